@@ -1,0 +1,6 @@
+namespace Orvek.ContentBuilder;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
