@@ -66,7 +66,7 @@ public sealed class ApplicationState
     }
 
     /// <summary>Runs at the end of a frame: asks the filters, and when all agree, quits.</summary>
-    internal void CarryOutQuit(SceneRegistry scene)
+    internal void CarryOutQuit(SceneRegistry scene, PreferenceStore? preferences)
     {
         if (!QuitRequested || QuitNow)
         {
@@ -96,11 +96,19 @@ public sealed class ApplicationState
 
         foreach (var component in scene.CollectLiveComponents())
         {
-            Invoke.Safely(component, static c => c.OnApplicationQuit());
+            Invoke.Safely(component, static c => c.CallApplicationQuit());
         }
 
         Invoke.Safely(Quitting);
         QuitNow = true;
+        try
+        {
+            preferences?.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("Preferences could not be saved: " + e.Message);
+        }
     }
 
     private static string DefaultVersion()

@@ -144,45 +144,66 @@ public abstract class Component : EngineObject
         }
     }
 
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnFixedStep()
+    protected virtual void OnFixedStep()
     {
     }
 
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
-    protected internal virtual void OnLateFrame()
+    protected virtual void OnLateFrame()
     {
     }
 
-    protected internal virtual void OnGui()
+    protected virtual void OnGui()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 
-    protected internal virtual void OnApplicationQuit()
+    protected virtual void OnApplicationQuit()
     {
     }
+
+    // The loop calls the protected callbacks through these, so every assembly overrides them the same way.
+    internal void CallCreate() => OnCreate();
+
+    internal void CallEnable() => OnEnable();
+
+    internal void CallStart() => OnStart();
+
+    internal void CallFixedStep() => OnFixedStep();
+
+    internal void CallFrame() => OnFrame();
+
+    internal void CallLateFrame() => OnLateFrame();
+
+    internal void CallGui() => OnGui();
+
+    internal void CallDisable() => OnDisable();
+
+    internal void CallDestroy() => OnDestroy();
+
+    internal void CallApplicationQuit() => OnApplicationQuit();
 
     /// <summary>The owner became active in the hierarchy (or this component was just added to an active owner).</summary>
     internal void Activate()
@@ -195,7 +216,7 @@ public abstract class Component : EngineObject
         if (!Created)
         {
             Created = true;
-            Invoke.Safely(this, static c => c.OnCreate());
+            Invoke.Safely(this, static c => c.CallCreate());
             if (IsDestroyed || SceneObject is null || !SceneObject.ActiveInHierarchy)
             {
                 return;
@@ -236,13 +257,13 @@ public abstract class Component : EngineObject
             Runtime.Scene.ScheduleStart(this);
         }
 
-        Invoke.Safely(this, static c => c.OnEnable());
+        Invoke.Safely(this, static c => c.CallEnable());
     }
 
     private void LeaveLive()
     {
         Live = false;
         Runtime?.Scene.LeaveCallbackLists(this);
-        Invoke.Safely(this, static c => c.OnDisable());
+        Invoke.Safely(this, static c => c.CallDisable());
     }
 }

@@ -164,7 +164,7 @@ public sealed class EngineLoop
         scene.RunPendingDestroys();
         Completed(FramePhase.Destroys);
 
-        runtime.Application.CarryOutQuit(scene);
+        runtime.Application.CarryOutQuit(scene, runtime.Preferences);
         Completed(FramePhase.Quit);
     }
 
@@ -186,16 +186,16 @@ public sealed class EngineLoop
                 switch (kind)
                 {
                     case CallbackKinds.FixedStep:
-                        c.OnFixedStep();
+                        c.CallFixedStep();
                         break;
                     case CallbackKinds.Frame:
-                        c.OnFrame();
+                        c.CallFrame();
                         break;
                     case CallbackKinds.LateFrame:
-                        c.OnLateFrame();
+                        c.CallLateFrame();
                         break;
                     case CallbackKinds.Gui:
-                        c.OnGui();
+                        c.CallGui();
                         break;
                 }
             }

@@ -24,6 +24,7 @@ public sealed class EngineRuntime : IDisposable
         Input = new InputState();
         InputSource = options.InputSource;
         Application = new ApplicationState(options);
+        Preferences = new PreferenceStore(System.IO.Path.Combine(Application.ConfigFolder, "preferences.json"));
         Scene = new SceneRegistry();
         Routines = new RoutineScheduler(Time);
         Loop = new EngineLoop(this, options.Renderer ?? NullRenderer.Instance);
@@ -65,6 +66,8 @@ public sealed class EngineRuntime : IDisposable
     public ApplicationState Application { get; }
 
     public EngineLoop Loop { get; }
+
+    public PreferenceStore Preferences { get; }
 
     internal SceneRegistry Scene { get; }
 

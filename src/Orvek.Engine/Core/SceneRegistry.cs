@@ -70,7 +70,7 @@ internal sealed class SceneRegistry
 
             c.Started = true;
             JoinCallbackLists(c);
-            Invoke.Safely(c, static x => x.OnStart());
+            Invoke.Safely(c, static x => x.CallStart());
         }
 
         startBatch.Clear();
@@ -237,7 +237,7 @@ internal sealed class SceneRegistry
         c.Deactivate();
         if (c.Created && !c.IsDestroyed)
         {
-            Invoke.Safely(c, static x => x.OnDestroy());
+            Invoke.Safely(c, static x => x.CallDestroy());
         }
 
         LeaveCallbackLists(c);
@@ -279,7 +279,7 @@ internal sealed class SceneRegistry
             var c = components[i];
             if (c.Created && !c.IsDestroyed && c is not Transform)
             {
-                Invoke.Safely(c, static x => x.OnDestroy());
+                Invoke.Safely(c, static x => x.CallDestroy());
             }
 
             LeaveCallbackLists(c);
