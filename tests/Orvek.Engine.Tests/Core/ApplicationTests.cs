@@ -39,6 +39,15 @@ public sealed class ApplicationTests
         Assert.Equal(quits, engine.Loop.QuitNow);
         Assert.Equal(quits ? 1 : 0, quittingRaised);
         Assert.Equal(quits, journal.Contains("p.quit"));
+        if (quits)
+        {
+            // Quit callbacks first, then everything is destroyed.
+            Assert.Equal(new[] { "p.quit", "p.disable", "p.destroy" }, journal.SkipWhile(j => j != "p.quit"));
+        }
+        else
+        {
+            Assert.DoesNotContain("p.destroy", journal);
+        }
         Assert.InRange(asked, System.Math.Min(answers.Length, 1), answers.Length);
     }
 
