@@ -1,3 +1,4 @@
+using Orvek.Client.Framework;
 using Orvek.Client.Sdk;
 using Orvek.Engine.Sdk;
 
@@ -178,7 +179,7 @@ public class SdkChannelBase
     // Straight to the engine console at error severity, whatever the scripts' debug switch says.
     private static bool Refuse()
     {
-        PendingEngine.Error(NotInitializedMessage);
+        HostConsole.Error(NotInitializedMessage);
         return false;
     }
 }

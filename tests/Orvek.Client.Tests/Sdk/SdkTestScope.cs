@@ -1,3 +1,4 @@
+using Orvek.Client.Framework;
 using Orvek.Client.Sdk;
 using Orvek.Engine.Sdk;
 
@@ -7,25 +8,32 @@ namespace Orvek.Client.Tests.Sdk;
 internal sealed class SdkTestScope : IDisposable
 {
     private readonly Action<string, object?[]?> savedRaise = PendingEngine.RaiseEvent;
-    private readonly Action<string> savedError = PendingEngine.Error;
+    private readonly int thread = Environment.CurrentManagedThreadId;
     private readonly Action savedQuit = PendingEngine.Quit;
 
     public SdkTestScope()
     {
         PendingEngine.RaiseEvent = (name, args) => Events.Add((name, args));
-        PendingEngine.Error = Errors.Add;
+        HostConsole.Written += OnWritten;
         PendingEngine.Quit = () => QuitRequests++;
         ChannelSdkRuntime.Reset();
     }
 
+    /// <summary>Error lines written on the test's own thread.</summary>
     public List<string> Errors { get; } = new();
     public List<(string Name, object?[]? Args)> Events { get; } = new();
     public int QuitRequests { get; private set; }
 
+    private void OnWritten(string severity, string text)
+    {
+        if (severity == "error" && Environment.CurrentManagedThreadId == thread)
+            Errors.Add(text);
+    }
+
     public void Dispose()
     {
         PendingEngine.RaiseEvent = savedRaise;
-        PendingEngine.Error = savedError;
+        HostConsole.Written -= OnWritten;
         PendingEngine.Quit = savedQuit;
         ChannelSdkRuntime.Reset();
     }
