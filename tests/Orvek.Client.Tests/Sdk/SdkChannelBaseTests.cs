@@ -158,7 +158,7 @@ public sealed class SdkChannelBaseTests : IDisposable
 
         var call = Assert.Single(bridge.Calls);
         Assert.Equal("sdkReceiveMessage", call.Method);
-        Assert.Equal(["t", "text"], call.Args);
+        Assert.Equal(new string?[] { "t", "text" }, call.Args);
         Assert.Empty(scope.Errors);
     }
 

@@ -67,10 +67,10 @@ public sealed class SdkChannelQuickTests : IDisposable
         Assert.Equal(12.5, order.Amount);
         Assert.Equal(6.0, order.Price);
         Assert.Equal(
-            ["goodsID", "goodsName", "goodsDesc", "quantifier", "extrasParams", "callbackUrl", "cpOrderID"],
+            new string?[] { "goodsID", "goodsName", "goodsDesc", "quantifier", "extrasParams", "callbackUrl", "cpOrderID" },
             new[] { order.GoodsId, order.GoodsName, order.GoodsDesc, order.Quantifier, order.ExtrasParams, order.CallbackUrl, order.CpOrderId });
         Assert.Equal(
-            SdkJsonFixtures.RoleMembers,
+            SdkJsonFixtures.RoleMembers.Cast<string?>(),
             new[] { role.RoleBalance, role.RoleId, role.RoleLevel, role.RoleName, role.PartyName, role.ServerId, role.ServerName, role.VipLevel, role.RoleCreateTime });
 
         // The callback is not stored: the outcome comes back as a message only.
@@ -123,7 +123,7 @@ public sealed class SdkChannelQuickTests : IDisposable
     {
         channel.UpLoadRoleInfo(type, SdkJsonFixtures.Role());
 
-        Assert.Equal(expected is null ? [] : [expected], sdk.Calls);
+        Assert.Equal(expected is null ? [] : [expected!], sdk.Calls);
         if (expected is not null)
             Assert.Equal("friendlist", sdk.Reports[0].FriendList);
     }
