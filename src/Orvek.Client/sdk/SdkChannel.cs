@@ -4,7 +4,7 @@
 /// </summary>
 public class SdkChannel
 {
-    public const string ReceiveMessageEvent = "SDK_RECEIVE_MESSAGE";
+    internal const string ReceiveMessageEvent = "SDK_RECEIVE_MESSAGE";
 
     /// <summary>The process's command line, written by the boot component before any script runs.</summary>
     public static string[]? CommandLineArgs { get; set; }
