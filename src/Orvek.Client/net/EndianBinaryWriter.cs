@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Orvek.Client.Net;
+using Orvek.Client.Framework;
 
 namespace OrvekTS;
 
@@ -162,9 +162,9 @@ public class EndianBinaryWriter : IReference
         int n = encoding.GetByteCount(value);
         target.EnsureRoom(n + 3L);
         // Login messages carry secrets: the line is written only while debugging is switched on.
-        if (NetConsole.DebugOn)
+        if (Log.isDeBug)
         {
-            NetConsole.Info(string.Format(CultureInfo.InvariantCulture,
+            HostConsole.Info(string.Format(CultureInfo.InvariantCulture,
                 "<color=green>writeString:{0} length :{1}   Encoding Length!</color> 数据长度：{2}............",
                 value, value.Length, n));
         }
