@@ -1,5 +1,5 @@
 using Orvek.Engine.Core;
-using Orvek.Engine.Math;
+using Orvek.Engine.Mathematics;
 using Orvek.Engine.Testing;
 
 namespace Orvek.Engine.Tests.Core;

@@ -1,6 +1,6 @@
-using Orvek.Engine.Math;
+using Orvek.Engine.Mathematics;
 
-namespace Orvek.Engine.Tests.Math;
+namespace Orvek.Engine.Tests.Mathematics;
 
 public sealed class QuaternionTests
 {

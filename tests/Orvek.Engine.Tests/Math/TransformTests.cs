@@ -1,8 +1,8 @@
 using Orvek.Engine.Core;
-using Orvek.Engine.Math;
+using Orvek.Engine.Mathematics;
 using Orvek.Engine.Testing;
 
-namespace Orvek.Engine.Tests.Math;
+namespace Orvek.Engine.Tests.Mathematics;
 
 [Collection("Engine")]
 public sealed class TransformTests
