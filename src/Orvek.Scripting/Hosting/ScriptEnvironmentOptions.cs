@@ -1,6 +1,6 @@
 using Orvek.Scripting.Binding;
 
-namespace Orvek.Scripting.Environment;
+namespace Orvek.Scripting.Hosting;
 
 /// <summary>What an environment is created with.</summary>
 public sealed class ScriptEnvironmentOptions

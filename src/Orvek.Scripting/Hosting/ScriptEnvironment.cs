@@ -3,7 +3,7 @@ using Microsoft.ClearScript;
 using Microsoft.ClearScript.V8;
 using Orvek.Scripting.Binding;
 
-namespace Orvek.Scripting.Environment;
+namespace Orvek.Scripting.Hosting;
 
 /// <summary>
 /// One V8 script environment. Created with a module loader over the in-memory script registry, then the binding
