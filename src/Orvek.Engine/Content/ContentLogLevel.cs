@@ -1,0 +1,8 @@
+namespace Orvek.Engine.Content;
+
+public enum ContentLogLevel
+{
+    Log,
+    Warning,
+    Error,
+}

@@ -1,0 +1,9 @@
+namespace Orvek.Engine.Content;
+
+public enum OperationStatus
+{
+    None,
+    Processing,
+    Succeeded,
+    Failed,
+}

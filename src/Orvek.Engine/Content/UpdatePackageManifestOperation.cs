@@ -1,0 +1,56 @@
+namespace Orvek.Engine.Content;
+
+/// <summary>
+/// Brings the package's manifest to one version: a trusted saved copy, or a download that must verify under the
+/// content key and name exactly the requested version before it is saved and made active.
+/// </summary>
+public sealed class UpdatePackageManifestOperation : TaskOperation<(PackageManifest Manifest, byte[]? Bytes, byte[]? Signature)>
+{
+    private readonly ContentPackage _package;
+    private readonly string _version;
+    private readonly bool _saveAsActive;
+    private readonly int _timeout;
+
+    internal UpdatePackageManifestOperation(ContentPackage package, string version, bool saveAsActive, int timeout)
+    {
+        _package = package;
+        _version = version;
+        _saveAsActive = saveAsActive;
+        _timeout = timeout;
+    }
+
+    protected override async Task<(PackageManifest, byte[]?, byte[]?)> RunAsync()
+    {
+        _package.RequireInitialized();
+        if (!ContentPaths.IsSafeFileName(_version)) throw new ArgumentException($"unusable package version \"{_version}\"");
+        if (_package.ActiveManifest?.Version == _version) return (_package.ActiveManifest, null, null);
+        var saved = _package.Manifests.TryLoadSaved(_version, out _);
+        if (saved is not null) return (saved, null, null);
+        if (_package.PlayMode == ContentPlayMode.Offline)
+            return (_package.Manifests.TryLoadBuiltin(out var error) is { } builtin && builtin.Version == _version
+                ? builtin
+                : throw new InvalidDataException(error ?? $"version {_version} is not built in"), null, null);
+        var name = PackageManifest.ManifestFileName(_package.PackageName, _version);
+        var bytes = await ContentHttp.GetWithFallbackAsync(_package.System.Http, _package.Remote, name, "", _timeout);
+        byte[]? signature = null;
+        try
+        {
+            signature = await ContentHttp.GetWithFallbackAsync(_package.System.Http, _package.Remote, name + ".sig", "", _timeout);
+        }
+        catch (HttpRequestException e) when (e.StatusCode == global::System.Net.HttpStatusCode.NotFound)
+        {
+            // A missing signature is refused by the trust check below unless unsigned content is allowed.
+        }
+        return (_package.Manifests.Accept(_version, bytes, signature), bytes, signature);
+    }
+
+    protected override string? Apply((PackageManifest Manifest, byte[]? Bytes, byte[]? Signature) result)
+    {
+        if (result.Bytes is not null)
+            _package.Cache.SaveManifest(_package.PackageName, _version, result.Bytes, result.Signature, _saveAsActive);
+        else if (_saveAsActive && File.Exists(_package.Cache.ManifestPath(_package.PackageName, _version)))
+            _package.Cache.SetActiveVersion(_version);
+        _package.SetActiveManifest(result.Manifest);
+        return null;
+    }
+}
