@@ -107,6 +107,40 @@ public class BindingRuleTests : IDisposable
         Assert.Equal("invalid arguments to Fixtures.PoolInfo constructor", _env.Error("new " + F + "PoolInfo(1, 2, 3, 4, 5, 6, 7)"));
     }
 
+    [Theory]
+    [InlineData("new R().Name + '|' + new R().Level", "none|0")]
+    [InlineData("new R('a').Name + '|' + new R('a').Level", "a|1")]
+    [InlineData("new R('b', 7.8).Level", "7")]
+    [InlineData("new R(null).Name", "")]
+    [InlineData("new host.Fixtures.Plain(1, 'x', {}).Made", "1")]
+    public void Checked_constructors_choose_by_count_and_kind(string code, string expected)
+    {
+        _env.Run("globalThis.R = " + F + "Record");
+        Assert.Equal(expected, Convert.ToString(_env.Run(code), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData("new R(5)")]
+    [InlineData("new R('a', 'b')")]
+    [InlineData("new R('a', 1, 2)")]
+    public void Checked_constructors_refuse_other_argument_lists(string code)
+    {
+        _env.Run("globalThis.R = " + F + "Record");
+        Assert.Equal("invalid arguments to Fixtures.Record constructor", _env.Error(code));
+    }
+
+    [Fact]
+    public void Enums_indexers_and_nullable_results_cross()
+    {
+        _env.Run("globalThis.r = new " + F + "Record('n')");
+        Assert.Equal(2, _env.Run("r.Mood"));
+        Assert.Equal(5, _env.Run("r.Mood = " + F + "Mood.Cross; r.Mood"));
+        Assert.Equal("v", _env.Run("r.set_Item('k', 'v'); r.get_Item('k')"));
+        Assert.Equal("4 null", _env.Run("r.Maybe(true) + ' ' + r.Maybe(false)"));
+        Assert.Equal("undefined", _env.Run("r.Level = 9; typeof r.NoSuchMember"));
+        Assert.Equal(1, _env.Run("r.Level"));
+    }
+
     [Fact]
     public void A_member_without_checks_reads_by_position()
     {
