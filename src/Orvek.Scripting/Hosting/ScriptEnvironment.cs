@@ -69,6 +69,9 @@ public sealed class ScriptEnvironment : IDisposable
 
     public ScriptBridge Bridge { get; }
 
+    /// <summary>The engine itself, for the benchmarks' hand-written baselines only.</summary>
+    internal V8ScriptEngine Engine => _engine;
+
     public bool IsDebugging { get; }
 
     /// <summary>The inspector's port, or null when debugging is off.</summary>
