@@ -1,4 +1,4 @@
-using Orvek.Engine.Math;
+using Orvek.Engine.Mathematics;
 using OrvekTS;
 
 namespace Orvek.Client.Tests.Framework;
