@@ -74,7 +74,8 @@ public sealed class DevServerTests : IAsyncLifetime
 
         Assert.Equal(HttpStatusCode.OK, ignored.StatusCode);
         Assert.Equal(_data, await ignored.Content.ReadAsByteArrayAsync());
-        Assert.Null(chunked.Content.Headers.ContentLength);
+        Assert.True(chunked.Headers.TransferEncodingChunked);
+        Assert.False(chunked.Content.Headers.NonValidated.Contains("Content-Length"));
         Assert.Equal(_data, await chunked.Content.ReadAsByteArrayAsync());
         Assert.Equal(1, tampered.Zip(_data).Count(p => p.First != p.Second));
     }
