@@ -1,0 +1,5 @@
+namespace OrvekTS;
+
+public class BaseModel<T> : Singleton<T> where T : class, new()
+{
+}

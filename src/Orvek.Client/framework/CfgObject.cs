@@ -1,0 +1,10 @@
+namespace OrvekTS;
+
+public abstract class CfgObject
+{
+    protected CfgObject()
+    {
+    }
+
+    public abstract int GetTypeId();
+}

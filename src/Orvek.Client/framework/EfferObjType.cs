@@ -1,0 +1,7 @@
+namespace OrvekTS;
+
+public enum EfferObjType
+{
+    UI = 0,
+    V3D = 1,
+}

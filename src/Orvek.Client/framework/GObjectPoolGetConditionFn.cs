@@ -1,0 +1,5 @@
+using Orvek.Engine.Ui;
+
+namespace OrvekTS;
+
+public delegate bool GObjectPoolGetConditionFn(GObject obj);

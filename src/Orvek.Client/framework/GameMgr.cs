@@ -1,0 +1,5 @@
+namespace OrvekTS;
+
+public class GameMgr : Singleton<GameMgr>
+{
+}

@@ -1,0 +1,137 @@
+using System.Text;
+
+namespace OrvekTS;
+
+public partial class Logger
+{
+    private static readonly HttpClient m_webClient = new();
+    private static readonly List<string> m_errorList = new();
+    private static volatile bool m_canTakeError = true;
+    private static int counter;
+    private static readonly StringBuilder sb = new();
+
+    /// <summary>Where reports go, read at the moment of sending.</summary>
+    internal static Func<string?> ReportAddress = () => null;
+
+    /// <summary>The upload in flight, if any; tests await it.</summary>
+    internal static Task PendingUpload { get; private set; } = Task.CompletedTask;
+
+    internal static int Counter => counter;
+
+    internal static bool CanTakeError => m_canTakeError;
+
+    internal static string[] CollectedErrors
+    {
+        get
+        {
+            lock (m_errorList)
+            {
+                return m_errorList.ToArray();
+            }
+        }
+    }
+
+    internal static void ResetReportsForTests()
+    {
+        lock (m_errorList)
+        {
+            m_errorList.Clear();
+        }
+        counter = 0;
+        m_canTakeError = true;
+        PendingUpload = Task.CompletedTask;
+    }
+
+    public static void AddError(string? errorStr)
+    {
+        if (string.IsNullOrEmpty(errorStr))
+        {
+            return;
+        }
+        lock (m_errorList)
+        {
+            m_errorList.Add(errorStr);
+        }
+    }
+
+    public static void CheckReportError()
+    {
+        counter++;
+        if (counter % 5 != 0 || !m_canTakeError)
+        {
+            return;
+        }
+        Flush();
+        if (counter > 1000)
+        {
+            counter = 0;
+        }
+    }
+
+    private static void Flush()
+    {
+        string[] batch;
+        lock (m_errorList)
+        {
+            if (m_errorList.Count == 0)
+            {
+                return;
+            }
+            // Without a usable address the errors stay collected and the collector stays armed,
+            // so that a later flush can still send them.
+            if (!TryGetReportUri(out var uri))
+            {
+                return;
+            }
+            batch = m_errorList.ToArray();
+            m_errorList.Clear();
+            m_canTakeError = false;
+            counter = 0;
+            sb.Clear();
+            foreach (var error in batch)
+            {
+                sb.Append(error).Append(" | \n");
+            }
+            PendingUpload = Send(uri, sb.ToString(), batch);
+        }
+    }
+
+    private static bool TryGetReportUri(out Uri uri)
+    {
+        var address = ReportAddress();
+        if (Uri.TryCreate(address, UriKind.Absolute, out var parsed)
+            && (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps))
+        {
+            uri = parsed;
+            return true;
+        }
+        uri = null!;
+        return false;
+    }
+
+    private static async Task Send(Uri uri, string text, string[] batch)
+    {
+        var sent = false;
+        try
+        {
+            using var body = new StringContent(text, Encoding.UTF8, "text/plain");
+            using var response = await m_webClient.PostAsync(uri, body);
+            sent = response.IsSuccessStatusCode;
+        }
+        catch (HttpRequestException)
+        {
+        }
+        catch (TaskCanceledException)
+        {
+        }
+        if (!sent)
+        {
+            // A failed upload puts its errors back ahead of any collected meanwhile.
+            lock (m_errorList)
+            {
+                m_errorList.InsertRange(0, batch);
+            }
+        }
+        m_canTakeError = true;
+    }
+}

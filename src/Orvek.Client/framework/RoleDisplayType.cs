@@ -1,0 +1,7 @@
+namespace OrvekTS;
+
+public enum RoleDisplayType
+{
+    SPINE = 0,
+    MODEL = 1,
+}

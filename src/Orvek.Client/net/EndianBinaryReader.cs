@@ -1,0 +1,277 @@
+using System.Text;
+
+namespace OrvekTS;
+
+/// <summary>
+/// Decoder of received messages: little-endian typed reads from a stream over the caller's array.
+/// Fixed-width reads pass through a scratch array and allocate nothing.
+/// </summary>
+public class EndianBinaryReader : IReference
+{
+    private const string SevenBitError = "Invalid 7-bit encoded integer in stream.";
+
+    private bool disposed;
+    private readonly Decoder decoder;
+    private readonly byte[] buffer = new byte[16];
+    private readonly byte[] buffer8 = new byte[8];
+    private readonly char[] charBuffer = new char[1];
+    private readonly int minBytesPerChar = 1;
+    private readonly EndianBitConverter? bitConverter;
+    private readonly Encoding encoding = new UTF8Encoding(false);
+    private ByteArrayStream? stream;
+
+    public EndianBinaryReader()
+    {
+        bitConverter = LittleEndianBitConverter.Converter;
+        decoder = encoding.GetDecoder();
+        stream = new ByteArrayStream();
+    }
+
+    public EndianBitConverter? BitConverter => bitConverter;
+
+    public Encoding Encoding => encoding;
+
+    /// <summary>The stream whose <see cref="ByteArrayStream.Data"/> the caller sets; none once disposed.</summary>
+    public ByteArrayStream? Stream => stream;
+
+    public int position
+    {
+        get => stream!.position;
+        set => stream!.position = value;
+    }
+
+    /// <summary>The length of the attached array, not the bytes left.</summary>
+    public int length => stream!.Data!.Length;
+
+    /// <summary>Rewinds and forgets a half-decoded character; the data array stays attached.</summary>
+    public void Clear()
+    {
+        stream!.position = 0;
+        decoder.Reset();
+    }
+
+    public byte readUnsignedByte()
+    {
+        ReadInternal(buffer, 1);
+        return buffer[0];
+    }
+
+    public sbyte readByte()
+    {
+        ReadInternal(buffer, 1);
+        return unchecked((sbyte)buffer[0]);
+    }
+
+    public bool readBoolean()
+    {
+        ReadInternal(buffer, 1);
+        return bitConverter!.ToBoolean(buffer, 0);
+    }
+
+    public short readShort()
+    {
+        ReadInternal(buffer, 2);
+        return bitConverter!.ToInt16(buffer, 0);
+    }
+
+    public ushort readUnsignedShort()
+    {
+        ReadInternal(buffer, 2);
+        return bitConverter!.ToUInt16(buffer, 0);
+    }
+
+    public int readInt()
+    {
+        ReadInternal(buffer, 4);
+        return bitConverter!.ToInt32(buffer, 0);
+    }
+
+    public uint readUnsignedInt()
+    {
+        ReadInternal(buffer, 4);
+        return bitConverter!.ToUInt32(buffer, 0);
+    }
+
+    public long ReadInt64()
+    {
+        ReadInternal(buffer, 8);
+        return bitConverter!.ToInt64(buffer, 0);
+    }
+
+    public ulong ReadUInt64()
+    {
+        ReadInternal(buffer, 8);
+        return bitConverter!.ToUInt64(buffer, 0);
+    }
+
+    public float ReadSingle()
+    {
+        ReadInternal(buffer, 4);
+        return bitConverter!.ToSingle(buffer, 0);
+    }
+
+    public float readFloat() => ReadSingle();
+
+    public double ReadDouble()
+    {
+        ReadInternal(buffer, 8);
+        return bitConverter!.ToDouble(buffer, 0);
+    }
+
+    public decimal ReadDecimal()
+    {
+        ReadInternal(buffer, 16);
+        return bitConverter!.ToDecimal(buffer, 0);
+    }
+
+    /// <summary>The next 8 bytes unconverted, in the reader's own array: every call returns the same one.</summary>
+    public byte[] readNumber()
+    {
+        ReadInternal(buffer8, 8);
+        return buffer8;
+    }
+
+    /// <summary>16-bit byte count, UTF-8 bytes, then one terminator byte skipped unchecked.</summary>
+    public string readString()
+    {
+        int n = readUnsignedShort();
+        ByteArrayStream source = stream!;
+        source.EnsureRoom(n);
+        string text = encoding.GetString(source.Data!, source.position, n);
+        source.position += n;
+        source.Skip(1);
+        return text;
+    }
+
+    public int Read7BitEncodedInt()
+    {
+        CheckDisposed();
+        int result = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            byte b = stream!.ReadByte();
+            result |= (b & 0x7F) << shift;
+            if (b < 0x80)
+            {
+                return result;
+            }
+        }
+        throw new IOException(SevenBitError);
+    }
+
+    public int ReadBigEndian7BitEncodedInt()
+    {
+        CheckDisposed();
+        int result = 0;
+        for (int groups = 0; groups < 5; groups++)
+        {
+            byte b = stream!.ReadByte();
+            result = (result << 7) | (b & 0x7F);
+            if (b < 0x80)
+            {
+                return result;
+            }
+        }
+        throw new IOException(SevenBitError);
+    }
+
+    public byte[] ReadBytes(int count)
+    {
+        CheckDisposed();
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        // Checked before allocating, so a bogus count from the wire cannot reserve a huge array.
+        stream!.EnsureRoom(count);
+        var data = new byte[count];
+        ReadInternal(data, count);
+        return data;
+    }
+
+    public byte[] ReadBytesOrThrow(int count)
+    {
+        if (count >= 0 && !disposed)
+        {
+            stream!.EnsureRoom(count);
+        }
+        var data = new byte[count];
+        ReadInternal(data, count);
+        return data;
+    }
+
+    // The Read overloads keep this order: the script binding tries the character form first.
+    public int Read()
+    {
+        Read(charBuffer, 0, 1);
+        return charBuffer[0];
+    }
+
+    public int Read(char[] data, int index, int count)
+    {
+        CheckDisposed();
+        if (data is null)
+        {
+            throw new ArgumentNullException("buffer");
+        }
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if ((long)index + count > data.Length)
+        {
+            throw new ArgumentException("Not enough space in buffer for specified number of characters starting at specified index");
+        }
+        byte[] area = count * minBytesPerChar > buffer.Length ? new byte[4096] : buffer;
+        int read = 0;
+        bool first = true;
+        while (read < count)
+        {
+            int amount = first ? count * minBytesPerChar : (count - read - 1) * minBytesPerChar + 1;
+            first = false;
+            amount = Math.Min(amount, area.Length);
+            ReadInternal(area, amount);
+            int chars = decoder.GetChars(area, 0, amount, data, index, flush: false);
+            read += chars;
+            index += chars;
+        }
+        return read;
+    }
+
+    public int Read(byte[] buffer, int index, int count)
+    {
+        CheckDisposed();
+        ArgumentNullException.ThrowIfNull(buffer);
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if ((long)index + count > buffer.Length)
+        {
+            throw new ArgumentException("Not enough space in buffer for specified number of bytes starting at specified index");
+        }
+        stream!.ReadByteArray(buffer, index, count);
+        return count;
+    }
+
+    public void Close() => Dispose();
+
+    /// <summary>Drops the stream; a disposed reader must not go back to the pool.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        stream!.position = 0;
+        stream = null;
+    }
+
+    private void CheckDisposed()
+    {
+        if (disposed)
+        {
+            throw new ObjectDisposedException(nameof(EndianBinaryReader));
+        }
+    }
+
+    private void ReadInternal(byte[] data, int size)
+    {
+        CheckDisposed();
+        stream!.ReadByteArray(data, 0, size);
+    }
+}

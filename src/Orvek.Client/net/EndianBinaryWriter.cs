@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Text;
+using Orvek.Client.Framework;
+
+namespace OrvekTS;
+
+/// <summary>
+/// Encoder of outgoing messages: little-endian typed writes into one fixed 1024-byte array that is
+/// reused across pool cycles, so fixed-width writes allocate nothing.
+/// </summary>
+public class EndianBinaryWriter : IReference
+{
+    private const int Capacity = 1024;
+
+    private bool disposed;
+    private readonly byte[] buffer = new byte[16];
+    private readonly char[] charBuffer = new char[1];
+    private readonly EndianBitConverter? bitConverter;
+    private readonly Encoding encoding = new UTF8Encoding(false);
+    private ByteArrayStream? stream;
+
+    public EndianBinaryWriter()
+    {
+        bitConverter = LittleEndianBitConverter.Converter;
+        stream = new ByteArrayStream { Data = new byte[Capacity] };
+    }
+
+    public EndianBitConverter? BitConverter => bitConverter;
+
+    public Encoding Encoding => encoding;
+
+    /// <summary>Bytes written since the last <see cref="Clear"/>.</summary>
+    public uint Length => (uint)stream!.Length;
+
+    /// <summary>The writer's own array, not a copy: send its first <see cref="Length"/> bytes.</summary>
+    public byte[] ToArray() => stream!.Data!;
+
+    /// <summary>Rewinds without wiping: bytes past <see cref="Length"/> are left from earlier messages.</summary>
+    public void Clear() => stream!.position = 0;
+
+    public void writeBool(bool value)
+    {
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 1);
+    }
+
+    public void writeByte(byte value)
+    {
+        buffer[0] = value;
+        WriteInternal(buffer, 1);
+    }
+
+    public void writeSByte(sbyte value)
+    {
+        buffer[0] = unchecked((byte)value);
+        WriteInternal(buffer, 1);
+    }
+
+    // The Write overloads keep this order: the script binding tries them in declaration order.
+    public void Write(short value) => writeShort(value);
+
+    public void Write(float value) => writeFloat(value);
+
+    public void Write(double value) => writeDouble(value);
+
+    public void Write(decimal value)
+    {
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 16);
+    }
+
+    public void Write(byte[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        WriteInternal(value, value.Length);
+    }
+
+    public void Write(char value)
+    {
+        charBuffer[0] = value;
+        WriteChars(charBuffer);
+    }
+
+    public void Write(char[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        WriteChars(value);
+    }
+
+    public void Write(byte[] value, int offset, int count)
+    {
+        CheckDisposed();
+        stream!.WriteByteArray(value, offset, count);
+    }
+
+    public void writeShort(short value)
+    {
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 2);
+    }
+
+    public void writeUnsignedShort(ushort value)
+    {
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 2);
+    }
+
+    public void writeInt(int value)
+    {
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 4);
+    }
+
+    public void writeUnsignedInt(uint value)
+    {
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 4);
+    }
+
+    public void writeInt64(long value)
+    {
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 8);
+    }
+
+    public void writeNumber(ulong value)
+    {
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 8);
+    }
+
+    public void writeFloat(float value)
+    {
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 4);
+    }
+
+    public void writeDouble(double value)
+    {
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 8);
+    }
+
+    /// <summary>Each element as a signed 32-bit value; the whole array or nothing.</summary>
+    public void writeInts(int[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        CheckDisposed();
+        stream!.EnsureRoom(4L * value.Length);
+        foreach (int item in value)
+        {
+            writeInt(item);
+        }
+    }
+
+    /// <summary>UTF-8 byte count as 16 bits, the bytes, then a 0 terminator; the whole string or nothing.</summary>
+    public void writeString(string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        CheckDisposed();
+        ByteArrayStream target = stream!;
+        int n = encoding.GetByteCount(value);
+        target.EnsureRoom(n + 3L);
+        // Login messages carry secrets: the line is written only while debugging is switched on.
+        if (Log.isDeBug)
+        {
+            HostConsole.Info(string.Format(CultureInfo.InvariantCulture,
+                "<color=green>writeString:{0} length :{1}   Encoding Length!</color> 数据长度：{2}............",
+                value, value.Length, n));
+        }
+        writeUnsignedShort(unchecked((ushort)n));
+        encoding.GetBytes(value, 0, value.Length, target.Data!, target.position);
+        target.position += n;
+        writeByte(0);
+    }
+
+    public void Write7BitEncodedInt(int value)
+    {
+        CheckDisposed();
+        if (value < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), "Value must be greater than or equal to 0.");
+        }
+        int count = 0;
+        while (value >= 0x80)
+        {
+            buffer[count++] = (byte)((value & 0x7F) | 0x80);
+            value >>= 7;
+        }
+        buffer[count++] = (byte)value;
+        WriteInternal(buffer, count);
+    }
+
+    public void Close() => Dispose();
+
+    /// <summary>Drops the array; a disposed writer must not go back to the pool.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        stream!.position = 0;
+        stream = null;
+    }
+
+    private void WriteChars(char[] chars)
+    {
+        CheckDisposed();
+        ByteArrayStream target = stream!;
+        int n = encoding.GetByteCount(chars);
+        target.EnsureRoom(n);
+        encoding.GetBytes(chars, 0, chars.Length, target.Data!, target.position);
+        target.position += n;
+    }
+
+    private void CheckDisposed()
+    {
+        if (disposed)
+        {
+            throw new ObjectDisposedException(nameof(EndianBinaryWriter));
+        }
+    }
+
+    private void WriteInternal(byte[] bytes, int length)
+    {
+        CheckDisposed();
+        stream!.WriteByteArray(bytes, 0, length);
+    }
+}

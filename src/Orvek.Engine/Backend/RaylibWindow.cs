@@ -1,0 +1,86 @@
+using Raylib_cs;
+
+namespace Orvek.Engine.Backend;
+
+/// <summary>
+/// The native window. It keeps running while unfocused, ignores Escape, and reports the close
+/// button as a request the caller may refuse (raylib clears the close flag on every read).
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private bool _open;
+
+    public RaylibWindow(int width = 1280, int height = 720, string title = "Orvek", int targetFrameRate = 60)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened: is a display (or a virtual X screen) available?");
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        TargetFrameRate = targetFrameRate;
+        _open = true;
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Frames per second to pace to; 0 runs unlimited.</summary>
+    public int TargetFrameRate
+    {
+        get => field;
+        set
+        {
+            field = value;
+            Raylib.SetTargetFPS(value <= 0 ? 0 : value);
+        }
+    }
+
+    /// <summary>True once per press of the window's close button.</summary>
+    public bool PollCloseRequest() => Raylib.WindowShouldClose();
+
+    public void BeginFrame(Color clear)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clear);
+    }
+
+    /// <summary>Presents the frame, optionally saving it first as a PNG of the window's size.</summary>
+    public void EndFrame(string? screenshotPath = null)
+    {
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    public static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Draw calls are batched; flush them so the read-back sees the whole frame.
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full))
+            {
+                throw new IOException("Could not write the screenshot to " + full);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,285 @@
+namespace Orvek.Engine.Core;
+
+/// <summary>
+/// The frame, in one place. Order: input; start steps of newly live components; fixed steps
+/// (0..n from the accumulator); frame callbacks; main-thread context drain; routines; update
+/// hooks (content system, UI stage); late-frame callbacks; render (render-texture cameras, screen
+/// cameras, screen effects, UI, immediate-mode overlay); end-of-frame waits; deferred destroys;
+/// the quit request. Every callback is isolated: its exception is logged and ends only that call.
+/// </summary>
+public sealed class EngineLoop
+{
+    /// <summary>Name of the built-in overlay stage that runs the components' immediate-GUI callbacks.</summary>
+    public const string GuiStageName = "Immediate GUI";
+
+    private readonly EngineRuntime runtime;
+    private readonly List<UpdateHook> hooks = new();
+    private readonly List<RenderStage> stages = new();
+    private UpdateHook[] hookSnapshot = Array.Empty<UpdateHook>();
+    private RenderStage[] stageSnapshot = Array.Empty<RenderStage>();
+    private bool hooksDirty;
+    private bool stagesDirty;
+    private int sequence;
+    private int targetFrameRate;
+
+    internal EngineLoop(EngineRuntime runtime, IRenderer renderer)
+    {
+        this.runtime = runtime;
+        Renderer = renderer;
+        AddRenderStage(GuiStageName, RenderPhase.Overlay, _ => RunGui());
+    }
+
+    /// <summary>Raised after each phase, for tests that check the order; null in normal runs.</summary>
+    public event Action<FramePhase>? PhaseCompleted;
+
+    public IRenderer Renderer { get; set; }
+
+    /// <summary>Frames per second the host aims for; 0 (the default) runs as fast as it can.</summary>
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set
+        {
+            if (value < 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The target frame rate is 0 (unlimited) or more.");
+            }
+
+            targetFrameRate = value;
+        }
+    }
+
+    /// <summary>Seconds one frame should take at the target rate; 0 when unlimited.</summary>
+    public double TargetFrameSeconds => targetFrameRate > 0 ? 1.0 / targetFrameRate : 0.0;
+
+    /// <summary>A quit went through at the end of a frame; the host must stop calling <see cref="RunFrame"/>.</summary>
+    public bool QuitNow => runtime.Application.QuitNow;
+
+    /// <summary>Registers a per-frame system; lower orders run first.</summary>
+    public UpdateHook AddUpdateHook(string name, Action update, int order = 0)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(update);
+        var hook = new UpdateHook(name, order, update, sequence++);
+        hooks.Add(hook);
+        hooksDirty = true;
+        return hook;
+    }
+
+    public void RemoveUpdateHook(UpdateHook hook)
+    {
+        if (hooks.Remove(hook))
+        {
+            hook.Removed = true;
+            hooksDirty = true;
+        }
+    }
+
+    public UpdateHook? FindUpdateHook(string name) => hooks.Find(h => h.Name == name);
+
+    public RenderStage AddRenderStage(string name, RenderPhase phase, Action<IRenderer> render)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(render);
+        var stage = new RenderStage(name, phase, render, sequence++);
+        stages.Add(stage);
+        stagesDirty = true;
+        return stage;
+    }
+
+    public void RemoveRenderStage(RenderStage stage)
+    {
+        if (stages.Remove(stage))
+        {
+            stage.Removed = true;
+            stagesDirty = true;
+        }
+    }
+
+    public RenderStage? FindRenderStage(string name) => stages.Find(s => s.Name == name);
+
+    /// <summary>Render stages in the order they run.</summary>
+    public IReadOnlyList<RenderStage> RenderStages
+    {
+        get
+        {
+            RefreshStages();
+            return stageSnapshot;
+        }
+    }
+
+    /// <summary>Runs one whole frame. Call on the main thread; stop once <see cref="QuitNow"/> is true.</summary>
+    public void RunFrame()
+    {
+        if (QuitNow)
+        {
+            return;
+        }
+
+        var time = runtime.Time;
+        var scene = runtime.Scene;
+
+        runtime.Input.BeginFrame(runtime.InputSource);
+        var fixedSteps = time.BeginFrame();
+        Completed(FramePhase.Input);
+
+        scene.RunPendingStarts();
+        for (var i = 0; i < fixedSteps; i++)
+        {
+            time.InFixedStep = true;
+            time.AdvanceFixedTime();
+            try
+            {
+                RunList(scene.FixedStep, CallbackKinds.FixedStep);
+            }
+            finally
+            {
+                time.InFixedStep = false;
+            }
+        }
+
+        Completed(FramePhase.FixedSteps);
+
+        RunList(scene.Frame, CallbackKinds.Frame);
+        Completed(FramePhase.Frame);
+
+        runtime.Context.Drain();
+        Completed(FramePhase.MainThreadContext);
+
+        runtime.Routines.RunFrame();
+        Completed(FramePhase.Routines);
+
+        RunHooks();
+        Completed(FramePhase.UpdateHooks);
+
+        RunList(scene.LateFrame, CallbackKinds.LateFrame);
+        Completed(FramePhase.LateFrame);
+
+        Render();
+        Completed(FramePhase.Render);
+
+        runtime.Routines.RunEndOfFrame();
+        Completed(FramePhase.EndOfFrame);
+
+        scene.RunPendingDestroys();
+        Completed(FramePhase.Destroys);
+
+        runtime.Application.CarryOutQuit(scene, runtime.Preferences);
+        Completed(FramePhase.Quit);
+    }
+
+    private void Completed(FramePhase phase) => PhaseCompleted?.Invoke(phase);
+
+    private static void RunList(CallbackList list, CallbackKinds kind)
+    {
+        var count = list.TakeSnapshot();
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.InCallbackLists || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case CallbackKinds.FixedStep:
+                        c.CallFixedStep();
+                        break;
+                    case CallbackKinds.Frame:
+                        c.CallFrame();
+                        break;
+                    case CallbackKinds.LateFrame:
+                        c.CallLateFrame();
+                        break;
+                    case CallbackKinds.Gui:
+                        c.CallGui();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    private void RunGui() => RunList(runtime.Scene.Gui, CallbackKinds.Gui);
+
+    private void RunHooks()
+    {
+        if (hooksDirty)
+        {
+            var sorted = hooks.ToArray();
+            Array.Sort(sorted, static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+            hookSnapshot = sorted;
+            hooksDirty = false;
+        }
+
+        var snapshot = hookSnapshot;
+        for (var i = 0; i < snapshot.Length; i++)
+        {
+            var hook = snapshot[i];
+            if (hook.Enabled && !hook.Removed)
+            {
+                Invoke.Safely(hook.Update);
+            }
+        }
+    }
+
+    private void RefreshStages()
+    {
+        if (stagesDirty)
+        {
+            var sorted = stages.ToArray();
+            Array.Sort(sorted, static (a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Sequence.CompareTo(b.Sequence));
+            stageSnapshot = sorted;
+            stagesDirty = false;
+        }
+    }
+
+    private void Render()
+    {
+        RefreshStages();
+        var renderer = Renderer;
+        try
+        {
+            renderer.BeginFrame();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+            return;
+        }
+
+        var snapshot = stageSnapshot;
+        for (var i = 0; i < snapshot.Length; i++)
+        {
+            var stage = snapshot[i];
+            if (!stage.Enabled || stage.Removed)
+            {
+                continue;
+            }
+
+            try
+            {
+                stage.Render(renderer);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+
+        try
+        {
+            renderer.EndFrame();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+    }
+}

@@ -1,0 +1,297 @@
+namespace Orvek.Engine.Core;
+
+/// <summary>A node of the scene: a name, an active flag, a layer, a tag, a transform and components.</summary>
+public sealed class SceneObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+    public const string MainCameraTag = "MainCamera";
+
+    private readonly List<Component> components = new(2);
+    private bool activeSelf = true;
+    private int layer;
+    private string tag = Untagged;
+
+    public SceneObject(string name = "New Object")
+        : this(EngineRuntime.Current, name)
+    {
+    }
+
+    internal SceneObject(EngineRuntime runtime, string name)
+    {
+        Runtime = runtime;
+        Name = name ?? string.Empty;
+        Transform = new Transform();
+        AttachComponent(Transform);
+        runtime.Scene.AddRoot(this);
+    }
+
+    public Transform Transform { get; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (IsDestroyed)
+            {
+                return false;
+            }
+
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (!t.SceneObject!.activeSelf)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+            }
+
+            layer = value;
+        }
+    }
+
+    public string Tag
+    {
+        get => tag;
+        set => tag = string.IsNullOrEmpty(value) ? Untagged : value;
+    }
+
+    /// <summary>Components in order of addition; the transform comes first.</summary>
+    public IReadOnlyList<Component> Components => components;
+
+    internal bool KeptAcrossLoads { get; set; }
+
+    internal EngineRuntime Runtime { get; }
+
+    public bool CompareTag(string value) => string.Equals(tag, value, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Finds an active object by name, or by slash path ("Game/MosaicMap") whose last part is the
+    /// object and whose earlier parts are its nearest ancestors; a leading slash anchors at a root.
+    /// </summary>
+    public static SceneObject? Find(string path) => EngineRuntime.Current.Scene.Find(path);
+
+    /// <summary>First active object carrying the tag, in hierarchy order.</summary>
+    public static SceneObject? FindWithTag(string tag) => EngineRuntime.Current.Scene.FindWithTag(tag);
+
+    public void SetActive(bool value)
+    {
+        if (IsDestroyed || activeSelf == value)
+        {
+            return;
+        }
+
+        var wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        var isActive = ActiveInHierarchy;
+        if (wasActive == isActive)
+        {
+            return;
+        }
+
+        if (isActive)
+        {
+            Runtime.Scene.ActivateTree(this);
+        }
+        else
+        {
+            Runtime.Scene.DeactivateTree(this);
+        }
+    }
+
+    /// <summary>Adds a component; its creation step runs inside this call when the object is active.</summary>
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var component = new T();
+        AddComponent(component);
+        return component;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException("Not a concrete component type: " + type.FullName, nameof(type));
+        }
+
+        var component = (Component)Activator.CreateInstance(type)!;
+        AddComponent(component);
+        return component;
+    }
+
+    private void AddComponent(Component component)
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException("Cannot add a component to a destroyed scene object.");
+        }
+
+        if (component is Transform)
+        {
+            throw new InvalidOperationException("A scene object has exactly one transform.");
+        }
+
+        AttachComponent(component);
+        if (ActiveInHierarchy)
+        {
+            component.Activate();
+        }
+    }
+
+    private void AttachComponent(Component component)
+    {
+        component.SceneObject = this;
+        component.Runtime = Runtime;
+        component.Kinds = CallbackKindsOf.Get(component.GetType());
+        components.Add(component);
+    }
+
+    internal void DetachComponent(Component component) => components.Remove(component);
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T match && !c.IsDestroyed)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in components)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> GetComponents<T>()
+        where T : class
+    {
+        var result = new List<T>();
+        CollectOwn(result);
+        return result;
+    }
+
+    /// <summary>Self first, then children depth-first; inactive objects are skipped unless asked for.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (GetComponent<T>() is { } own)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.ChildList)
+        {
+            var so = child.SceneObject!;
+            if ((includeInactive || so.activeSelf) && so.GetComponentInChildren<T>(includeInactive) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Self first, then each ancestor toward the root.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false)
+        where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var so = t.SceneObject!;
+            if ((includeInactive || so.ActiveInHierarchy) && so.GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var result = new List<T>();
+        if (includeInactive || ActiveInHierarchy)
+        {
+            CollectInChildren(result, includeInactive);
+        }
+
+        return result;
+    }
+
+    public List<T> GetComponentsInParent<T>(bool includeInactive = false)
+        where T : class
+    {
+        var result = new List<T>();
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var so = t.SceneObject!;
+            if (includeInactive || so.ActiveInHierarchy)
+            {
+                so.CollectOwn(result);
+            }
+        }
+
+        return result;
+    }
+
+    private void CollectOwn<T>(List<T> result)
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T match && !c.IsDestroyed)
+            {
+                result.Add(match);
+            }
+        }
+    }
+
+    private void CollectInChildren<T>(List<T> result, bool includeInactive)
+        where T : class
+    {
+        CollectOwn(result);
+        foreach (var child in Transform.ChildList)
+        {
+            var so = child.SceneObject!;
+            if (includeInactive || so.activeSelf)
+            {
+                so.CollectInChildren(result, includeInactive);
+            }
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Orvek.Engine.Core;
+
+public enum Space
+{
+    World = 0,
+    Self = 1,
+}

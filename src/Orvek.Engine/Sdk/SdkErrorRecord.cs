@@ -1,0 +1,3 @@
+namespace Orvek.Engine.Sdk;
+
+public sealed record SdkErrorRecord(string? Message);

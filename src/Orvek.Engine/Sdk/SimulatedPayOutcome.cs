@@ -1,0 +1,8 @@
+namespace Orvek.Engine.Sdk;
+
+public enum SimulatedPayOutcome
+{
+    Success,
+    Cancel,
+    Failure,
+}

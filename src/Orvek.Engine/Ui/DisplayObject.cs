@@ -1,0 +1,34 @@
+namespace Orvek.Engine.Ui;
+
+/// <summary>
+/// The drawable node behind a toolkit object. It carries the name the console paths show and,
+/// for objects that draw a texture, their graphics.
+/// </summary>
+public sealed class DisplayObject
+{
+    private NGraphics? _graphics;
+
+    internal DisplayObject(GObject owner, string name)
+    {
+        gOwner = owner;
+        this.name = name;
+    }
+
+    public string name { get; set; }
+
+    public GObject gOwner { get; }
+
+    public bool isDisposed { get; private set; }
+
+    /// <summary>The texture holder of objects that draw one; made on first use.</summary>
+    public NGraphics graphics => _graphics ??= new NGraphics();
+
+    internal bool HasGraphics => _graphics != null;
+
+    internal void Dispose()
+    {
+        if (isDisposed) return;
+        isDisposed = true;
+        _graphics?.Dispose();
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Orvek.Engine.Ui;
+
+/// <summary>
+/// The top of the toolkit tree. Its units are the content scaler's: it covers the whole stage,
+/// so its size is the stage size divided by the scale factor.
+/// </summary>
+public sealed class GRoot : GComponent
+{
+    private static GRoot? _inst;
+
+    public static GRoot inst => _inst ??= new GRoot();
+
+    private GRoot()
+    {
+        name = "GRoot";
+        SetOnStage(true);
+    }
+
+    protected override string DefaultDisplayName => "GRoot";
+
+    internal override EventDispatcher? BubbleParent => Stage.inst;
+
+    public float contentScaleFactor => Stage.inst.contentScaler.scaleFactor;
+
+    internal void ApplyContentScaleFactor()
+    {
+        float f = contentScaleFactor;
+        SetScale(f, f);
+        SetSize(Stage.inst.width / f, Stage.inst.height / f);
+    }
+
+    /// <summary>A point of the stage (screen pixels, origin top-left) in root coordinates.</summary>
+    public Vector2 StageToRoot(Vector2 stagePoint) => GlobalToLocal(stagePoint);
+
+    /// <summary>
+    /// A screen point with its origin at the bottom-left (what a camera's projection gives) in
+    /// root coordinates.
+    /// </summary>
+    public Vector2 ScreenToRoot(Vector2 screenPointBottomLeft) =>
+        StageToRoot(new Vector2(screenPointBottomLeft.X, Stage.inst.height - screenPointBottomLeft.Y));
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (ReferenceEquals(_inst, this)) _inst = null;
+    }
+
+    internal static void Reset()
+    {
+        _inst?.Dispose();
+        _inst = null;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Orvek.Engine.Ui;
+
+public enum PackageItemType { Image, Component }

@@ -1,0 +1,62 @@
+using Orvek.Engine.Core;
+
+namespace Orvek.Engine.Tests;
+
+/// <summary>A component that writes every callback it receives into a shared journal.</summary>
+internal class Probe : Component
+{
+    [ThreadStatic]
+    private static (List<string> Journal, string Label)? next;
+
+    public Probe()
+    {
+        if (next is { } n)
+        {
+            Journal = n.Journal;
+            Label = n.Label;
+            next = null;
+        }
+    }
+
+    public List<string> Journal { get; set; } = new();
+
+    public string Label { get; set; } = "p";
+
+    /// <summary>Adds a probe whose creation callbacks already land in <paramref name="journal"/>.</summary>
+    public static T AddTo<T>(SceneObject obj, List<string> journal, string label)
+        where T : Probe, new()
+    {
+        next = (journal, label);
+        return obj.AddComponent<T>();
+    }
+
+    public static Probe AddTo(SceneObject obj, List<string> journal, string label) => AddTo<Probe>(obj, journal, label);
+
+    public Action<Probe, string>? OnCallback { get; set; }
+
+    protected override void OnCreate() => Note("create");
+
+    protected override void OnEnable() => Note("enable");
+
+    protected override void OnStart() => Note("start");
+
+    protected override void OnFixedStep() => Note("fixed");
+
+    protected override void OnFrame() => Note("frame");
+
+    protected override void OnLateFrame() => Note("late");
+
+    protected override void OnGui() => Note("gui");
+
+    protected override void OnDisable() => Note("disable");
+
+    protected override void OnDestroy() => Note("destroy");
+
+    protected override void OnApplicationQuit() => Note("quit");
+
+    private void Note(string callback)
+    {
+        Journal.Add(Label + "." + callback);
+        OnCallback?.Invoke(this, callback);
+    }
+}

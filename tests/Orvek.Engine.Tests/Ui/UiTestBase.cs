@@ -1,0 +1,76 @@
+using Orvek.Engine.Rendering;
+using Orvek.Engine.Ui;
+
+namespace Orvek.Engine.Tests.Ui;
+
+/// <summary>Fresh toolkit globals per test, a 1920x1080 stage, and the console errors collected.</summary>
+[Collection("Engine")]
+public abstract class UiTestBase : IDisposable
+{
+    protected readonly List<string> Errors = new();
+
+    protected UiTestBase()
+    {
+        UiToolkit.Reset();
+        UiLogSink.OnError = Errors.Add;
+        UiLogSink.OnException = e => Errors.Add(e.Message);
+        Stage.inst.SetSize(1920, 1080);
+    }
+
+    public virtual void Dispose()
+    {
+        UiToolkit.Reset();
+        UiLogSink.OnError = m => Console.Error.WriteLine(m);
+        UiLogSink.OnException = e => Console.Error.WriteLine(e);
+    }
+
+    protected static GRoot Root => GRoot.inst;
+
+    protected static T Add<T>(GComponent parent, T child, float x, float y, float w, float h) where T : GObject
+    {
+        child.SetXY(x, y);
+        child.SetSize(w, h);
+        parent.AddChild(child);
+        return child;
+    }
+
+    protected static void Tap(float x, float y, int touchId = 0)
+    {
+        Stage.inst.HandleTouchBegin(touchId, x, y);
+        Stage.inst.HandleTouchEnd(touchId, x, y);
+    }
+
+    protected static DrawList Build()
+    {
+        var list = new DrawList();
+        new UiDrawContext(list).Build(GRoot.inst);
+        return list;
+    }
+}
+
+internal sealed class FakeTexture(int width, int height, bool renderTarget = false) : ITexture
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public bool IsRenderTarget { get; } = renderTarget;
+    public bool IsAlive { get; set; } = true;
+}
+
+/// <summary>A package load function over texts and textures in memory, recording what was asked.</summary>
+internal sealed class MemoryPackageFiles
+{
+    public readonly Dictionary<string, object> Files = new(StringComparer.Ordinal);
+    public readonly List<string> Requests = new();
+
+    public MemoryPackageFiles Add(string pathWithExtension, object content)
+    {
+        Files[pathWithExtension] = content;
+        return this;
+    }
+
+    public object? Load(string name, string extension, Type type)
+    {
+        Requests.Add(name + extension);
+        return Files.GetValueOrDefault(name + extension);
+    }
+}
