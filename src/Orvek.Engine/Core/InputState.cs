@@ -1,4 +1,4 @@
-using Orvek.Engine.Math;
+using Orvek.Engine.Mathematics;
 
 namespace Orvek.Engine.Core;
 

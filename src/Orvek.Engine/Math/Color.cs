@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Orvek.Engine.Math;
+namespace Orvek.Engine.Mathematics;
 
 /// <summary>Linear colour with components from 0 to 1.</summary>
 public struct Color : IEquatable<Color>

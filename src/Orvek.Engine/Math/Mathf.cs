@@ -1,4 +1,4 @@
-namespace Orvek.Engine.Math;
+namespace Orvek.Engine.Mathematics;
 
 /// <summary>Single-precision helpers shared by the value types.</summary>
 public static class Mathf

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Orvek.Engine.Math;
+namespace Orvek.Engine.Mathematics;
 
 /// <summary>4x4 matrix for column vectors (p' = M p); mRC is row R, column C.</summary>
 public struct Matrix4x4 : IEquatable<Matrix4x4>

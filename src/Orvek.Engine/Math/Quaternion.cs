@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Orvek.Engine.Math;
+namespace Orvek.Engine.Mathematics;
 
 /// <summary>
 /// Rotation as a unit quaternion. Euler angles are degrees applied about z, then x, then y;

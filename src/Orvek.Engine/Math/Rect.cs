@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Orvek.Engine.Math;
+namespace Orvek.Engine.Mathematics;
 
 /// <summary>Axis-aligned rectangle given by its minimum corner and its size.</summary>
 public struct Rect : IEquatable<Rect>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Orvek.Engine.Math;
+namespace Orvek.Engine.Mathematics;
 
 public struct Vector2 : IEquatable<Vector2>
 {

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Orvek.Engine.Math;
+namespace Orvek.Engine.Mathematics;
 
 /// <summary>A point or direction in the left-handed, y-up world.</summary>
 public struct Vector3 : IEquatable<Vector3>

@@ -1,5 +1,5 @@
 using Orvek.Engine.Core;
-using Orvek.Engine.Math;
+using Orvek.Engine.Mathematics;
 
 namespace Orvek.Engine.Testing;
 

@@ -52,20 +52,22 @@ public class GButton : GComponent
         selected = _selected;
     }
 
-    internal override void HandleClick()
+    internal override bool HandleClick()
     {
-        if (!changeStateOnClick) return;
-        selected = !_selected;
-        DispatchEvent(UiEvents.Changed);
+        if (changeStateOnClick)
+        {
+            selected = !_selected;
+            DispatchEvent(UiEvents.Changed);
+        }
+        return true;
     }
 
     internal override GObject? HitTest(System.Numerics.Vector2 local)
     {
-        // The button, not the picture or text inside it, is what a touch lands on.
+        // The whole rectangle of a button takes touches, not only its pictures.
         if (!touchable || !internalVisible) return null;
-        var inner = base.HitTest(local);
-        if (inner != null) return this;
-        return local.X >= 0 && local.Y >= 0 && local.X < width && local.Y < height ? this : null;
+        return base.HitTest(local)
+            ?? (local.X >= 0 && local.Y >= 0 && local.X < width && local.Y < height ? this : null);
     }
 
     internal override void SetupFromData(ChildData data)

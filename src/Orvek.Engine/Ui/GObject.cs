@@ -219,8 +219,11 @@ public class GObject : EventDispatcher
     /// <summary>Adds this object's draw commands; <paramref name="world"/> maps local space to the screen.</summary>
     internal virtual void Draw(UiDrawContext context, in Matrix3x2 world, float alpha) { }
 
-    /// <summary>Runs before the click bubbles, so built-in behaviour survives handlers being replaced.</summary>
-    internal virtual void HandleClick() { }
+    /// <summary>
+    /// Built-in reaction to a click, run before the click bubbles so that it survives handlers
+    /// being replaced; true when this object took the click.
+    /// </summary>
+    internal virtual bool HandleClick() => false;
 
     protected virtual void HandleSizeChanged() { }
 

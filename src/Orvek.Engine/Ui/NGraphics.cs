@@ -20,9 +20,9 @@ public sealed class NGraphics
         isDisposed = true;
         var cb = disposeCallback;
         disposeCallback = null;
-        texture = null;
-        if (cb == null) return;
-        try { cb(); }
+        // The callback still sees what was shown, so it can tell whether it owned a picture.
+        try { cb?.Invoke(); }
         catch (Exception e) { UiLog.Exception(e); }
+        texture = null;
     }
 }

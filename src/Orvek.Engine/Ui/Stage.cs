@@ -147,7 +147,8 @@ public sealed class Stage : EventDispatcher
         if (begin != null && target != null && !begin.isDisposed
             && (target == begin || (begin is GComponent c && c.IsAncestorOf(target))))
         {
-            begin.HandleClick();
+            // The nearest object that reacts to clicks (a button around the touched picture) takes it.
+            for (GObject? o = begin; o != null && !o.HandleClick(); o = o.parent) { }
             _input.SetPointer(touchId, x, y);
             begin.BubbleEvent(UiEvents.Click, null, _input, null);
         }
