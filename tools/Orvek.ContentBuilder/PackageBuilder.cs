@@ -71,7 +71,7 @@ public static class PackageBuilder
         }
         options.Progress?.Invoke(files.Count, files.Count, "");
         var manifestBytes = manifest.ToJsonBytes();
-        PackageManifest.Parse(manifestBytes);
+        manifest = PackageManifest.Parse(manifestBytes);
         var manifestPath = Path.Combine(options.OutputFolder, PackageManifest.ManifestFileName(options.PackageName, options.Version));
         File.WriteAllBytes(manifestPath, manifestBytes);
         string? signaturePath = null;

@@ -191,6 +191,8 @@ public sealed class DevServerHost : IAsyncDisposable
         await context.Response.Body.FlushAsync(token);
         if (fault!.DropAfterBytes is not null)
         {
+            // Give the client time to read what was sent; a reset would otherwise discard bytes in flight.
+            await Task.Delay(200, token);
             context.Abort();
             return;
         }

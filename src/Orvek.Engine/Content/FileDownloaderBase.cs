@@ -12,7 +12,7 @@ public abstract class FileDownloaderBase
     private int _status = (int)OperationStatus.None;
     private int _refCount;
     private long _lastProgressBytes;
-    private double _lastProgressTime;
+    private double _lastProgressTime = double.NaN;
     private volatile CancellationTokenSource? _attempt;
     private volatile bool _isAbort;
 
@@ -74,7 +74,7 @@ public abstract class FileDownloaderBase
     {
         if (_isAbort || IsDone) return;
         var bytes = DownloadedBytes;
-        if (bytes != _lastProgressBytes || _lastProgressTime == 0)
+        if (bytes != _lastProgressBytes || double.IsNaN(_lastProgressTime))
         {
             _lastProgressBytes = bytes;
             _lastProgressTime = now;
@@ -104,7 +104,7 @@ public abstract class FileDownloaderBase
         var attempt = CancellationTokenSource.CreateLinkedTokenSource(worker);
         _attempt = attempt;
         _isAbort = false;
-        _lastProgressTime = 0;
+        _lastProgressTime = double.NaN;
         return attempt;
     }
 

@@ -1,0 +1,98 @@
+using Orvek.Engine.Core;
+
+namespace Orvek.Engine.Backend;
+
+/// <summary>What one desktop run is asked to do.</summary>
+public sealed record DesktopRunOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Stop after this many frames (a scripted run); null runs until the application quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to save the last frame as a PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public IReadOnlyList<string>? FontPaths { get; init; }
+}
+
+/// <summary>
+/// Runs the engine's frame loop in the native window until the application quits: the window's
+/// close button becomes a quit request that the quit filters may refuse, the loop keeps running
+/// when the window loses focus, and the frame rate follows the engine's target.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly EngineRuntime runtime;
+    private readonly DesktopRunOptions options;
+
+    public DesktopHost(EngineRuntime runtime, DesktopRunOptions options)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        Window = new RaylibWindow(options.Width, options.Height, "Orvek", runtime.Loop.TargetFrameRate);
+        Renderer = new RaylibRenderer(Window, FontFaces.Load(options.FontPaths));
+        runtime.Loop.Renderer = Renderer;
+        runtime.InputSource = new RaylibInputSource();
+    }
+
+    public RaylibWindow Window { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Runs frames until the application quits or the frame budget is spent.</summary>
+    public void Run()
+    {
+        var previous = SynchronizationContext.Current;
+        runtime.Context.BindToCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(runtime.Context);
+        try
+        {
+            while (!runtime.Loop.QuitNow)
+            {
+                if (Window.TargetFrameRate != runtime.Loop.TargetFrameRate)
+                {
+                    Window.TargetFrameRate = runtime.Loop.TargetFrameRate;
+                }
+
+                if (Window.PollCloseRequest())
+                {
+                    runtime.Application.RequestQuitFromWindow();
+                }
+
+                bool last = options.Frames is int frames && FramesRun + 1 >= frames;
+                if (last)
+                {
+                    runtime.Application.Quit();
+                }
+
+                if (options.ScreenshotPath != null && (last || runtime.Application.QuitRequested))
+                {
+                    Renderer.CaptureThisFrame(options.ScreenshotPath);
+                }
+
+                runtime.Loop.RunFrame();
+                FramesRun++;
+                if (last)
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    public void Dispose()
+    {
+        Renderer.Dispose();
+        Window.Dispose();
+    }
+}

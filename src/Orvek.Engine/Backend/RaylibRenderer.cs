@@ -1,0 +1,52 @@
+using System.Numerics;
+using Orvek.Engine.Core;
+using Raylib_cs;
+
+namespace Orvek.Engine.Backend;
+
+/// <summary>The engine's drawing device over the raylib window; owns the text atlas.</summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly RaylibWindow window;
+    private string? pendingScreenshot;
+
+    public RaylibRenderer(RaylibWindow window, FontFaces faces)
+    {
+        this.window = window;
+        Text = new GlyphAtlas(faces);
+    }
+
+    public GlyphAtlas Text { get; }
+
+    public Mathematics.Color ClearColour { get; set; } = new(0.08f, 0.09f, 0.12f, 1f);
+
+    public int Width => window.Width;
+
+    public int Height => window.Height;
+
+    /// <summary>Saves the frame being drawn as a PNG when it is presented.</summary>
+    public void CaptureThisFrame(string path) => pendingScreenshot = path;
+
+    public void BeginFrame() => window.BeginFrame(ToNative(ClearColour));
+
+    public void EndFrame()
+    {
+        var path = pendingScreenshot;
+        pendingScreenshot = null;
+        window.EndFrame(path);
+    }
+
+    /// <summary>Draws one line of text with its top-left corner at (x, y) in window pixels.</summary>
+    public void DrawText(string text, float x, float y, float size, Mathematics.Color colour)
+        => Text.Draw(text, new Vector2(x, y), size, ToNative(colour));
+
+    public Vector2 MeasureText(string text, float size) => Text.Measure(text, size);
+
+    public void Dispose() => Text.Dispose();
+
+    internal static Color ToNative(Mathematics.Color c) => new(
+        (byte)System.Math.Clamp(c.r * 255f + 0.5f, 0, 255),
+        (byte)System.Math.Clamp(c.g * 255f + 0.5f, 0, 255),
+        (byte)System.Math.Clamp(c.b * 255f + 0.5f, 0, 255),
+        (byte)System.Math.Clamp(c.a * 255f + 0.5f, 0, 255));
+}

@@ -1,0 +1,278 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using System.Threading.Channels;
+
+namespace Orvek.Engine.Net;
+
+/// <summary>
+/// Client WebSocket over <see cref="ClientWebSocket"/>. One worker connects and then receives; a
+/// single-consumer queue sends, so sends and the close frame never overlap on the wire. Every
+/// event is raised on a worker thread.
+/// </summary>
+public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
+{
+    private const int Connecting = (int)WebSocketConnectionState.Connecting;
+    private const int Open = (int)WebSocketConnectionState.Open;
+    private const int Closing = (int)WebSocketConnectionState.Closing;
+    private const int Closed = (int)WebSocketConnectionState.Closed;
+
+    // Assembly buffers above this size are dropped after their message instead of kept for the next.
+    private const int KeptAssemblyCapacity = 1024 * 1024;
+
+    private readonly ClientWebSocket _socket = new();
+    private readonly WebSocketConnectionSettings _settings;
+    private readonly Channel<Outgoing> _outgoing =
+        Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly CancellationTokenSource _cut = new();
+    private Task _sendLoop = Task.CompletedTask;
+    private int _state = Connecting;
+    private int _started;
+    private int _closeRaised;
+
+    public WebSocketConnection(string url, IEnumerable<string>? subProtocols = null, WebSocketConnectionSettings? settings = null)
+    {
+        Url = ParseUrl(url);
+        _settings = settings ?? WebSocketConnectionSettings.Default;
+        foreach (string protocol in subProtocols ?? [])
+        {
+            _socket.Options.AddSubProtocol(protocol);
+        }
+        _socket.Options.KeepAliveInterval = _settings.KeepAliveInterval;
+    }
+
+    public event EventHandler<SocketMessageEventArgs>? OnMessage;
+
+    public event EventHandler<SocketOpenEventArgs>? OnOpen;
+
+    public event EventHandler<SocketErrorEventArgs>? OnError;
+
+    public event EventHandler<SocketCloseEventArgs>? OnClose;
+
+    public Uri Url { get; }
+
+    public WebSocketConnectionState ReadyState => (WebSocketConnectionState)Volatile.Read(ref _state);
+
+    public bool IsConnected => ReadyState is WebSocketConnectionState.Open or WebSocketConnectionState.Closing;
+
+    public void ConnectAsync()
+    {
+        if (Interlocked.Exchange(ref _started, 1) != 0)
+        {
+            throw new InvalidOperationException("This socket has already been connected; make a new one.");
+        }
+        _ = Task.Run(RunAsync);
+    }
+
+    public void Send(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (Volatile.Read(ref _state) != Open || !_outgoing.Writer.TryWrite(new Outgoing(data, 0)))
+        {
+            RaiseLater(new SocketErrorEventArgs("The socket is not open; the message was not sent."));
+        }
+    }
+
+    public void CloseAsync(ushort code)
+    {
+        if (Interlocked.CompareExchange(ref _state, Closing, Connecting) == Connecting)
+        {
+            // No handshake to wait for: the pending connect is cut and reports the close.
+            _cut.Cancel();
+            return;
+        }
+        if (Interlocked.CompareExchange(ref _state, Closing, Open) != Open)
+        {
+            return;
+        }
+        _outgoing.Writer.TryWrite(new Outgoing(null, code));
+        _outgoing.Writer.TryComplete();
+        _ = CutIfCloseStallsAsync();
+    }
+
+    /// <summary>Cuts the connection at once; a close event follows if none was raised yet.</summary>
+    public void Dispose()
+    {
+        Volatile.Write(ref _state, Closing);
+        _cut.Cancel();
+        _socket.Abort();
+        if (Volatile.Read(ref _started) == 0)
+        {
+            FinishClose(SocketCloseEventArgs.Abnormal, string.Empty, false);
+        }
+    }
+
+    private static Uri ParseUrl(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            throw new ArgumentException("A WebSocket address is required.", nameof(url));
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != "ws" && uri.Scheme != "wss"))
+        {
+            throw new ArgumentException("The address must be an absolute ws:// or wss:// URL.", nameof(url));
+        }
+        return uri;
+    }
+
+    private async Task RunAsync()
+    {
+        try
+        {
+            await _socket.ConnectAsync(Url, _cut.Token);
+        }
+        catch (Exception e)
+        {
+            if (!_cut.IsCancellationRequested)
+            {
+                Raise(new SocketErrorEventArgs(e.Message, e));
+            }
+            FinishClose(SocketCloseEventArgs.Abnormal, string.Empty, false);
+            return;
+        }
+        if (Interlocked.CompareExchange(ref _state, Open, Connecting) != Connecting)
+        {
+            // Closed while the handshake was finishing.
+            _socket.Abort();
+            FinishClose(SocketCloseEventArgs.Abnormal, string.Empty, false);
+            return;
+        }
+        Raise(SocketOpenEventArgs.Instance);
+        _sendLoop = Task.Run(SendLoopAsync);
+        await ReceiveLoopAsync();
+    }
+
+    private async Task ReceiveLoopAsync()
+    {
+        byte[] window = new byte[_settings.ReceiveBufferSize];
+        ArrayBufferWriter<byte>? assembly = null;
+        try
+        {
+            while (true)
+            {
+                ValueWebSocketReceiveResult result = await _socket.ReceiveAsync(window.AsMemory(), _cut.Token);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    await AnswerCloseAsync();
+                    return;
+                }
+                bool isText = result.MessageType == WebSocketMessageType.Text;
+                if (result.EndOfMessage && (assembly is null || assembly.WrittenCount == 0))
+                {
+                    Raise(new SocketMessageEventArgs(window.AsSpan(0, result.Count).ToArray(), isText));
+                    continue;
+                }
+                assembly ??= new ArrayBufferWriter<byte>(window.Length * 2);
+                assembly.Write(window.AsSpan(0, result.Count));
+                if (result.EndOfMessage)
+                {
+                    Raise(new SocketMessageEventArgs(assembly.WrittenSpan.ToArray(), isText));
+                    assembly = assembly.Capacity > KeptAssemblyCapacity ? null : assembly;
+                    assembly?.ResetWrittenCount();
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // A cut we made ourselves (close timeout, dispose) is not an error.
+            if (!_cut.IsCancellationRequested)
+            {
+                Raise(new SocketErrorEventArgs(e.Message, e));
+            }
+            _socket.Abort();
+            FinishClose(SocketCloseEventArgs.Abnormal, string.Empty, false);
+        }
+    }
+
+    private async Task AnswerCloseAsync()
+    {
+        ushort code = (ushort)(_socket.CloseStatus ?? WebSocketCloseStatus.Empty);
+        string reason = _socket.CloseStatusDescription ?? string.Empty;
+        if (Interlocked.Exchange(ref _state, Closing) == Open)
+        {
+            _outgoing.Writer.TryWrite(new Outgoing(null, code));
+            _outgoing.Writer.TryComplete();
+        }
+        await Task.WhenAny(_sendLoop, Task.Delay(_settings.CloseTimeout));
+        FinishClose(code, reason, true);
+    }
+
+    private async Task SendLoopAsync()
+    {
+        bool broken = false;
+        await foreach (Outgoing item in _outgoing.Reader.ReadAllAsync())
+        {
+            if (broken)
+            {
+                continue;
+            }
+            try
+            {
+                if (item.Data is not null)
+                {
+                    await _socket.SendAsync(item.Data, WebSocketMessageType.Binary, true, _cut.Token);
+                    continue;
+                }
+                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_cut.Token);
+                timeout.CancelAfter(_settings.CloseTimeout);
+                await _socket.CloseOutputAsync((WebSocketCloseStatus)item.CloseCode, null, timeout.Token);
+                return;
+            }
+            catch (Exception e)
+            {
+                broken = true;
+                if (!_cut.IsCancellationRequested && Volatile.Read(ref _closeRaised) == 0)
+                {
+                    Raise(new SocketErrorEventArgs(e.Message, e));
+                }
+            }
+        }
+    }
+
+    private async Task CutIfCloseStallsAsync()
+    {
+        await Task.Delay(_settings.CloseTimeout);
+        if (Volatile.Read(ref _closeRaised) == 0)
+        {
+            _cut.Cancel();
+            _socket.Abort();
+        }
+    }
+
+    private void FinishClose(ushort code, string reason, bool clean)
+    {
+        if (Interlocked.Exchange(ref _closeRaised, 1) != 0)
+        {
+            return;
+        }
+        Volatile.Write(ref _state, Closed);
+        _outgoing.Writer.TryComplete();
+        Raise(new SocketCloseEventArgs(code, reason, clean));
+        _socket.Dispose();
+    }
+
+    private void RaiseLater(SocketErrorEventArgs args) =>
+        ThreadPool.UnsafeQueueUserWorkItem(state => Raise(state), args, preferLocal: false);
+
+    private void Raise(SocketOpenEventArgs args) => Invoke(OnOpen, args);
+
+    private void Raise(SocketMessageEventArgs args) => Invoke(OnMessage, args);
+
+    private void Raise(SocketErrorEventArgs args) => Invoke(OnError, args);
+
+    private void Raise(SocketCloseEventArgs args) => Invoke(OnClose, args);
+
+    private void Invoke<T>(EventHandler<T>? handler, T args)
+    {
+        try
+        {
+            handler?.Invoke(this, args);
+        }
+        catch (Exception e)
+        {
+            // A faulty subscriber must not stop the receive loop or swallow the close.
+            Console.Error.WriteLine(e);
+        }
+    }
+
+    private readonly record struct Outgoing(byte[]? Data, ushort CloseCode);
+}

@@ -1,0 +1,44 @@
+namespace Orvek.Scripting.Binding;
+
+/// <summary>
+/// How to build a host callback of one delegate type around a script function; the generator emits one per delegate
+/// type that a bound member takes. Whether it may be used is the environment's decision (callback shapes).
+/// </summary>
+public sealed class CallbackFactory<TDelegate> : ICallbackFactory
+    where TDelegate : Delegate
+{
+    private readonly Func<ScriptCallback, TDelegate> _create;
+
+    public CallbackFactory(Type[] parameterTypes, bool returnsVoid, Func<ScriptCallback, TDelegate> create)
+    {
+        ParameterTypes = parameterTypes;
+        ReturnsVoid = returnsVoid;
+        ShapeKey = CallbackShapes.KeyOf(parameterTypes);
+        _create = create;
+    }
+
+    public Type DelegateType => typeof(TDelegate);
+
+    public Type[] ParameterTypes { get; }
+
+    public bool ReturnsVoid { get; }
+
+    public string ShapeKey { get; }
+
+    public TDelegate Create(ScriptCallback callback) => _create(callback);
+
+    Delegate ICallbackFactory.Create(ScriptCallback callback) => _create(callback);
+}
+
+public interface ICallbackFactory
+{
+    Type DelegateType { get; }
+
+    Type[] ParameterTypes { get; }
+
+    bool ReturnsVoid { get; }
+
+    string ShapeKey { get; }
+
+    Delegate Create(ScriptCallback callback);
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Microsoft.ClearScript;
+using Microsoft.ClearScript.JavaScript;
+using Microsoft.ClearScript.V8;
+using Microsoft.ClearScript.V8.FastProxy;
+
+namespace Orvek.Scripting.Binding;
+
+/// <summary>
+/// The bridge of one script environment: the map of lazy binding loaders, the host-object table, conversions between
+/// host and script values, and the cache that turns one script function into one host callback per delegate type.
+/// </summary>
+public sealed class ScriptBridge
+{
+    private readonly Dictionary<Type, Func<TypeRegistration>> _loaders = new();
+    private readonly List<Type> _order = new();
+    private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _namespaces = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, TypeBinding> _bindings = new();
+    private readonly ConditionalWeakTable<object, HostObject> _objects = new();
+    private readonly Dictionary<(ScriptObject, Type), Delegate> _delegates = new();
+    private readonly ConditionalWeakTable<Delegate, ScriptObject> _functionsOf = new();
+    private readonly Dictionary<ScriptObject, ScriptObject> _handles = new();
+    private V8ScriptEngine? _engine;
+    private ScriptObject? _newBytes;
+
+    internal ScriptBridge(IScriptLog log, Func<object?[], ScriptObject, object?> invoke)
+    {
+        Log = log;
+        InvokeScriptCore = invoke;
+        Root = new HostNamespace(this, "");
+    }
+
+    public IScriptLog Log { get; }
+
+    public CallbackShapes Shapes { get; } = new();
+
+    public bool IsDisposed { get; internal set; }
+
+    /// <summary>The host-type root: the one door from scripts to host types.</summary>
+    public HostNamespace Root { get; }
+
+    /// <summary>Types in registration order.</summary>
+    public IReadOnlyList<Type> RegisteredTypes => _order;
+
+    /// <summary>How many registration records have been built so far.</summary>
+    public int BuiltRecordCount { get; private set; }
+
+    private Func<object?[], ScriptObject, object?> InvokeScriptCore { get; }
+
+    internal void Attach(V8ScriptEngine engine)
+    {
+        _engine = engine;
+        _newBytes = (ScriptObject)engine.Evaluate("(n) => new Uint8Array(n)");
+    }
+
+    public void AddLazyBindingLoader(Type type, Func<TypeRegistration> loader)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(loader);
+        if (!_loaders.TryAdd(type, loader))
+            throw new InvalidOperationException("type registered twice: " + TypeDisplayName.Of(type));
+        _order.Add(type);
+        var name = TypeDisplayName.Of(type);
+        _byName[name] = type;
+        for (var i = NextDot(name, 0); i >= 0; i = NextDot(name, i + 1))
+            _namespaces.Add(name[..i]);
+    }
+
+    // Dots inside generic arguments do not start namespaces.
+    private static int NextDot(string name, int from)
+    {
+        var depth = 0;
+        for (var i = from; i < name.Length; i++)
+        {
+            if (name[i] == '<') depth++;
+            else if (name[i] == '>') depth--;
+            else if (name[i] == '.' && depth == 0) return i;
+        }
+        return -1;
+    }
+
+    public bool IsRegistered(Type type) => _loaders.ContainsKey(type);
+
+    public bool IsBuilt(Type type) => _bindings.TryGetValue(type, out var b) && b.IsRegistered;
+
+    internal bool IsTypeName(string displayName) => _byName.ContainsKey(displayName);
+
+    internal bool IsNamespace(string prefix) => _namespaces.Contains(prefix);
+
+    internal HostType? FindType(string displayName) =>
+        _byName.TryGetValue(displayName, out var type) ? GetBinding(type).HostType : null;
+
+    /// <summary>The binding of a type, building its record on first use; an unregistered type gets an empty one.</summary>
+    public TypeBinding GetBinding(Type type)
+    {
+        if (_bindings.TryGetValue(type, out var binding))
+            return binding;
+        if (_loaders.TryGetValue(type, out var loader))
+        {
+            binding = new TypeBinding(this, type, loader(), isRegistered: true);
+            BuiltRecordCount++;
+        }
+        else
+        {
+            var name = TypeDisplayName.Of(type);
+            binding = new TypeBinding(this, type, new TypeRegistration
+            {
+                Constructor = (ScriptBridge _, in V8FastArgs _) => throw ScriptError.InvalidConstructor(name),
+            }, isRegistered: false);
+        }
+        _bindings[type] = binding;
+        return binding;
+    }
+
+    public object? InvokeScript(ScriptObject function, object?[] args) => InvokeScriptCore(args, function);
+
+    /// <summary>Wraps a host value for scripts: the same object gives the same host object; a structure a new copy.</summary>
+    public HostObject Wrap(object value)
+    {
+        var type = value.GetType();
+        if (type.IsValueType)
+            return new HostObject(this, GetBinding(type), value);
+        if (_objects.TryGetValue(value, out var existing))
+            return existing;
+        var created = new HostObject(this, GetBinding(type), value);
+        _objects.AddOrUpdate(value, created);
+        return created;
+    }
+
+    /// <summary>A host value as a script sees it, by its run-time type.</summary>
+    public object? ToScript(object? value)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string or bool or double or int or uint or short or ushort or byte or sbyte:
+                return value;
+            case float f:
+                return (double)f;
+            case char c:
+                return (double)c;
+            case long l:
+                return new BigInteger(l);
+            case ulong u:
+                return new BigInteger(unchecked((long)u));
+            case Enum e:
+                return Convert.ToDouble(e, System.Globalization.CultureInfo.InvariantCulture);
+            case ScriptObject or HostObject or IV8FastHostObject or Undefined:
+                return value;
+            case ScriptByteBuffer buffer:
+                return ToScriptBytes(buffer);
+            case Task task:
+                return ScriptTasks.ToScript(this, task);
+            case Delegate d when _functionsOf.TryGetValue(d, out var function):
+                return function;
+            default:
+                return Wrap(value);
+        }
+    }
+
+    public void SetResult(in V8FastResult result, object? value)
+    {
+        var converted = ToScript(value);
+        if (converted == null)
+            result.SetNull();
+        else
+            result.Set(converted);
+    }
+
+    /// <summary>A script value read by the general conversion (declared type object).</summary>
+    public object? FromScript(object? value)
+    {
+        switch (value)
+        {
+            case null or Undefined:
+                return null;
+            case HostObject host:
+                return host.Target;
+            case BigInteger big:
+                return ScriptConvert.ToInt64(big);
+            case IArrayBuffer or IArrayBufferView:
+                return ScriptConvert.ToByteBuffer(value);
+            case ScriptObject script:
+                // The same script object arrives as equal but distinct wrappers; hand out the first one every time.
+                if (!_handles.TryGetValue(script, out var handle))
+                    _handles[script] = handle = script;
+                return handle;
+            default:
+                return value;
+        }
+    }
+
+    public object ToScriptBytes(ScriptByteBuffer buffer)
+    {
+        var array = (ITypedArray<byte>)_newBytes!.InvokeAsFunction(buffer.Count);
+        if (buffer.Count > 0)
+            array.Write(buffer.Bytes, 0, (ulong)buffer.Count, 0);
+        return array;
+    }
+
+    /// <summary>One host callback per script function and delegate type, so removal by callback finds it again.</summary>
+    public TDelegate GetCallback<TDelegate>(ScriptObject function, CallbackFactory<TDelegate> factory)
+        where TDelegate : Delegate
+    {
+        var key = (function, typeof(TDelegate));
+        if (_delegates.TryGetValue(key, out var cached))
+            return (TDelegate)cached;
+        if (!Shapes.Allows(factory))
+            throw new InvalidOperationException("callback shape not registered: " + TypeDisplayName.Of(typeof(TDelegate)));
+        var created = factory.Create(new ScriptCallback(this, function, typeof(TDelegate)));
+        _delegates[key] = created;
+        _functionsOf.AddOrUpdate(created, function);
+        return created;
+    }
+}

@@ -1,0 +1,281 @@
+using System.Net.WebSockets;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Orvek.Engine.Net;
+
+namespace Orvek.Engine.Tests.Net;
+
+public class WebSocketConnectionTests
+{
+    private static readonly WebSocketConnectionSettings QuickClose = new() { CloseTimeout = TimeSpan.FromMilliseconds(400) };
+
+    /// <summary>Accepts the upgrade and runs <paramref name="session"/> on the server side.</summary>
+    private static Task<LoopbackServer> Serve(Func<WebSocket, HttpContext, Task> session) =>
+        LoopbackServer.StartAsync(async context =>
+        {
+            if (!context.WebSockets.IsWebSocketRequest)
+            {
+                context.Response.StatusCode = 404;
+                return;
+            }
+            using WebSocket ws = await context.WebSockets.AcceptWebSocketAsync();
+            await session(ws, context);
+        });
+
+    private static async Task EchoAsync(WebSocket ws, HttpContext _)
+    {
+        var buffer = new byte[64 * 1024];
+        while (true)
+        {
+            var result = await ws.ReceiveAsync(buffer, CancellationToken.None);
+            if (result.MessageType == WebSocketMessageType.Close)
+            {
+                await ws.CloseOutputAsync(result.CloseStatus ?? WebSocketCloseStatus.Empty, null, CancellationToken.None);
+                return;
+            }
+            await ws.SendAsync(buffer.AsMemory(0, result.Count), result.MessageType, result.EndOfMessage, CancellationToken.None);
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("/chat")]
+    [InlineData("chat")]
+    [InlineData("http://127.0.0.1/")]
+    [InlineData("ftp://127.0.0.1/")]
+    public void Only_absolute_ws_addresses_are_accepted(string url)
+    {
+        Assert.Throws<ArgumentException>(() => new WebSocketConnection(url));
+    }
+
+    [Fact]
+    public async Task Binary_echo_opens_carries_messages_and_closes_once_with_the_code()
+    {
+        await using var server = await Serve(EchoAsync);
+        var socket = new WebSocketConnection(server.Ws.ToString());
+        var probe = new SocketProbe(socket);
+        Assert.Equal(WebSocketConnectionState.Connecting, socket.ReadyState);
+        socket.ConnectAsync();
+        await probe.Opened;
+        Assert.Equal(WebSocketConnectionState.Open, socket.ReadyState);
+        Assert.True(socket.IsConnected);
+
+        socket.Send([1, 2, 3]);
+        socket.Send([]);
+        Assert.Equal(new byte[] { 1, 2, 3 }, (await probe.NextMessageAsync()).RawData);
+        var empty = await probe.NextMessageAsync();
+        Assert.Empty(empty.RawData);
+        Assert.True(empty.IsBinary);
+
+        socket.CloseAsync(1000);
+        Assert.Equal(WebSocketConnectionState.Closing, socket.ReadyState);
+        Assert.True(socket.IsConnected);
+        var closed = await probe.Closed;
+        Assert.Equal(1000, closed.Code);
+        Assert.Equal(WebSocketConnectionState.Closed, socket.ReadyState);
+        Assert.False(socket.IsConnected);
+        await Task.Delay(100);
+        Assert.Equal(1, probe.CloseCount);
+        Assert.Equal(["open", "message", "message", "close"], probe.Events);
+    }
+
+    [Fact]
+    public async Task Text_and_fragmented_messages_arrive_whole_as_bytes()
+    {
+        byte[] big = Enumerable.Range(0, 100_000).Select(i => (byte)i).ToArray();
+        await using var server = await Serve(async (ws, _) =>
+        {
+            await ws.SendAsync(Encoding.UTF8.GetBytes("héllo"), WebSocketMessageType.Text, true, CancellationToken.None);
+            for (int offset = 0; offset < big.Length; offset += 7000)
+            {
+                int count = Math.Min(7000, big.Length - offset);
+                await ws.SendAsync(big.AsMemory(offset, count), WebSocketMessageType.Binary, offset + count == big.Length, CancellationToken.None);
+            }
+            await ws.SendAsync(new byte[] { 9 }, WebSocketMessageType.Binary, true, CancellationToken.None);
+            await EchoAsync(ws, null!);
+        });
+        var socket = new WebSocketConnection(server.Ws.ToString(), settings: new WebSocketConnectionSettings { ReceiveBufferSize = 4096 });
+        var probe = new SocketProbe(socket);
+        socket.ConnectAsync();
+
+        var text = await probe.NextMessageAsync();
+        Assert.True(text.IsText);
+        Assert.Equal(Encoding.UTF8.GetBytes("héllo"), text.RawData);
+        var whole = await probe.NextMessageAsync();
+        Assert.Equal(big, whole.RawData);
+        var next = await probe.NextMessageAsync();
+        Assert.Equal(new byte[] { 9 }, next.RawData);
+        Assert.NotSame(whole.RawData, next.RawData);
+        socket.CloseAsync(1000);
+        await probe.Closed;
+    }
+
+    [Fact]
+    public async Task A_server_close_is_answered_and_reported_with_its_code()
+    {
+        await using var server = await Serve(async (ws, _) =>
+        {
+            await ws.CloseAsync((WebSocketCloseStatus)4001, "bye", CancellationToken.None);
+        });
+        var socket = new WebSocketConnection(server.Ws.ToString());
+        var probe = new SocketProbe(socket);
+        socket.ConnectAsync();
+        var closed = await probe.Closed;
+        Assert.Equal(4001, closed.Code);
+        Assert.Equal("bye", closed.Reason);
+        Assert.True(closed.WasClean);
+        Assert.Empty(probe.Errors);
+        Assert.Equal(1, probe.CloseCount);
+    }
+
+    [Fact]
+    public async Task An_aborted_connection_reports_an_error_and_1006()
+    {
+        await using var server = await Serve((ws, _) =>
+        {
+            ws.Abort();
+            return Task.CompletedTask;
+        });
+        var socket = new WebSocketConnection(server.Ws.ToString());
+        var probe = new SocketProbe(socket);
+        socket.ConnectAsync();
+        var closed = await probe.Closed;
+        Assert.Equal(SocketCloseEventArgs.Abnormal, closed.Code);
+        Assert.False(closed.WasClean);
+        Assert.NotEmpty(probe.Errors);
+        Assert.Equal("close", probe.Events.Last());
+    }
+
+    [Fact]
+    public async Task A_refused_upgrade_or_a_closed_port_reports_an_error_and_1006_without_opening()
+    {
+        await using var server = await LoopbackServer.StartAsync(context =>
+        {
+            context.Response.StatusCode = 403;
+            return Task.CompletedTask;
+        });
+        foreach (string url in new[] { server.Ws.ToString(), "ws://127.0.0.1:1/" })
+        {
+            var socket = new WebSocketConnection(url);
+            var probe = new SocketProbe(socket);
+            socket.ConnectAsync();
+            Assert.Equal(SocketCloseEventArgs.Abnormal, (await probe.Closed).Code);
+            Assert.Equal(["error", "close"], probe.Events);
+            Assert.False(socket.IsConnected);
+        }
+    }
+
+    [Fact]
+    public async Task A_slow_accept_stays_connecting_and_a_close_then_cuts_it_without_error()
+    {
+        var release = new TaskCompletionSource();
+        await using var server = await LoopbackServer.StartAsync(async context =>
+        {
+            await release.Task;
+            using var ws = await context.WebSockets.AcceptWebSocketAsync();
+            await EchoAsync(ws, context);
+        });
+        var socket = new WebSocketConnection(server.Ws.ToString());
+        var probe = new SocketProbe(socket);
+        socket.ConnectAsync();
+        await Task.Delay(200);
+        Assert.Equal(WebSocketConnectionState.Connecting, socket.ReadyState);
+        Assert.False(socket.IsConnected);
+
+        socket.CloseAsync(1000);
+        Assert.Equal(SocketCloseEventArgs.Abnormal, (await probe.Closed).Code);
+        Assert.Empty(probe.Errors);
+        release.SetResult();
+    }
+
+    [Fact]
+    public async Task A_slow_accept_opens_when_the_server_gets_round_to_it()
+    {
+        await using var server = await LoopbackServer.StartAsync(async context =>
+        {
+            await Task.Delay(300);
+            using var ws = await context.WebSockets.AcceptWebSocketAsync();
+            await EchoAsync(ws, context);
+        });
+        var socket = new WebSocketConnection(server.Ws.ToString());
+        var probe = new SocketProbe(socket);
+        socket.ConnectAsync();
+        await probe.Opened;
+        socket.CloseAsync(1000);
+        Assert.Equal(1000, (await probe.Closed).Code);
+    }
+
+    [Fact]
+    public async Task A_close_the_server_never_answers_is_cut_after_the_timeout()
+    {
+        await using var server = await Serve(async (ws, _) =>
+        {
+            var buffer = new byte[16];
+            await ws.ReceiveAsync(buffer, CancellationToken.None);
+            await Task.Delay(5000);
+        });
+        var socket = new WebSocketConnection(server.Ws.ToString(), settings: QuickClose);
+        var probe = new SocketProbe(socket);
+        socket.ConnectAsync();
+        await probe.Opened;
+        var started = DateTime.UtcNow;
+        socket.CloseAsync(1000);
+        var closed = await probe.Closed;
+        Assert.Equal(SocketCloseEventArgs.Abnormal, closed.Code);
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(4));
+        Assert.Empty(probe.Errors);
+    }
+
+    [Fact]
+    public async Task Sending_on_a_socket_that_is_not_open_reports_an_error_later()
+    {
+        await using var server = await Serve(EchoAsync);
+        var socket = new WebSocketConnection(server.Ws.ToString());
+        var probe = new SocketProbe(socket);
+        socket.Send([1]);
+        socket.ConnectAsync();
+        await probe.Opened;
+        socket.CloseAsync(1000);
+        socket.Send([2]);
+        await probe.Closed;
+        await Task.Delay(100);
+        Assert.Equal(2, probe.Errors.Count);
+        Assert.Throws<ArgumentNullException>(() => socket.Send(null!));
+        Assert.Throws<InvalidOperationException>(() => socket.ConnectAsync());
+    }
+
+    [Fact]
+    public async Task Queued_sends_go_out_before_the_close_frame()
+    {
+        var received = new List<int>();
+        var done = new TaskCompletionSource();
+        await using var server = await Serve(async (ws, _) =>
+        {
+            var buffer = new byte[16];
+            while (true)
+            {
+                var result = await ws.ReceiveAsync(buffer, CancellationToken.None);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);
+                    done.SetResult();
+                    return;
+                }
+                received.Add(buffer[0]);
+            }
+        });
+        var socket = new WebSocketConnection(server.Ws.ToString());
+        var probe = new SocketProbe(socket);
+        socket.ConnectAsync();
+        await probe.Opened;
+        for (int i = 0; i < 50; i++)
+        {
+            socket.Send([(byte)i]);
+        }
+        socket.CloseAsync(1000);
+        await done.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(Enumerable.Range(0, 50), received);
+        await probe.Closed;
+    }
+}

@@ -1,0 +1,42 @@
+namespace Fixtures;
+
+/// <summary>Mirrors an event centre: variable arguments, callbacks kept for removal, an event, an out parameter.</summary>
+public class Hub
+{
+    private readonly List<Action<string>> _handlers = new();
+
+    public object?[]? LastArgs;
+
+    public event Action<string>? Changed;
+
+    public void eventFunc(string eventName, params object[] args) => LastArgs = args;
+
+    public void bind(Action<string> handler) => _handlers.Add(handler);
+
+    public bool unbind(Action<string> handler) => _handlers.Remove(handler);
+
+    public int HandlerCount => _handlers.Count;
+
+    public void raise(string text)
+    {
+        foreach (var h in _handlers.ToArray())
+            h(text);
+        Changed?.Invoke(text);
+    }
+
+    public void pair(Action<int, int> handler) => handler(1, 2);
+
+    public void quad(Action<Hub, string, string, string, string> handler) => handler(this, "a", "b", "c", "d");
+
+    public string ReadFile(string filepath, out string debugpath)
+    {
+        debugpath = "Assets/" + filepath;
+        return "text of " + filepath;
+    }
+
+    public object? echo(object? value) => value;
+
+    public bool same(object? a, object? b) => ReferenceEquals(a, b);
+
+    public Hub self() => this;
+}

@@ -1,0 +1,6 @@
+namespace Fixtures;
+
+public interface IShape
+{
+    string Describe();
+}

@@ -1,0 +1,6 @@
+namespace Fixtures;
+
+public class Ticket(int repeat)
+{
+    public int Repeat { get; } = repeat;
+}
