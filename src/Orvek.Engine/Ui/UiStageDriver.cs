@@ -1,4 +1,5 @@
 using Orvek.Engine.Core;
+using Orvek.Engine.Mathematics;
 using Orvek.Engine.Rendering;
 
 namespace Orvek.Engine.Ui;
@@ -19,11 +20,15 @@ public sealed class UiStageDriver : IDisposable
     private readonly UpdateHook _hook;
     private readonly RenderStage _ui, _overlayBegin, _overlayDraw;
     private readonly UiDrawContext _context;
+    private readonly Func<Vector2Int>? _screenSize;
+    private readonly Func<int>? _nextTypedCharacter;
     private bool _buttonDown;
 
-    private UiStageDriver(EngineRuntime runtime)
+    private UiStageDriver(EngineRuntime runtime, Func<Vector2Int>? screenSize, Func<int>? nextTypedCharacter)
     {
         _loop = runtime.Loop;
+        _screenSize = screenSize;
+        _nextTypedCharacter = nextTypedCharacter;
         _context = new UiDrawContext(uiList);
         _hook = _loop.AddUpdateHook(UpdateHookName, () => PollInput(runtime.Input));
         _ui = _loop.AddRenderStage(UiStageName, RenderPhase.Ui, DrawUi);
@@ -34,10 +39,17 @@ public sealed class UiStageDriver : IDisposable
     /// <summary>The list the UI stage rebuilt last; it is kept while the stage update switch is off.</summary>
     public DrawList uiList { get; } = new(1024);
 
-    public static UiStageDriver Install(EngineRuntime runtime)
+    /// <summary>
+    /// Hooks the toolkit into <paramref name="runtime"/>'s frame. <paramref name="screenSize"/>
+    /// gives the window's drawable size in pixels each frame (the stage follows it);
+    /// <paramref name="nextTypedCharacter"/> gives the next character typed this frame, or 0 when
+    /// there are no more. Without them the stage keeps the size it was given and takes no typing.
+    /// </summary>
+    public static UiStageDriver Install(EngineRuntime runtime, Func<Vector2Int>? screenSize = null,
+        Func<int>? nextTypedCharacter = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return new UiStageDriver(runtime);
+        return new UiStageDriver(runtime, screenSize, nextTypedCharacter);
     }
 
     public void Dispose()
@@ -52,6 +64,11 @@ public sealed class UiStageDriver : IDisposable
     {
         if (!Stage.enableUpdate) return;
         var stage = Stage.inst;
+        if (_screenSize != null)
+        {
+            var size = _screenSize();
+            if (size.x > 0 && size.y > 0 && (size.x != stage.width || size.y != stage.height)) stage.SetSize(size.x, size.y);
+        }
         // The engine's pointer has its origin at the bottom-left; the stage's at the top-left.
         float x = input.PointerPosition.x, y = stage.height - input.PointerPosition.y;
         stage.HandleTouchMove(0, x, y);
@@ -61,14 +78,22 @@ public sealed class UiStageDriver : IDisposable
         _buttonDown = down;
         for (int k = 1; k < InputState.KeySlots; k++)
             if (input.GetKeyDown((KeyCode)k)) stage.HandleKeyDown(k);
+        if (_nextTypedCharacter == null) return;
+        // Bounded so a misbehaving source cannot hold the frame.
+        for (int i = 0; i < 64; i++)
+        {
+            int ch = _nextTypedCharacter();
+            if (ch == 0) break;
+            stage.HandleTextInput(ch);
+        }
     }
 
     private void DrawUi(IRenderer renderer)
     {
-        var device = renderer as IDrawListRenderer;
+        var device = renderer as IDrawListPainter;
         if (device != null) UIConfig.textMeasurer = device.TextMeasurer;
         Stage.inst.BuildDrawList(_context);
-        device?.Draw(uiList);
+        device?.Paint(uiList);
     }
 
     private static void BeginOverlay(InputState input)
@@ -80,6 +105,6 @@ public sealed class UiStageDriver : IDisposable
     private static void DrawOverlay(IRenderer renderer)
     {
         OverlayGui.EndFrame();
-        (renderer as IDrawListRenderer)?.Draw(OverlayGui.drawList);
+        (renderer as IDrawListPainter)?.Paint(OverlayGui.drawList);
     }
 }

@@ -64,6 +64,29 @@ public sealed class StageDriverTests : UiTestBase
     }
 
     [Fact]
+    public void Stage_follows_the_window_size_and_typed_characters_reach_the_focused_box()
+    {
+        using var engine = new HeadlessEngine();
+        var size = new Vector2Int(1920, 1080);
+        var typed = new Queue<int>("好a".Select(c => (int)c));
+        using var driver = UiStageDriver.Install(engine.Runtime, () => size, () => typed.Count > 0 ? typed.Dequeue() : 0);
+        int resized = 0;
+        Stage.inst.onStageResized.Add(() => resized++);
+        var box = Add(Root, new GTextInput(), 0, 0, 300, 40);
+        Stage.inst.HandleTouchBegin(0, 10, 10);
+        Stage.inst.HandleTouchEnd(0, 10, 10);
+
+        engine.Step();
+        size = new Vector2Int(1280, 720);
+        engine.Step();
+        engine.Step();
+
+        Assert.Equal(1, resized);
+        Assert.Equal((1280f, 720f), (Root.width, Root.height));
+        Assert.Equal("好a", box.text);
+    }
+
+    [Fact]
     public void Overlay_buttons_click_and_labels_stack_in_their_area_whatever_the_stage_switch()
     {
         using var engine = new HeadlessEngine();
