@@ -117,8 +117,13 @@ public sealed class SdkScriptTests : IDisposable
 
         Assert.Equal(true, Run("c.SendMessage('t', null)"));
         Assert.Equal(true, Run("c.SendMessage('t', 'raw')"));
+        Assert.Equal(true, Run("""
+            const d = new host.System.Collections.Generic['Dictionary<string, string>']();
+            d.set_Item('名', '"值"');
+            c.SendMessage('t', d)
+            """));
         Assert.Equal(
-            new[] { """{"type":"t"}""", "raw" },
+            new[] { """{"type":"t"}""", "raw", """{"type":"t","名":"\"值\""}""" },
             bridge.Calls.Select(call => call.Args[1]));
         Assert.Equal(36, Run("c.GetPayId().length"));
     }
