@@ -103,7 +103,14 @@ public sealed class ApplicationState
             Invoke.Safely(component, static c => c.CallApplicationQuit());
         }
 
-        Invoke.Safely(Quitting);
+        if (Quitting is { } quitting)
+        {
+            foreach (var handler in quitting.GetInvocationList())
+            {
+                Invoke.Safely((Action)handler);
+            }
+        }
+
         QuitNow = true;
 
         // Shutting down ends every object, so destroy callbacks that put things back still run.
