@@ -117,6 +117,21 @@ public sealed class MainThreadContextTests
     }
 
     [Fact]
+    public void A_frame_run_without_the_headless_helper_lends_its_context_only_for_the_frame()
+    {
+        var outside = SynchronizationContext.Current;
+        using var runtime = new EngineRuntime(new EngineOptions { Clock = new ManualClock() });
+        SynchronizationContext? seen = null;
+        new SceneObject("x").AddComponent<ContextProbe>().Seen = c => seen = c;
+
+        runtime.Loop.RunFrame();
+        runtime.Loop.RunFrame();
+
+        Assert.Same(runtime.Context, seen);
+        Assert.Same(outside, SynchronizationContext.Current);
+    }
+
+    [Fact]
     public void Send_from_a_worker_waits_for_the_main_thread_and_returns_its_fault()
     {
         using var engine = new HeadlessEngine();
@@ -161,6 +176,13 @@ public sealed class MainThreadContextTests
         }
 
         Assert.Contains(log.Exceptions, e => e.Text.Contains("nobody awaited this", StringComparison.Ordinal));
+    }
+
+    private sealed class ContextProbe : Component
+    {
+        public Action<SynchronizationContext?>? Seen { get; set; }
+
+        protected override void OnFrame() => Seen?.Invoke(SynchronizationContext.Current);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
