@@ -32,6 +32,9 @@ public sealed class ApplicationState
 
     public string Version { get; set; }
 
+    /// <summary>Whether the game asked to keep running unfocused; the desktop host always does.</summary>
+    public bool RunInBackground { get; set; } = true;
+
     public string ConfigFolder { get; }
 
     public string PersistentDataPath { get; }
