@@ -1,4 +1,4 @@
-namespace Orvek.Scripting.Environment;
+namespace Orvek.Scripting.Hosting;
 
 /// <summary>Where module paths live in the script registry.</summary>
 public static class ModulePaths

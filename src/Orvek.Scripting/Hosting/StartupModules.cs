@@ -1,4 +1,4 @@
-namespace Orvek.Scripting.Environment;
+namespace Orvek.Scripting.Hosting;
 
 /// <summary>
 /// The ten start-up modules every environment runs, in this order, before any game code. They ship as text assets

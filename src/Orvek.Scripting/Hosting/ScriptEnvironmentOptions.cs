@@ -1,6 +1,6 @@
 using Orvek.Scripting.Binding;
 
-namespace Orvek.Scripting.Environment;
+namespace Orvek.Scripting.Hosting;
 
 /// <summary>What an environment is created with.</summary>
 public sealed class ScriptEnvironmentOptions
@@ -15,7 +15,7 @@ public sealed class ScriptEnvironmentOptions
 
     public int DebugPort { get; init; } = 8888;
 
-    public IScriptLog Log { get; init; } = ConsoleScriptLog.Instance;
+    public IScriptLog Log { get; init; } = EngineScriptLog.Instance;
 
     /// <summary>Clock of the script timers in milliseconds; real time unless a test steps it.</summary>
     public Func<double>? ClockMilliseconds { get; init; }

@@ -1,4 +1,4 @@
-namespace Orvek.Scripting.Environment;
+namespace Orvek.Scripting.Hosting;
 
 /// <summary>A loader over a dictionary of virtual paths, for tools and tests; the client uses its own registry.</summary>
 public sealed class MemoryModuleLoader : IScriptModuleLoader

@@ -2,7 +2,7 @@ using Microsoft.ClearScript;
 using Microsoft.ClearScript.V8.FastProxy;
 using Orvek.Scripting.Binding;
 
-namespace Orvek.Scripting.Environment;
+namespace Orvek.Scripting.Hosting;
 
 /// <summary>
 /// The host side that the start-up modules capture and hide: module lookup through the loader, the log, the timer

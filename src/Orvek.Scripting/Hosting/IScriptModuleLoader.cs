@@ -1,4 +1,4 @@
-namespace Orvek.Scripting.Environment;
+namespace Orvek.Scripting.Hosting;
 
 /// <summary>
 /// The only source of script code an environment sees. Paths are module paths as scripts write them; the loader

@@ -3,7 +3,7 @@ using Microsoft.ClearScript;
 using Microsoft.ClearScript.V8;
 using Orvek.Scripting.Binding;
 
-namespace Orvek.Scripting.Environment;
+namespace Orvek.Scripting.Hosting;
 
 /// <summary>
 /// One V8 script environment. Created with a module loader over the in-memory script registry, then the binding
@@ -68,6 +68,9 @@ public sealed class ScriptEnvironment : IDisposable
     }
 
     public ScriptBridge Bridge { get; }
+
+    /// <summary>The engine itself, for the benchmarks' hand-written baselines only.</summary>
+    internal V8ScriptEngine Engine => _engine;
 
     public bool IsDebugging { get; }
 
