@@ -93,6 +93,13 @@ public sealed class ContentSystem : IDisposable
         DrainCompletions();
     }
 
+    /// <summary>Starts an operation of another layer; it is stepped each frame like the system's own.</summary>
+    public T StartOperation<T>(T operation) where T : ContentOperation
+    {
+        Runner.Start(operation, this);
+        return operation;
+    }
+
     /// <summary>Runs <see cref="Update"/> every frame in the loop's content-system slot.</summary>
     public UpdateHook AttachTo(EngineLoop loop) => loop.AddUpdateHook(UpdateHookName, Update);
 
