@@ -81,10 +81,19 @@ public class EnvironmentTests
     public void Promise_continuations_of_host_tasks_run_on_the_main_thread()
     {
         using var env = new Env();
-        var mainThread = Environment.CurrentManagedThreadId;
-        env.Run("globalThis.done = null; host.Fixtures.Buffers.Later(7).then((t) => done = [t.Repeat, host.Fixtures.Buffers.Thread()])");
-        Assert.True(env.Context.PumpUntil(() => env.Run("done") != null));
-        Assert.Equal($"7,{mainThread}", env.Run("done.join()"));
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(env.Context);
+        try
+        {
+            var mainThread = Environment.CurrentManagedThreadId;
+            env.Run("globalThis.done = null; host.Fixtures.Buffers.Later(7).then((t) => done = [t.Repeat, host.Fixtures.Buffers.Thread()])");
+            Assert.True(env.Context.PumpUntil(() => env.Run("done") != null));
+            Assert.Equal($"7,{mainThread}", env.Run("done.join()"));
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     [Fact]
@@ -99,8 +108,53 @@ public class EnvironmentTests
             using var http = new HttpClient();
             var list = http.GetStringAsync($"http://127.0.0.1:{port}/json/list").GetAwaiter().GetResult();
             Assert.Contains("webSocketDebuggerUrl", list);
+            foreach (var address in System.Net.Dns.GetHostAddresses(System.Net.Dns.GetHostName()))
+            {
+                if (!System.Net.IPAddress.IsLoopback(address) && address.AddressFamily == AddressFamily.InterNetwork)
+                    Assert.False(Listening(port, address), "the debugger must not listen on " + address);
+            }
             Assert.False(env.Environment.WaitForDebuggerAsync().IsCompleted);
         }
+    }
+
+    [Fact]
+    public async Task Waiting_for_a_debugger_ends_when_a_client_attaches_blocking_or_not()
+    {
+        var port = FreePort();
+        using var env = new Env(debug: true, port: port);
+        var attached = env.Environment.WaitForDebuggerAsync();
+        var blocking = Task.Factory.StartNew(env.Environment.WaitForDebugger, TaskCreationOptions.LongRunning);
+        await Task.Delay(200);
+        Assert.False(attached.IsCompleted);
+        Assert.False(blocking.IsCompleted);
+
+        using var http = new HttpClient();
+        var list = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync($"http://127.0.0.1:{port}/json/list"));
+        var url = list.RootElement[0].GetProperty("webSocketDebuggerUrl").GetString()!;
+        Assert.StartsWith($"ws://127.0.0.1:{port}/", url);
+        using var socket = new System.Net.WebSockets.ClientWebSocket();
+        await socket.ConnectAsync(new Uri(url), CancellationToken.None);
+        await attached.WaitAsync(TimeSpan.FromSeconds(10));
+
+        // A client releases the paused start the way DevTools does: enable, run, then resume at the pause.
+        var id = 0;
+        async Task Send(string method) => await socket.SendAsync(System.Text.Encoding.UTF8.GetBytes($"{{\"id\":{++id},\"method\":\"{method}\"}}"),
+            System.Net.WebSockets.WebSocketMessageType.Text, true, CancellationToken.None);
+        await Send("Runtime.enable");
+        await Send("Debugger.enable");
+        await Send("Runtime.runIfWaitingForDebugger");
+        var buffer = new byte[1 << 16];
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!blocking.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            var receive = socket.ReceiveAsync(buffer, CancellationToken.None);
+            if (await Task.WhenAny(receive, blocking, Task.Delay(500)) != receive)
+                continue;
+            var text = System.Text.Encoding.UTF8.GetString(buffer, 0, receive.Result.Count);
+            if (text.Contains("\"Debugger.paused\""))
+                await Send("Debugger.resume");
+        }
+        await blocking.WaitAsync(TimeSpan.FromSeconds(1));
     }
 
     [Fact]
@@ -145,12 +199,12 @@ public class EnvironmentTests
         return port;
     }
 
-    private static bool Listening(int port)
+    private static bool Listening(int port, System.Net.IPAddress? address = null)
     {
         try
         {
             using var client = new TcpClient();
-            client.Connect(System.Net.IPAddress.Loopback, port);
+            client.Connect(address ?? System.Net.IPAddress.Loopback, port);
             return true;
         }
         catch (SocketException)
