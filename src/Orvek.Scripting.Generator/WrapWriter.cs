@@ -386,7 +386,7 @@ internal sealed class WrapWriter
         var call = invoke.ReturnsVoid ? "cb.Call(" + array + ")" : "cb.Call<" + Names.Code(invoke.ReturnType) + ">(" + array + ")";
         var types = "new global::System.Type[] { " + string.Join(", ", ps.Select(p => "typeof(" + Names.Code(p.Type) + ")")) + " }";
         _fields.AppendLine("    private static readonly " + NS + "CallbackFactory<" + code + "> " + field + " = new " + NS + "CallbackFactory<" + code + ">(" +
-                           types + ", " + Bool(invoke.ReturnsVoid) + ", static cb => (" + code + ")((" + names + ") => " + call + "));");
+                           types + ", typeof(" + (invoke.ReturnsVoid ? "void" : Names.Code(invoke.ReturnType)) + "), static cb => (" + code + ")((" + names + ") => " + call + "));");
         return field;
     }
 

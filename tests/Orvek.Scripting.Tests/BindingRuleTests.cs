@@ -242,6 +242,9 @@ public class BindingRuleTests : IDisposable
             Assert.StartsWith("c# exception:", text);
             Assert.Contains(type, text);
         }
+        Assert.StartsWith("c# exception:", _env.Error("hub.count((s) => s.length > 1)"));
+        _env.Environment.RegisterCallbackShapeWithResult(typeof(bool), typeof(string));
+        Assert.Equal(2, _env.Run("hub.count((s) => s.length > 1)"));
         _env.Environment.RegisterCallbackShape(typeof(int), typeof(int));
         Assert.Equal(3.0, Convert.ToDouble(_env.Run("let sum = 0; hub.pair((a, b) => sum = a + b); sum")));
     }

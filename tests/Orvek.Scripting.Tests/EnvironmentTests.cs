@@ -158,6 +158,17 @@ public class EnvironmentTests
     }
 
     [Fact]
+    public void Callbacks_of_short_lived_functions_do_not_pile_up()
+    {
+        using var env = new Env();
+        env.Run("const t = new host.Fixtures.Ticker(); const h = new host.Fixtures.Hub(); for (let i = 0; i < 3000; i++) { t.loop(t, () => i); h.echo({ i }); }");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.InRange(env.Environment.Bridge.LiveCallbackCount, 1, 1500);
+    }
+
+    [Fact]
     public void A_callback_from_a_disposed_environment_does_nothing_and_warns_once()
     {
         var env = new Env();

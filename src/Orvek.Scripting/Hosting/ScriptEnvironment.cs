@@ -87,6 +87,10 @@ public sealed class ScriptEnvironment : IDisposable
     /// <summary>Registers a callback shape: the parameter types of host callbacks without a result.</summary>
     public void RegisterCallbackShape(params Type[] parameterTypes) => Bridge.Shapes.Register(parameterTypes);
 
+    /// <summary>Registers a callback shape with a result (a predicate, for example); these are never built unregistered.</summary>
+    public void RegisterCallbackShapeWithResult(Type returnType, params Type[] parameterTypes) =>
+        Bridge.Shapes.RegisterWithResult(returnType, parameterTypes);
+
     /// <summary>Evaluates a text under a chunk name; a script error is raised to the caller.</summary>
     public object? Evaluate(string chunkName, string code)
     {
