@@ -43,8 +43,8 @@ public class EnvironmentTests
         loader.AddModule("bundle.js", "const util = require('./lib/util'); module.exports = util.twice(21);");
         loader.AddModule("lib/util.js", "exports.twice = (n) => n * 2; exports.count = (exports.count || 0) + 1;");
         using var env = new Env(loader: loader);
-        Assert.Equal(42, env.Run("\r\n                   require('bundle')\r\n                "));
-        Assert.Equal(1, env.Run("require('lib/util.js').count"));
+        Assert.Equal(42.0, env.Run("\r\n                   require('bundle')\r\n                "));
+        Assert.Equal(1.0, env.Run("require('lib/util.js').count"));
         Assert.Equal("Cannot find module '../../etc/passwd'", env.Error("require('../../etc/passwd')"));
         Assert.Equal("function", env.Run("typeof require('events')"));
     }
@@ -175,7 +175,7 @@ public class EnvironmentTests
         env.Run("globalThis.t = new host.Fixtures.Ticker(); globalThis.calls = 0; t.loop(t, () => calls++)");
         var ticker = (Ticker)((HostObject)env.Environment.Bridge.ToScript(env.Run("t"))!).Target;
         ticker.fire(0.1f);
-        Assert.Equal(1, env.Run("calls"));
+        Assert.Equal(1.0, env.Run("calls"));
         env.Dispose();
         ticker.fire(0.1f);
         ticker.fire(0.1f);
@@ -194,7 +194,7 @@ public class EnvironmentTests
             env.Environment.Dispose();
             order.Add(env.Environment.IsDisposed ? "disposed inside" : "alive inside");
         });
-        Assert.Equal(1, env.Run("h.raise('x'); after = 1"));
+        Assert.Equal(1.0, env.Run("h.raise('x'); after = 1"));
         order.Add(env.Environment.IsDisposed ? "disposed after" : "alive after");
         env.Context.Pump();
         order.Add(env.Environment.IsDisposed ? "disposed after pump" : "alive after pump");

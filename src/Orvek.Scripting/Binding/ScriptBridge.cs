@@ -186,6 +186,8 @@ public sealed class ScriptBridge
                 return null;
             case HostObject host:
                 return host.Target;
+            case int whole:
+                return (double)whole; // scripts have one number type; the host always sees it as double
             case BigInteger big:
                 return ScriptConvert.ToInt64(big);
             case IArrayBuffer or IArrayBufferView:
