@@ -89,6 +89,10 @@ public class EnvironmentTests
             env.Run("globalThis.done = null; host.Fixtures.Buffers.Later(7).then((t) => done = [t.Repeat, host.Fixtures.Buffers.Thread()])");
             Assert.True(env.Context.PumpUntil(() => env.Run("done") != null));
             Assert.Equal($"7,{mainThread}", env.Run("done.join()"));
+
+            env.Run("globalThis.failed = null; (async () => { try { await host.Fixtures.Buffers.LaterFail(); } catch (e) { failed = e.message + ' ' + host.Fixtures.Buffers.Thread(); } })()");
+            Assert.True(env.Context.PumpUntil(() => env.Run("failed") != null));
+            Assert.Equal($"late failure {mainThread}", env.Run("failed"));
         }
         finally
         {

@@ -42,6 +42,9 @@ public sealed class ScriptBridge
 
     public bool IsDisposed { get; internal set; }
 
+    /// <summary>The main thread's context, where task results are handed to the scripts.</summary>
+    public SynchronizationContext? MainContext { get; internal set; }
+
     /// <summary>The host-type root: the one door from scripts to host types.</summary>
     public HostNamespace Root { get; }
 

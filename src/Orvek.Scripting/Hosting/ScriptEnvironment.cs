@@ -31,7 +31,7 @@ public sealed class ScriptEnvironment : IDisposable
         ArgumentNullException.ThrowIfNull(options.Loader);
         _log = options.Log;
         _mainContext = options.MainContext ?? SynchronizationContext.Current;
-        Bridge = new ScriptBridge(_log, InvokeScript);
+        Bridge = new ScriptBridge(_log, InvokeScript) { MainContext = _mainContext };
 
         options.Register?.Invoke(this);
 
