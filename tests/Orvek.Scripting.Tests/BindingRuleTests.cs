@@ -194,6 +194,7 @@ public class BindingRuleTests : IDisposable
         Assert.Equal(9.0, Convert.ToDouble(_env.Run("o.x")));
         Assert.Equal(11.0, Convert.ToDouble(_env.Run(F + "Numbers.Offset = o; " + F + "Numbers.Offset.Sum()")));
         Assert.False((bool)_env.Run(F + "Numbers.Offset === " + F + "Numbers.Offset")!);
+        Assert.Equal("4,6|2,4|3,6", _env.Run("const S = " + F + "Spot; const a = new S(1, 2); const c = S.op_Addition(a, new S(3, 4)); const d = S.op_Multiply(a, 2); const e = S.op_Multiply(3, a); [c.x + ',' + c.y, d.x + ',' + d.y, e.x + ',' + e.y].join('|')"));
     }
 
     [Fact]
