@@ -125,7 +125,7 @@ public sealed class SdkScriptTests : IDisposable
         Assert.Equal(
             new[] { """{"type":"t"}""", "raw", """{"type":"t","名":"\"值\""}""" },
             bridge.Calls.Select(call => call.Args[1]));
-        Assert.Equal(36, Run("c.GetPayId().length"));
+        Assert.Equal(36, Convert.ToInt32(Run("c.GetPayId().length")));
     }
 
     [Fact]
