@@ -113,6 +113,7 @@ public class BindingRuleTests : IDisposable
     [InlineData("new R('b', 7.8).Level", "7")]
     [InlineData("new R(null).Name", "")]
     [InlineData("new host.Fixtures.Plain(1, 'x', {}).Made", "1")]
+    [InlineData("new host.Fixtures.Plain().event", "2")]
     public void Checked_constructors_choose_by_count_and_kind(string code, string expected)
     {
         _env.Run("globalThis.R = " + F + "Record");
