@@ -261,9 +261,32 @@ public class BindingRuleTests : IDisposable
     }
 
     [Fact]
+    public void Global_nested_and_generic_types_resolve_by_display_name()
+    {
+        Assert.Equal(3.0, _env.Run("host.GlobalPool.Size"));
+        Assert.Equal("invalid arguments to GlobalPool constructor", _env.Error("new host.GlobalPool()"));
+        Assert.Equal(2.0, _env.Run("const L = host.System.Collections.Generic['List<Fixtures.Hub>']; const l = new L(); l.Add(new " + F + "Hub()); l.Add(null); l.Count"));
+        Assert.True((bool)_env.Run("l.get_Item(0).self() === l.get_Item(0)")!);
+        Assert.StartsWith("c# exception:", _env.Error("l.Add(new " + F + "Ticker())"));
+    }
+
+    [Theory]
+    [InlineData(typeof(int), "int")]
+    [InlineData(typeof(byte[]), "byte[]")]
+    [InlineData(typeof(Dictionary<string, object>), "System.Collections.Generic.Dictionary<string, object>")]
+    [InlineData(typeof(List<Hub>), "System.Collections.Generic.List<Fixtures.Hub>")]
+    [InlineData(typeof(Square.Corner), "Fixtures.Square.Corner")]
+    [InlineData(typeof(GlobalPool), "GlobalPool")]
+    [InlineData(typeof(Mood), "Fixtures.Mood")]
+    public void Display_names_follow_the_convention(Type type, string expected)
+    {
+        Assert.Equal(expected, Orvek.Scripting.Binding.TypeDisplayName.Of(type));
+    }
+
+    [Fact]
     public void Only_registered_names_are_reachable()
     {
-        Assert.Equal("undefined undefined undefined object", _env.Run("typeof host.Fixtures.Hidden + ' ' + typeof host.System + ' ' + typeof host.Nope + ' ' + typeof host.Fixtures"));
+        Assert.Equal("undefined undefined undefined object", _env.Run("typeof host.Fixtures.Hidden + ' ' + typeof host.System.IO + ' ' + typeof host.Nope + ' ' + typeof host.Fixtures"));
         Assert.Equal("undefined", _env.Run("typeof " + F + "Buffers.MakeHidden().Secret"));
     }
 }
