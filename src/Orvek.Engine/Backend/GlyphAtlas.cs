@@ -50,11 +50,53 @@ public sealed unsafe class GlyphAtlas : IDisposable
     }
 
     /// <summary>Registers every code point of <paramref name="text"/>; the next draw rebuilds if any was new.</summary>
-    public void Require(string text)
+    public void Require(string text) => Require(text.AsSpan());
+
+    public void Require(ReadOnlySpan<char> text)
     {
         foreach (var rune in text.EnumerateRunes())
         {
             if (rune.Value >= 32 && Add(rune.Value)) _dirty = true;
+        }
+    }
+
+    /// <summary>Width of one line at <paramref name="size"/>, summed from the glyph advances; allocates nothing.</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float size, float spacing = 0)
+    {
+        Require(text);
+        var font = Font;
+        float scale = size / font.BaseSize;
+        float width = 0;
+        int glyphs = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int index = Raylib.GetGlyphIndex(font, rune.Value);
+            int advance = font.Glyphs[index].AdvanceX;
+            width += (advance != 0 ? advance : font.Recs[index].Width) * scale;
+            glyphs++;
+        }
+
+        return glyphs > 1 ? width + spacing * (glyphs - 1) : width;
+    }
+
+    /// <summary>
+    /// Draws one line at the origin of the current transform, reusing <paramref name="codepoints"/>
+    /// as scratch so that a steady frame allocates nothing.
+    /// </summary>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 position, float size, Color colour, ref int[] codepoints, float spacing = 0)
+    {
+        Require(text);
+        var font = Font;
+        int count = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (count == codepoints.Length) Array.Resize(ref codepoints, codepoints.Length * 2);
+            codepoints[count++] = rune.Value;
+        }
+
+        fixed (int* cps = codepoints)
+        {
+            Raylib.DrawTextCodepoints(font, cps, count, position, size, spacing, colour);
         }
     }
 

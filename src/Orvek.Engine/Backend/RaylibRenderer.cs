@@ -1,11 +1,12 @@
 using System.Numerics;
 using Orvek.Engine.Core;
+using Orvek.Engine.Rendering;
 using Raylib_cs;
 
 namespace Orvek.Engine.Backend;
 
 /// <summary>The engine's drawing device over the raylib window; owns the text atlas.</summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed class RaylibRenderer : IRenderer, IDrawListPainter, IDisposable
 {
     private readonly RaylibWindow window;
     private string? pendingScreenshot;
@@ -14,7 +15,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         this.window = window;
         Text = new GlyphAtlas(faces);
+        Painter = new DrawListPainter(Text);
     }
+
+    public DrawListPainter Painter { get; }
+
+    public ITextMeasurer TextMeasurer => Painter.TextMeasurer;
+
+    public void Paint(DrawList list) => Painter.Paint(list);
 
     public GlyphAtlas Text { get; }
 

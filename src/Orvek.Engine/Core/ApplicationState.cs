@@ -32,6 +32,9 @@ public sealed class ApplicationState
 
     public string Version { get; set; }
 
+    /// <summary>Whether the game asked to keep running unfocused; the desktop host always does.</summary>
+    public bool RunInBackground { get; set; } = true;
+
     public string ConfigFolder { get; }
 
     public string PersistentDataPath { get; }
@@ -65,7 +68,11 @@ public sealed class ApplicationState
         }
     }
 
-    /// <summary>Runs at the end of a frame: asks the filters, and when all agree, quits.</summary>
+    /// <summary>
+    /// Runs at the end of a frame: asks the filters, and when all agree, quits: the components'
+    /// quit callbacks, the <see cref="Quitting"/> event, the destroy of every object, then the
+    /// preferences are saved.
+    /// </summary>
     internal void CarryOutQuit(SceneRegistry scene, PreferenceStore? preferences)
     {
         if (!QuitRequested || QuitNow)
@@ -99,8 +106,18 @@ public sealed class ApplicationState
             Invoke.Safely(component, static c => c.CallApplicationQuit());
         }
 
-        Invoke.Safely(Quitting);
+        if (Quitting is { } quitting)
+        {
+            foreach (var handler in quitting.GetInvocationList())
+            {
+                Invoke.Safely((Action)handler);
+            }
+        }
+
         QuitNow = true;
+
+        // Shutting down ends every object, so destroy callbacks that put things back still run.
+        scene.DestroyAll();
         try
         {
             preferences?.Save();

@@ -21,6 +21,7 @@ public sealed class EngineLoop
     private bool stagesDirty;
     private int sequence;
     private int targetFrameRate;
+    private bool running;
 
     internal EngineLoop(EngineRuntime runtime, IRenderer renderer)
     {
@@ -28,9 +29,6 @@ public sealed class EngineLoop
         Renderer = renderer;
         AddRenderStage(GuiStageName, RenderPhase.Overlay, _ => RunGui());
     }
-
-    /// <summary>Raised after each phase, for tests that check the order; null in normal runs.</summary>
-    public event Action<FramePhase>? PhaseCompleted;
 
     public IRenderer Renderer { get; set; }
 
@@ -116,12 +114,42 @@ public sealed class EngineLoop
             return;
         }
 
+        if (running)
+        {
+            throw new InvalidOperationException("RunFrame was called from inside a frame.");
+        }
+
+        // Continuations awaited in callbacks must come back to the main thread even when the host
+        // never installed the context; the thread's own context is put back after the frame.
+        var previousContext = SynchronizationContext.Current;
+        var swapContext = !ReferenceEquals(previousContext, runtime.Context);
+        if (swapContext)
+        {
+            SynchronizationContext.SetSynchronizationContext(runtime.Context);
+        }
+
+        running = true;
+        try
+        {
+            RunPhases();
+        }
+        finally
+        {
+            running = false;
+            if (swapContext)
+            {
+                SynchronizationContext.SetSynchronizationContext(previousContext);
+            }
+        }
+    }
+
+    private void RunPhases()
+    {
         var time = runtime.Time;
         var scene = runtime.Scene;
 
         runtime.Input.BeginFrame(runtime.InputSource);
         var fixedSteps = time.BeginFrame();
-        Completed(FramePhase.Input);
 
         scene.RunPendingStarts();
         for (var i = 0; i < fixedSteps; i++)
@@ -138,37 +166,24 @@ public sealed class EngineLoop
             }
         }
 
-        Completed(FramePhase.FixedSteps);
-
         RunList(scene.Frame, CallbackKinds.Frame);
-        Completed(FramePhase.Frame);
 
         runtime.Context.Drain();
-        Completed(FramePhase.MainThreadContext);
 
         runtime.Routines.RunFrame();
-        Completed(FramePhase.Routines);
 
         RunHooks();
-        Completed(FramePhase.UpdateHooks);
 
         RunList(scene.LateFrame, CallbackKinds.LateFrame);
-        Completed(FramePhase.LateFrame);
 
         Render();
-        Completed(FramePhase.Render);
 
         runtime.Routines.RunEndOfFrame();
-        Completed(FramePhase.EndOfFrame);
 
         scene.RunPendingDestroys();
-        Completed(FramePhase.Destroys);
 
         runtime.Application.CarryOutQuit(scene, runtime.Preferences);
-        Completed(FramePhase.Quit);
     }
-
-    private void Completed(FramePhase phase) => PhaseCompleted?.Invoke(phase);
 
     private static void RunList(CallbackList list, CallbackKinds kind)
     {

@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 namespace Orvek.Engine.Ui;
 
 /// <summary>
@@ -111,6 +112,7 @@ public class EventDispatcher
             context.type = type;
             context.initiator = initiator ?? this;
             context.inputEvent = input;
+            context.data = input;
             Invoke(type, context);
             captured = context.TouchCaptured;
             stopped = context.IsPropagationStopped;
@@ -137,7 +139,7 @@ public class EventDispatcher
                 }
                 catch (Exception e)
                 {
-                    UiLog.Exception(e);
+                    EngineLog.Exception(e);
                 }
             }
         }

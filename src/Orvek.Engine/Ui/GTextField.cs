@@ -1,4 +1,5 @@
 using System.Numerics;
+using Color = Orvek.Engine.Mathematics.Color;
 using Orvek.Engine.Rendering;
 
 namespace Orvek.Engine.Ui;
@@ -40,7 +41,7 @@ public class GTextField : GObject
         set { if (_bold != value) { _bold = value; TextChanged(); } }
     }
 
-    public DrawColor color { get; set; } = DrawColor.Black;
+    public Color color { get; set; } = Color.black;
 
     public AlignType align { get; set; } = AlignType.Left;
 
@@ -80,6 +81,7 @@ public class GTextField : GObject
     {
         var measurer = UIConfig.textMeasurer;
         if (!_linesDirty && ReferenceEquals(measurer, _measuredWith)) return;
+        bool remeasured = !_linesDirty;
         _linesDirty = false;
         _measuredWith = measurer;
         _lines.Clear();
@@ -93,6 +95,8 @@ public class GTextField : GObject
             _lines.Add(new TextLine(start, end - start, measurer.MeasureWidth(span, _fontSize, _bold)));
             start = i + 1;
         }
+        // A new measurer (the window's replacing the headless one) resizes boxes that fit their text.
+        if (remeasured && _autoSize) SetSize(MaxLineWidth(), _lines.Count * measurer.LineHeight(_fontSize));
     }
 
     /// <summary>Local top-left of a caret drawn before character <paramref name="index"/>.</summary>
@@ -141,7 +145,7 @@ public class GTextField : GObject
         if (s.Length == 0) { DrawExtras(context, world, alpha); return; }
         float lh = context.Measurer.LineHeight(_fontSize);
         float top = TextTop(lh);
-        var c = color.WithAlpha(alpha);
+        var c = DrawColor.From(color, alpha);
         for (int i = 0; i < _lines.Count; i++)
         {
             var line = _lines[i];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vector2 = Orvek.Engine.Mathematics.Vector2;
 using Orvek.Engine.Rendering;
 
 namespace Orvek.Engine.Ui;
@@ -71,7 +72,7 @@ public sealed class Stage : EventDispatcher
         get
         {
             var t = _touches.GetValueOrDefault(0);
-            return t == null ? Vector2.Zero : new Vector2(t.X, t.Y);
+            return t == null ? Vector2.zero : new Vector2(t.X, t.Y);
         }
     }
 
@@ -90,7 +91,7 @@ public sealed class Stage : EventDispatcher
     {
         var root = GRoot.inst;
         if (!Matrix3x2.Invert(root.LocalMatrix, out var inv)) return null;
-        var hit = root.HitTest(Vector2.Transform(new Vector2(stageX, stageY), inv));
+        var hit = root.HitTest(System.Numerics.Vector2.Transform(new System.Numerics.Vector2(stageX, stageY), inv));
         return hit == root ? null : hit;
     }
 
@@ -106,7 +107,7 @@ public sealed class Stage : EventDispatcher
         t.BeginTarget = target;
         focus = target as GTextInput;
         _input.SetPointer(touchId, x, y);
-        ((EventDispatcher?)target ?? this).BubbleEvent(UiEvents.TouchBegin, null, _input, t.Captures);
+        ((EventDispatcher?)target ?? this).BubbleEvent(UiEvents.TouchBegin, _input, _input, t.Captures);
     }
 
     public void HandleTouchMove(int touchId, float x, float y)
@@ -123,7 +124,7 @@ public sealed class Stage : EventDispatcher
             if (!t.Captures.Contains(this)) DispatchInput(UiEvents.TouchMove, _input, null, out _, out _);
             return;
         }
-        ((EventDispatcher?)HitTest(x, y) ?? this).BubbleEvent(UiEvents.TouchMove, null, _input, null);
+        ((EventDispatcher?)HitTest(x, y) ?? this).BubbleEvent(UiEvents.TouchMove, _input, _input, null);
     }
 
     public void HandleTouchEnd(int touchId, float x, float y)
@@ -150,7 +151,7 @@ public sealed class Stage : EventDispatcher
             // The nearest object that reacts to clicks (a button around the touched picture) takes it.
             for (GObject? o = begin; o != null && !o.HandleClick(); o = o.parent) { }
             _input.SetPointer(touchId, x, y);
-            begin.BubbleEvent(UiEvents.Click, null, _input, null);
+            begin.BubbleEvent(UiEvents.Click, _input, _input, null);
         }
     }
 
@@ -170,11 +171,11 @@ public sealed class Stage : EventDispatcher
     public void HandleKeyDown(int keyCode)
     {
         if (!enableUpdate) return;
-        _input.SetPointer(0, touchPosition.X, touchPosition.Y);
+        _input.SetPointer(0, touchPosition.x, touchPosition.y);
         _input.SetKey(keyCode, 0);
         var f = focus;
         (f as GTextInput)?.HandleKey(keyCode);
-        ((EventDispatcher?)f ?? this).BubbleEvent(UiEvents.KeyDown, null, _input, null);
+        ((EventDispatcher?)f ?? this).BubbleEvent(UiEvents.KeyDown, _input, _input, null);
     }
 
     /// <summary>Typed text for the focused text box (control characters are ignored).</summary>
