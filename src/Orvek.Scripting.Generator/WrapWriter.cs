@@ -109,7 +109,7 @@ internal sealed class WrapWriter
     private void WriteMethods()
     {
         var methods = _type.GetMembers().OfType<IMethodSymbol>()
-            .Where(m => (m.MethodKind == MethodKind.Ordinary || IsIndexerAccessor(m)) && m.DeclaredAccessibility == Accessibility.Public &&
+            .Where(m => (m.MethodKind == MethodKind.Ordinary || IsIndexerAccessor(m) || IsOperator(m)) && m.DeclaredAccessibility == Accessibility.Public &&
                         !m.IsGenericMethod && !(m.IsStatic && m.IsAbstract) && !m.IsImplicitlyDeclared)
             .ToList();
         foreach (var m in methods.Where(m => !Supported(m)))
@@ -258,8 +258,9 @@ internal sealed class WrapWriter
                 args.Add(Read(p, i.ToString()));
             }
         }
-        // Indexers cross as the methods get_Item(key) and set_Item(key, value).
-        var call = m.MethodKind == MethodKind.PropertyGet ? target + "[" + string.Join(", ", args) + "]"
+        // Indexers cross as the methods get_Item(key) and set_Item(key, value); operators as static op_ methods.
+        var call = IsOperator(m) ? string.Format(Operators[m.Name], args.Cast<object>().ToArray())
+            : m.MethodKind == MethodKind.PropertyGet ? target + "[" + string.Join(", ", args) + "]"
             : m.MethodKind == MethodKind.PropertySet ? target + "[" + string.Join(", ", args.Take(args.Count - 1)) + "] = " + args[args.Count - 1]
             : target + "." + m.Name + "(" + string.Join(", ", args) + ")";
         if (m.ReturnsVoid)
@@ -386,9 +387,20 @@ internal sealed class WrapWriter
         var call = invoke.ReturnsVoid ? "cb.Call(" + array + ")" : "cb.Call<" + Names.Code(invoke.ReturnType) + ">(" + array + ")";
         var types = "new global::System.Type[] { " + string.Join(", ", ps.Select(p => "typeof(" + Names.Code(p.Type) + ")")) + " }";
         _fields.AppendLine("    private static readonly " + NS + "CallbackFactory<" + code + "> " + field + " = new " + NS + "CallbackFactory<" + code + ">(" +
-                           types + ", " + Bool(invoke.ReturnsVoid) + ", static cb => (" + code + ")((" + names + ") => " + call + "));");
+                           types + ", typeof(" + (invoke.ReturnsVoid ? "void" : Names.Code(invoke.ReturnType)) + "), static cb => (" + code + ")((" + names + ") => " + call + "));");
         return field;
     }
+
+    private static readonly Dictionary<string, string> Operators = new()
+    {
+        ["op_Addition"] = "({0} + {1})", ["op_Subtraction"] = "({0} - {1})", ["op_Multiply"] = "({0} * {1})",
+        ["op_Division"] = "({0} / {1})", ["op_Modulus"] = "({0} % {1})", ["op_Equality"] = "({0} == {1})",
+        ["op_Inequality"] = "({0} != {1})", ["op_LessThan"] = "({0} < {1})", ["op_GreaterThan"] = "({0} > {1})",
+        ["op_LessThanOrEqual"] = "({0} <= {1})", ["op_GreaterThanOrEqual"] = "({0} >= {1})",
+        ["op_UnaryNegation"] = "(-{0})", ["op_UnaryPlus"] = "(+{0})",
+    };
+
+    private static bool IsOperator(IMethodSymbol m) => m.MethodKind == MethodKind.UserDefinedOperator && Operators.ContainsKey(m.Name);
 
     private static bool IsIndexerAccessor(IMethodSymbol m) =>
         (m.MethodKind == MethodKind.PropertyGet || m.MethodKind == MethodKind.PropertySet) &&

@@ -27,6 +27,7 @@ public sealed class UiStageDriver : IDisposable
     private UiStageDriver(EngineRuntime runtime, Func<Vector2Int>? screenSize, Func<int>? nextTypedCharacter)
     {
         _loop = runtime.Loop;
+        if (_loop.Renderer is IDrawListPainter painter) UIConfig.textMeasurer = painter.TextMeasurer;
         _screenSize = screenSize;
         _nextTypedCharacter = nextTypedCharacter;
         _context = new UiDrawContext(uiList);

@@ -31,7 +31,7 @@ public sealed class ScriptEnvironment : IDisposable
         ArgumentNullException.ThrowIfNull(options.Loader);
         _log = options.Log;
         _mainContext = options.MainContext ?? SynchronizationContext.Current;
-        Bridge = new ScriptBridge(_log, InvokeScript);
+        Bridge = new ScriptBridge(_log, InvokeScript) { MainContext = _mainContext };
 
         options.Register?.Invoke(this);
 
@@ -86,6 +86,10 @@ public sealed class ScriptEnvironment : IDisposable
 
     /// <summary>Registers a callback shape: the parameter types of host callbacks without a result.</summary>
     public void RegisterCallbackShape(params Type[] parameterTypes) => Bridge.Shapes.Register(parameterTypes);
+
+    /// <summary>Registers a callback shape with a result (a predicate, for example); these are never built unregistered.</summary>
+    public void RegisterCallbackShapeWithResult(Type returnType, params Type[] parameterTypes) =>
+        Bridge.Shapes.RegisterWithResult(returnType, parameterTypes);
 
     /// <summary>Evaluates a text under a chunk name; a script error is raised to the caller.</summary>
     public object? Evaluate(string chunkName, string code)
