@@ -60,6 +60,11 @@ public sealed class DesktopHost : IDisposable
                     Window.TargetFrameRate = runtime.Loop.TargetFrameRate;
                 }
 
+                if (runtime.Screen.Width != Window.Width || runtime.Screen.Height != Window.Height)
+                {
+                    runtime.Screen.SetSize(Window.Width, Window.Height);
+                }
+
                 if (Window.PollCloseRequest())
                 {
                     runtime.Application.RequestQuitFromWindow();
