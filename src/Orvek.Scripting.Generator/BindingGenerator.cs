@@ -68,7 +68,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
         registry.AppendLine("{");
         registry.AppendLine("    public const int Count = " + types.Count + ";");
         registry.AppendLine();
-        registry.AppendLine("    public static void Register(global::Orvek.Scripting.Environment.ScriptEnvironment environment)");
+        registry.AppendLine("    public static void Register(global::Orvek.Scripting.Hosting.ScriptEnvironment environment)");
         registry.AppendLine("    {");
         var names = new HashSet<string>();
         foreach (var type in types)

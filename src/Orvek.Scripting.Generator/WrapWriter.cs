@@ -109,8 +109,8 @@ internal sealed class WrapWriter
     private void WriteMethods()
     {
         var methods = _type.GetMembers().OfType<IMethodSymbol>()
-            .Where(m => m.MethodKind == MethodKind.Ordinary && m.DeclaredAccessibility == Accessibility.Public && !m.IsGenericMethod &&
-                        !(m.IsStatic && m.IsAbstract) && !m.IsImplicitlyDeclared)
+            .Where(m => (m.MethodKind == MethodKind.Ordinary || IsIndexerAccessor(m)) && m.DeclaredAccessibility == Accessibility.Public &&
+                        !m.IsGenericMethod && !(m.IsStatic && m.IsAbstract) && !m.IsImplicitlyDeclared)
             .ToList();
         foreach (var m in methods.Where(m => !Supported(m)))
             Skipped.Add(m.Name);
@@ -258,7 +258,10 @@ internal sealed class WrapWriter
                 args.Add(Read(p, i.ToString()));
             }
         }
-        var call = target + "." + m.Name + "(" + string.Join(", ", args) + ")";
+        // Indexers cross as the methods get_Item(key) and set_Item(key, value).
+        var call = m.MethodKind == MethodKind.PropertyGet ? target + "[" + string.Join(", ", args) + "]"
+            : m.MethodKind == MethodKind.PropertySet ? target + "[" + string.Join(", ", args.Take(args.Count - 1)) + "] = " + args[args.Count - 1]
+            : target + "." + m.Name + "(" + string.Join(", ", args) + ")";
         if (m.ReturnsVoid)
         {
             _body.AppendLine(indent + call + ";");
@@ -386,6 +389,11 @@ internal sealed class WrapWriter
                            types + ", " + Bool(invoke.ReturnsVoid) + ", static cb => (" + code + ")((" + names + ") => " + call + "));");
         return field;
     }
+
+    private static bool IsIndexerAccessor(IMethodSymbol m) =>
+        (m.MethodKind == MethodKind.PropertyGet || m.MethodKind == MethodKind.PropertySet) &&
+        m.AssociatedSymbol is IPropertySymbol { IsIndexer: true } &&
+        m.DeclaredAccessibility == Accessibility.Public;
 
     private static bool Checks(IMethodSymbol m) => m.Parameters.Any(p => p.IsOptional || p.IsParams);
 

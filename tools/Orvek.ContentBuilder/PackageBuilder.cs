@@ -80,7 +80,7 @@ public static class PackageBuilder
             signaturePath = manifestPath + ".sig";
             File.WriteAllText(signaturePath, ManifestSignature.Sign(manifestBytes, options.SigningKey), Encoding.ASCII);
         }
-        File.WriteAllText(Path.Combine(options.OutputFolder, PackageManifest.VersionFileName(options.PackageName)), options.Version, Encoding.UTF8);
+        File.WriteAllText(Path.Combine(options.OutputFolder, PackageManifest.VersionFileName(options.PackageName)), options.Version, new UTF8Encoding(false));
         if (options.BuiltinFolder is not null) WriteBuiltin(options, manifestPath, signaturePath, builtin);
         return new PackageBuildResult(manifest, manifestPath, signaturePath, bundlePaths);
     }
@@ -133,10 +133,10 @@ public static class PackageBuilder
         Directory.CreateDirectory(folder);
         File.Copy(manifestPath, Path.Combine(folder, Path.GetFileName(manifestPath)), overwrite: true);
         if (signaturePath is not null) File.Copy(signaturePath, Path.Combine(folder, Path.GetFileName(signaturePath)), overwrite: true);
-        File.WriteAllText(Path.Combine(folder, PackageManifest.VersionFileName(options.PackageName)), options.Version, Encoding.UTF8);
+        File.WriteAllText(Path.Combine(folder, PackageManifest.VersionFileName(options.PackageName)), options.Version, new UTF8Encoding(false));
         foreach (var bundle in builtin)
             File.Copy(Path.Combine(options.OutputFolder, bundle.FileName), Path.Combine(folder, bundle.FileName), overwrite: true);
         var list = JsonSerializer.Serialize(new Dictionary<string, List<string>> { ["BuildinFiles"] = builtin.Select(b => b.FileName).ToList() });
-        File.WriteAllText(Path.Combine(options.BuiltinFolder!, BuiltinListFileName), list, Encoding.UTF8);
+        File.WriteAllText(Path.Combine(options.BuiltinFolder!, BuiltinListFileName), list, new UTF8Encoding(false));
     }
 }

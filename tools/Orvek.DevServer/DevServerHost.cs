@@ -164,6 +164,8 @@ public sealed class DevServerHost : IAsyncDisposable
         }
         if (fault?.Chunked != true) response.ContentLength = body.Length;
         if (HttpMethods.IsHead(context.Request.Method)) return;
+        // Sending the headers first keeps the server from adding a length to a short body.
+        if (fault?.Chunked == true) await response.StartAsync(context.RequestAborted);
         await WriteBodyAsync(context, body, fault);
     }
 

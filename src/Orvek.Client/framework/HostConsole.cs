@@ -1,20 +1,28 @@
+using Orvek.Engine.Core;
+
 namespace Orvek.Client.Framework;
 
-/// <summary>The framework's one path to the engine console, for lines that are not gated by the debug switch.</summary>
+/// <summary>The framework's one path to the engine console, which is safe from any thread.</summary>
 internal static class HostConsole
 {
-    /// <summary>Every line written, with its severity ("log", "warning", "error").</summary>
+    /// <summary>Every line written here, with its severity ("log", "warning", "error"); for tests.</summary>
     internal static event Action<string, string>? Written;
 
-    public static void Info(string text) => Write("log", text);
-
-    public static void Warning(string text) => Write("warning", text);
-
-    public static void Error(string text) => Write("error", text);
-
-    private static void Write(string severity, string text)
+    public static void Info(string text)
     {
-        Console.Out.WriteLine(text);
-        Written?.Invoke(severity, text);
+        EngineLog.Log(text);
+        Written?.Invoke("log", text);
+    }
+
+    public static void Warning(string text)
+    {
+        EngineLog.Warning(text);
+        Written?.Invoke("warning", text);
+    }
+
+    public static void Error(string text)
+    {
+        EngineLog.Error(text);
+        Written?.Invoke("error", text);
     }
 }

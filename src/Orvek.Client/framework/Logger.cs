@@ -54,6 +54,18 @@ public partial class Logger
         OrvekTS.Log.log(o);
     }
 
+    public static void LogToMainThread(string s, params object?[]? p)
+    {
+        if (!LoggerOn)
+        {
+            return;
+        }
+        LoggerHelper.Enqueue(LoggerHelper.LOG_TYPE.LOG, Format(s, p));
+    }
+
+    public static void LogErrorToMainThread(string s, params object?[]? p) =>
+        LoggerHelper.Enqueue(LoggerHelper.LOG_TYPE.LOG_ERR, Format(s, p));
+
     public static void Assert(bool condition, string s, params object?[]? p)
     {
         if (!LoggerOn || condition)

@@ -11,7 +11,7 @@ public partial class Logger
     private static readonly StringBuilder sb = new();
 
     /// <summary>Where reports go, read at the moment of sending.</summary>
-    internal static Func<string?> ReportAddress = () => null;
+    internal static Func<string?> ReportAddress = ReadReportSlot;
 
     /// <summary>The upload in flight, if any; tests await it.</summary>
     internal static Task PendingUpload { get; private set; } = Task.CompletedTask;
@@ -94,6 +94,16 @@ public partial class Logger
             }
             PendingUpload = Send(uri, sb.ToString(), batch);
         }
+    }
+
+    // The slot belongs to the scripts' URL settings of the asset flow; it is read by name so that
+    // the console log does not depend on that subsystem being built.
+    private static string? ReadReportSlot()
+    {
+        var settings = typeof(Logger).Assembly.GetType("OrvekTS.URLSetting");
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static;
+        return settings?.GetField("REPORT_ERROR_URL", flags)?.GetValue(null) as string
+            ?? settings?.GetProperty("REPORT_ERROR_URL", flags)?.GetValue(null) as string;
     }
 
     private static bool TryGetReportUri(out Uri uri)

@@ -1,4 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace OrvekTS;
 
@@ -64,14 +67,46 @@ public class ByteArrayStream
 
     public void Clear() => _pos = 0;
 
+    /// <summary>
+    /// Runs the capacity test for <paramref name="number"/> bytes and returns a reference to the first
+    /// of them, moving the cursor past them; the fixed-width codec writes and reads go through here.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ref byte Advance(int number)
+    {
+        byte[] target = Data!;
+        int at = _pos;
+        if ((uint)at > (uint)target.Length || number > target.Length - at)
+        {
+            ThrowForAdvance(target.Length, at, number);
+        }
+        _pos = at + number;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(target), at);
+    }
+
     /// <summary>The capacity test every bulk move runs: nothing moves when <paramref name="number"/> bytes do not fit.</summary>
     internal void EnsureRoom(long number)
     {
         byte[] target = Data!;
         if (_pos + number > target.Length)
         {
-            throw new OutOfMemoryException(string.Format(CultureInfo.InvariantCulture,
-                "ByteArrayStream 内存最大值:{0} 当前值：{1} 增加值:{2}", target.Length, _pos, number));
+            ThrowOverflow(target.Length, _pos, number);
         }
     }
+
+    [DoesNotReturn]
+    private static void ThrowForAdvance(int capacity, int position, int number)
+    {
+        // A cursor moved below 0 fails as the array copy it stands for would.
+        if (position < 0)
+        {
+            throw new ArgumentOutOfRangeException("destinationIndex");
+        }
+        ThrowOverflow(capacity, position, number);
+    }
+
+    [DoesNotReturn]
+    private static void ThrowOverflow(int capacity, int position, long number) =>
+        throw new OutOfMemoryException(string.Format(CultureInfo.InvariantCulture,
+            "ByteArrayStream 内存最大值:{0} 当前值：{1} 增加值:{2}", capacity, position, number));
 }

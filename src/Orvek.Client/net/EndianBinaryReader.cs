@@ -1,4 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Text;
+using Orvek.Client.Net;
 
 namespace OrvekTS;
 
@@ -20,9 +23,13 @@ public class EndianBinaryReader : IReference
     private readonly Encoding encoding = new UTF8Encoding(false);
     private ByteArrayStream? stream;
 
+    // As in the writer: the shared little-endian converter reads what BinaryPrimitives reads.
+    private readonly bool direct;
+
     public EndianBinaryReader()
     {
         bitConverter = LittleEndianBitConverter.Converter;
+        direct = bitConverter?.GetType() == typeof(LittleEndianBitConverter);
         decoder = encoding.GetDecoder();
         stream = new ByteArrayStream();
     }
@@ -52,60 +59,100 @@ public class EndianBinaryReader : IReference
 
     public byte readUnsignedByte()
     {
+        if (direct)
+        {
+            return Take(1);
+        }
         ReadInternal(buffer, 1);
         return buffer[0];
     }
 
     public sbyte readByte()
     {
+        if (direct)
+        {
+            return unchecked((sbyte)Take(1));
+        }
         ReadInternal(buffer, 1);
         return unchecked((sbyte)buffer[0]);
     }
 
     public bool readBoolean()
     {
+        if (direct)
+        {
+            return Take(1) != 0;
+        }
         ReadInternal(buffer, 1);
         return bitConverter!.ToBoolean(buffer, 0);
     }
 
     public short readShort()
     {
+        if (direct)
+        {
+            return unchecked((short)LittleEndianBytes.ReadUInt16(ref Take(2)));
+        }
         ReadInternal(buffer, 2);
         return bitConverter!.ToInt16(buffer, 0);
     }
 
     public ushort readUnsignedShort()
     {
+        if (direct)
+        {
+            return LittleEndianBytes.ReadUInt16(ref Take(2));
+        }
         ReadInternal(buffer, 2);
         return bitConverter!.ToUInt16(buffer, 0);
     }
 
     public int readInt()
     {
+        if (direct)
+        {
+            return unchecked((int)LittleEndianBytes.ReadUInt32(ref Take(4)));
+        }
         ReadInternal(buffer, 4);
         return bitConverter!.ToInt32(buffer, 0);
     }
 
     public uint readUnsignedInt()
     {
+        if (direct)
+        {
+            return LittleEndianBytes.ReadUInt32(ref Take(4));
+        }
         ReadInternal(buffer, 4);
         return bitConverter!.ToUInt32(buffer, 0);
     }
 
     public long ReadInt64()
     {
+        if (direct)
+        {
+            return unchecked((long)LittleEndianBytes.ReadUInt64(ref Take(8)));
+        }
         ReadInternal(buffer, 8);
         return bitConverter!.ToInt64(buffer, 0);
     }
 
     public ulong ReadUInt64()
     {
+        if (direct)
+        {
+            return LittleEndianBytes.ReadUInt64(ref Take(8));
+        }
         ReadInternal(buffer, 8);
         return bitConverter!.ToUInt64(buffer, 0);
     }
 
     public float ReadSingle()
     {
+        if (direct)
+        {
+            return System.BitConverter.UInt32BitsToSingle(LittleEndianBytes.ReadUInt32(ref Take(4)));
+        }
         ReadInternal(buffer, 4);
         return bitConverter!.ToSingle(buffer, 0);
     }
@@ -114,6 +161,10 @@ public class EndianBinaryReader : IReference
 
     public double ReadDouble()
     {
+        if (direct)
+        {
+            return System.BitConverter.UInt64BitsToDouble(LittleEndianBytes.ReadUInt64(ref Take(8)));
+        }
         ReadInternal(buffer, 8);
         return bitConverter!.ToDouble(buffer, 0);
     }
@@ -261,13 +312,24 @@ public class EndianBinaryReader : IReference
         stream = null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte Take(int width)
+    {
+        CheckDisposed();
+        return ref stream!.Advance(width);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void CheckDisposed()
     {
         if (disposed)
         {
-            throw new ObjectDisposedException(nameof(EndianBinaryReader));
+            ThrowDisposed();
         }
     }
+
+    [DoesNotReturn]
+    private static void ThrowDisposed() => throw new ObjectDisposedException(nameof(EndianBinaryReader));
 
     private void ReadInternal(byte[] data, int size)
     {

@@ -1,5 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
+using Orvek.Client.Net;
 using Orvek.Client.Framework;
 
 namespace OrvekTS;
@@ -19,9 +22,14 @@ public class EndianBinaryWriter : IReference
     private readonly Encoding encoding = new UTF8Encoding(false);
     private ByteArrayStream? stream;
 
+    // The shared little-endian converter writes exactly what BinaryPrimitives writes, so the
+    // fixed-width writes can go straight into the array instead of through the scratch bytes.
+    private readonly bool direct;
+
     public EndianBinaryWriter()
     {
         bitConverter = LittleEndianBitConverter.Converter;
+        direct = bitConverter?.GetType() == typeof(LittleEndianBitConverter);
         stream = new ByteArrayStream { Data = new byte[Capacity] };
     }
 
@@ -40,15 +48,16 @@ public class EndianBinaryWriter : IReference
 
     public void writeBool(bool value)
     {
+        if (direct)
+        {
+            Room(1) = value ? (byte)1 : (byte)0;
+            return;
+        }
         bitConverter!.CopyBytes(value, buffer, 0);
         WriteInternal(buffer, 1);
     }
 
-    public void writeByte(byte value)
-    {
-        buffer[0] = value;
-        WriteInternal(buffer, 1);
-    }
+    public void writeByte(byte value) => Room(1) = value;
 
     public void writeSByte(sbyte value)
     {
@@ -95,48 +104,88 @@ public class EndianBinaryWriter : IReference
 
     public void writeShort(short value)
     {
+        if (direct)
+        {
+            LittleEndianBytes.Write(ref Room(2), unchecked((ushort)value));
+            return;
+        }
         bitConverter!.CopyBytes(value, buffer, 0);
         WriteInternal(buffer, 2);
     }
 
     public void writeUnsignedShort(ushort value)
     {
+        if (direct)
+        {
+            LittleEndianBytes.Write(ref Room(2), value);
+            return;
+        }
         bitConverter!.CopyBytes(value, buffer, 0);
         WriteInternal(buffer, 2);
     }
 
     public void writeInt(int value)
     {
+        if (direct)
+        {
+            LittleEndianBytes.Write(ref Room(4), unchecked((uint)value));
+            return;
+        }
         bitConverter!.CopyBytes(value, buffer, 0);
         WriteInternal(buffer, 4);
     }
 
     public void writeUnsignedInt(uint value)
     {
+        if (direct)
+        {
+            LittleEndianBytes.Write(ref Room(4), value);
+            return;
+        }
         bitConverter!.CopyBytes(value, buffer, 0);
         WriteInternal(buffer, 4);
     }
 
     public void writeInt64(long value)
     {
+        if (direct)
+        {
+            LittleEndianBytes.Write(ref Room(8), unchecked((ulong)value));
+            return;
+        }
         bitConverter!.CopyBytes(value, buffer, 0);
         WriteInternal(buffer, 8);
     }
 
     public void writeNumber(ulong value)
     {
+        if (direct)
+        {
+            LittleEndianBytes.Write(ref Room(8), value);
+            return;
+        }
         bitConverter!.CopyBytes(value, buffer, 0);
         WriteInternal(buffer, 8);
     }
 
     public void writeFloat(float value)
     {
+        if (direct)
+        {
+            LittleEndianBytes.Write(ref Room(4), System.BitConverter.SingleToUInt32Bits(value));
+            return;
+        }
         bitConverter!.CopyBytes(value, buffer, 0);
         WriteInternal(buffer, 4);
     }
 
     public void writeDouble(double value)
     {
+        if (direct)
+        {
+            LittleEndianBytes.Write(ref Room(8), System.BitConverter.DoubleToUInt64Bits(value));
+            return;
+        }
         bitConverter!.CopyBytes(value, buffer, 0);
         WriteInternal(buffer, 8);
     }
@@ -181,14 +230,19 @@ public class EndianBinaryWriter : IReference
         {
             throw new ArgumentOutOfRangeException(nameof(value), "Value must be greater than or equal to 0.");
         }
-        int count = 0;
-        while (value >= 0x80)
+        uint rest = (uint)value;
+        int count = 1;
+        while ((rest >>= 7) != 0)
         {
-            buffer[count++] = (byte)((value & 0x7F) | 0x80);
+            count++;
+        }
+        ref byte target = ref Room(count);
+        for (int i = 0; i < count - 1; i++)
+        {
+            Unsafe.Add(ref target, i) = (byte)((value & 0x7F) | 0x80);
             value >>= 7;
         }
-        buffer[count++] = (byte)value;
-        WriteInternal(buffer, count);
+        Unsafe.Add(ref target, count - 1) = (byte)value;
     }
 
     public void Close() => Dispose();
@@ -215,13 +269,24 @@ public class EndianBinaryWriter : IReference
         target.position += n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte Room(int width)
+    {
+        CheckDisposed();
+        return ref stream!.Advance(width);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void CheckDisposed()
     {
         if (disposed)
         {
-            throw new ObjectDisposedException(nameof(EndianBinaryWriter));
+            ThrowDisposed();
         }
     }
+
+    [DoesNotReturn]
+    private static void ThrowDisposed() => throw new ObjectDisposedException(nameof(EndianBinaryWriter));
 
     private void WriteInternal(byte[] bytes, int length)
     {

@@ -12,6 +12,6 @@ public class SdkChannel
     /// <summary>Raises "SDK_RECEIVE_MESSAGE" with the text unchanged; a handler's error reaches the caller.</summary>
     public static void SdkReceiveMessage(string? msg)
     {
-        Orvek.Client.Sdk.PendingEngine.RaiseEvent(ReceiveMessageEvent, new object?[] { msg });
+        OrvekTS.EventCenter.Instance.eventFunc(ReceiveMessageEvent, new object?[] { msg });
     }
 }

@@ -1,5 +1,5 @@
-using Orvek.Client.Framework;
 using Orvek.Client.Sdk;
+using Orvek.Engine.Core;
 using Orvek.Engine.Sdk;
 
 /// <summary>
@@ -125,7 +125,7 @@ public class SdkChannelBase
     {
     }
 
-    public virtual void GameExit() => PendingEngine.Quit();
+    public virtual void GameExit() => Application.Quit();
 
     public virtual void ApplicationQuit()
     {
@@ -179,7 +179,7 @@ public class SdkChannelBase
     // Straight to the engine console at error severity, whatever the scripts' debug switch says.
     private static bool Refuse()
     {
-        HostConsole.Error(NotInitializedMessage);
+        EngineLog.Error(NotInitializedMessage);
         return false;
     }
 }

@@ -1,4 +1,5 @@
 using Orvek.Client.Sdk;
+using Orvek.Engine.Core;
 using Orvek.Engine.Sdk;
 
 /// <summary>
@@ -8,6 +9,15 @@ using Orvek.Engine.Sdk;
 public class SdkChannelQuick : SdkChannelBase
 {
     private static IChannelSdk Sdk => ChannelSdkRuntime.Sdk;
+
+    /// <summary>Adds one more listener object on every call; the listener registers with the SDK when the engine starts it.</summary>
+    public override bool Register()
+    {
+        var host = new SceneObject(SdkChannelQuickListener.ObjectName);
+        var listener = host.AddComponent<SdkChannelQuickListener>();
+        listener.SdkChannelQuick = this;
+        return true;
+    }
 
     public override bool Init(string? parameter, Action<bool, string?, string?>? callBack)
     {

@@ -1,11 +1,12 @@
 using Orvek.Client.Sdk;
+using Orvek.Engine.Core;
 using Orvek.Engine.Sdk;
 
 /// <summary>
 /// Receives the channel SDK's callbacks and turns each outcome the scripts need into one
 /// "SDK_RECEIVE_MESSAGE" text. Message texts and tokens are never logged.
 /// </summary>
-public class SdkChannelQuickListener : IChannelSdkListener
+public class SdkChannelQuickListener : Component, IChannelSdkListener
 {
     internal const string ObjectName = "SdkChannelQuickListener";
 
@@ -28,9 +29,11 @@ public class SdkChannelQuickListener : IChannelSdkListener
 
     private static IChannelSdk Sdk => ChannelSdkRuntime.Sdk;
 
-    internal void Start() => Sdk.RegisterListener(this);
+    // The SDK learns of the listener only once the engine starts the component, after Register returned.
+    protected override void OnStart() => Sdk.RegisterListener(this);
 
-    private bool IsListening() => true;
+    // A retry that comes due after the listener's object was destroyed has nobody left to report to.
+    private bool IsListening() => IsAlive(this);
 
     public void OnInitSucceeded()
     {

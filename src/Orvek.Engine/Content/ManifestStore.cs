@@ -39,7 +39,7 @@ internal sealed class ManifestStore(ContentPackage package, ContentTrust trust)
         if (folder is null) return null;
         var path = Path.Combine(folder, PackageManifest.VersionFileName(package.PackageName));
         if (!File.Exists(path)) return null;
-        var version = File.ReadAllText(path).Trim();
+        var version = File.ReadAllText(path).Trim().Trim('\uFEFF');
         return ContentPaths.IsSafeFileName(version) ? version : null;
     }
 

@@ -39,7 +39,7 @@ internal sealed class PackageCache
     {
         var path = Path.Combine(ManifestFolder, ActiveVersionFile);
         if (!File.Exists(path)) return null;
-        var version = File.ReadAllText(path).Trim();
+        var version = File.ReadAllText(path).Trim().Trim('\uFEFF');
         return ContentPaths.IsSafeFileName(version) ? version : null;
     }
 

@@ -26,7 +26,7 @@ public sealed class RequestPackageVersionOperation : TaskOperation<string>
         var remote = _package.Remote;
         var query = _appendTimeStamp ? ContentHttp.TimeStampQuery() : "";
         var bytes = await ContentHttp.GetWithFallbackAsync(_package.System.Http, remote, PackageManifest.VersionFileName(_package.PackageName), query, _timeout);
-        return Encoding.UTF8.GetString(bytes).Trim();
+        return Encoding.UTF8.GetString(bytes).Trim().Trim('\uFEFF').Trim();
     }
 
     protected override string? Apply(string result)

@@ -65,7 +65,11 @@ public sealed class ApplicationState
         }
     }
 
-    /// <summary>Runs at the end of a frame: asks the filters, and when all agree, quits.</summary>
+    /// <summary>
+    /// Runs at the end of a frame: asks the filters, and when all agree, quits: the components'
+    /// quit callbacks, the <see cref="Quitting"/> event, the destroy of every object, then the
+    /// preferences are saved.
+    /// </summary>
     internal void CarryOutQuit(SceneRegistry scene, PreferenceStore? preferences)
     {
         if (!QuitRequested || QuitNow)
@@ -101,6 +105,9 @@ public sealed class ApplicationState
 
         Invoke.Safely(Quitting);
         QuitNow = true;
+
+        // Shutting down ends every object, so destroy callbacks that put things back still run.
+        scene.DestroyAll();
         try
         {
             preferences?.Save();

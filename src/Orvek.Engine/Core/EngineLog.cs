@@ -65,7 +65,14 @@ public static class EngineLog
     public static void Exception(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        Write(LogSeverity.Exception, exception.GetType().FullName + ": " + exception.Message, exception.StackTrace ?? string.Empty);
+        var stack = exception.StackTrace ?? string.Empty;
+        if (exception.InnerException is { } inner)
+        {
+            // Keep the cause: wrapped faults (aggregates, invocation targets) say little on their own.
+            stack += Environment.NewLine + "---> " + inner;
+        }
+
+        Write(LogSeverity.Exception, exception.GetType().FullName + ": " + exception.Message, stack);
     }
 
     /// <summary>True when a message of this severity passes <see cref="FilterLevel"/>.</summary>
@@ -119,7 +126,14 @@ public static class EngineLog
             }
             catch (Exception handlerFault)
             {
-                output?.WriteLine("[Exception] log handler failed: " + handlerFault);
+                try
+                {
+                    output?.WriteLine("[Exception] log handler failed: " + handlerFault);
+                }
+                catch (Exception)
+                {
+                    // Nothing left to report to.
+                }
             }
             finally
             {

@@ -21,6 +21,7 @@ public sealed class EngineLoop
     private bool stagesDirty;
     private int sequence;
     private int targetFrameRate;
+    private bool running;
 
     internal EngineLoop(EngineRuntime runtime, IRenderer renderer)
     {
@@ -114,6 +115,31 @@ public sealed class EngineLoop
         if (QuitNow)
         {
             return;
+        }
+
+        if (running)
+        {
+            throw new InvalidOperationException("RunFrame was called from inside a frame.");
+        }
+
+        running = true;
+        try
+        {
+            RunPhases();
+        }
+        finally
+        {
+            running = false;
+        }
+    }
+
+    private void RunPhases()
+    {
+        // Continuations awaited in callbacks must come back to the main thread even if the host
+        // never installed the context itself.
+        if (!ReferenceEquals(SynchronizationContext.Current, runtime.Context))
+        {
+            SynchronizationContext.SetSynchronizationContext(runtime.Context);
         }
 
         var time = runtime.Time;

@@ -61,6 +61,9 @@ public sealed class EngineRuntime : IDisposable
 
     public InputState Input { get; }
 
+    /// <summary>The drawable area's size; the window backend keeps it current.</summary>
+    public ScreenState Screen { get; } = new();
+
     public IInputSource? InputSource { get; set; }
 
     public ApplicationState Application { get; }

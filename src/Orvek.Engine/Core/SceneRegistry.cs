@@ -310,6 +310,18 @@ internal sealed class SceneRegistry
         obj.IsDestroyed = true;
     }
 
+    /// <summary>Destroys every object, kept ones included.</summary>
+    public void DestroyAll()
+    {
+        foreach (var root in roots.ToArray())
+        {
+            if (EngineObject.IsAlive(root))
+            {
+                DestroyObject(root);
+            }
+        }
+    }
+
     /// <summary>Destroys every root object that is not kept across scene loads.</summary>
     public void LoadScene(string name)
     {

@@ -24,7 +24,8 @@ public sealed class TimeState
     /// <summary>Scaled seconds of the current frame; inside a fixed step, the fixed step length.</summary>
     public float DeltaTime => InFixedStep ? fixedDeltaTime : (float)ScaledDelta;
 
-    public float UnscaledDeltaTime => InFixedStep ? fixedDeltaTime : (float)UnscaledDelta;
+    /// <summary>Unscaled seconds of the current frame; inside a fixed step, the fixed step in real seconds.</summary>
+    public float UnscaledDeltaTime => InFixedStep ? (timeScale > 0f ? fixedDeltaTime / timeScale : fixedDeltaTime) : (float)UnscaledDelta;
 
     public float TimeScale
     {
@@ -56,8 +57,9 @@ public sealed class TimeState
     }
 
     /// <summary>
-    /// Longest real time one frame may account for: after a stall (a debugger break, a blocked
-    /// main thread) the loop runs a bounded number of fixed steps instead of hundreds.
+    /// Longest real time one frame may account for (1/3 s by default): after a stall (a debugger
+    /// break, a blocked main thread, a window drag) the frame counts only this much, so the loop
+    /// runs a bounded number of fixed steps instead of hundreds.
     /// </summary>
     public float MaximumDeltaTime
     {

@@ -117,7 +117,7 @@ public sealed class Transform : Component
             return;
         }
 
-        children.Remove(this);
+        parent.children.Remove(this);
         parent.children.Insert(Mathf.Clamp(index, 0, parent.children.Count), this);
     }
 

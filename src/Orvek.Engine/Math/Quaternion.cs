@@ -198,7 +198,7 @@ public struct Quaternion : IEquatable<Quaternion>
     }
 
     /// <summary>Same rotation (q and -q are equal), within float tolerance.</summary>
-    public static bool operator ==(Quaternion a, Quaternion b) => Dot(a, b) > 1f - 1e-6f;
+    public static bool operator ==(Quaternion a, Quaternion b) => MathF.Abs(Dot(a, b)) > 1f - 1e-6f;
 
     public static bool operator !=(Quaternion a, Quaternion b) => !(a == b);
 

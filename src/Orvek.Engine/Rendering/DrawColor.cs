@@ -9,15 +9,9 @@ public readonly record struct DrawColor(byte R, byte G, byte B, byte A)
     public DrawColor WithAlpha(float alpha) =>
         new(R, G, B, (byte)System.Math.Clamp(System.MathF.Round(A * alpha), 0, 255));
 
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA"; anything else is refused.</summary>
-    public static bool TryParse(string? text, out DrawColor color)
-    {
-        color = White;
-        if (text is null || text.Length is not (7 or 9) || text[0] != '#') return false;
-        if (!uint.TryParse(text.AsSpan(1), System.Globalization.NumberStyles.HexNumber,
-                System.Globalization.CultureInfo.InvariantCulture, out uint v)) return false;
-        if (text.Length == 7) v = (v << 8) | 0xFF;
-        color = new DrawColor((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-        return true;
-    }
+    /// <summary>A 0..1 colour with its alpha multiplied by <paramref name="alpha"/>.</summary>
+    public static DrawColor From(in Orvek.Engine.Mathematics.Color c, float alpha = 1f) => new(
+        ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a * alpha));
+
+    private static byte ToByte(float v) => (byte)System.Math.Clamp(System.MathF.Round(v * 255f), 0, 255);
 }

@@ -6,6 +6,8 @@ namespace Orvek.Engine.Testing;
 /// <summary>Input held by hand: press, release and move, then step a frame to see the edges.</summary>
 public sealed class FakeInputSource : IInputSource
 {
+    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>();
+
     private readonly HashSet<KeyCode> keys = new();
     private readonly HashSet<int> buttons = new();
 
@@ -25,7 +27,7 @@ public sealed class FakeInputSource : IInputSource
 
     public void Poll(InputState state)
     {
-        foreach (KeyCode key in Enum.GetValues<KeyCode>())
+        foreach (var key in AllKeys)
         {
             state.SetKey(key, keys.Contains(key));
         }

@@ -1,4 +1,4 @@
-using Orvek.Engine.Rendering;
+using Orvek.Engine.Mathematics;
 
 namespace Orvek.Engine.Ui;
 
@@ -30,7 +30,7 @@ public sealed class ChildData
     public FillType Fill { get; internal set; }
     public string? Text { get; internal set; }
     public float FontSize { get; internal set; }
-    public DrawColor? Color { get; internal set; }
+    public Color? Color { get; internal set; }
     public bool Bold { get; internal set; }
     public AlignType Align { get; internal set; }
     public VertAlignType VAlign { get; internal set; }

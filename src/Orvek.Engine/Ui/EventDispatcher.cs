@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 namespace Orvek.Engine.Ui;
 
 /// <summary>
@@ -137,7 +138,7 @@ public class EventDispatcher
                 }
                 catch (Exception e)
                 {
-                    UiLog.Exception(e);
+                    EngineLog.Exception(e);
                 }
             }
         }

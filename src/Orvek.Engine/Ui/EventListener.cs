@@ -6,10 +6,10 @@ public sealed class EventListener
     public EventDispatcher owner { get; }
     public string type { get; }
 
-    internal EventListener(EventDispatcher owner, string type)
+    public EventListener(EventDispatcher owner, string type)
     {
-        this.owner = owner;
-        this.type = type;
+        this.owner = owner ?? throw new ArgumentNullException(nameof(owner));
+        this.type = type ?? throw new ArgumentNullException(nameof(type));
     }
 
     public bool isEmpty => !owner.HasEventListeners(type);

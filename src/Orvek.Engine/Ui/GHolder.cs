@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvek.Engine.Core;
 
 namespace Orvek.Engine.Ui;
 
@@ -10,14 +11,14 @@ public class GHolder : GObject
 {
     public GHolder() => touchable = false;
 
-    public GHolder(object target) : this() => SetTarget(target);
+    public GHolder(SceneObject target) : this() => SetTarget(target);
 
-    public object? target { get; private set; }
+    public SceneObject? target { get; private set; }
 
-    public void SetTarget(object? value) => target = value;
+    public void SetTarget(SceneObject? value) => target = value;
 
     internal override void Draw(UiDrawContext context, in Matrix3x2 world, float alpha)
     {
-        if (target != null) context.List.AddSceneObject(world, target, alpha);
+        if (EngineObject.IsAlive(target)) context.List.AddSceneObject(world, target!, alpha);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Color = Orvek.Engine.Mathematics.Color;
 using Orvek.Engine.Rendering;
 
 namespace Orvek.Engine.Ui;
@@ -18,7 +19,7 @@ public class GImage : GObject
         }
     }
 
-    public DrawColor color { get; set; } = DrawColor.White;
+    public Color color { get; set; } = Color.white;
 
     public BlendMode blendMode
     {
@@ -30,7 +31,7 @@ public class GImage : GObject
     {
         var tex = displayObject.graphics.texture;
         context.List.AddQuad(world, width, height, tex?.nativeTexture, tex?.uvRect ?? FullUv,
-            color.WithAlpha(alpha), displayObject.graphics.blendMode);
+            DrawColor.From(color, alpha), displayObject.graphics.blendMode);
     }
 
     internal override void SetupFromData(ChildData data)

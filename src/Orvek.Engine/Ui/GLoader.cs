@@ -1,4 +1,5 @@
 using System.Numerics;
+using Color = Orvek.Engine.Mathematics.Color;
 using Orvek.Engine.Rendering;
 
 namespace Orvek.Engine.Ui;
@@ -56,7 +57,7 @@ public class GLoader : GObject
         set => displayObject.graphics.blendMode = value;
     }
 
-    public DrawColor color { get; set; } = DrawColor.White;
+    public Color color { get; set; } = Color.white;
 
     /// <summary>The last load ended without content.</summary>
     public bool loadFailed { get; private set; }
@@ -169,7 +170,7 @@ public class GLoader : GObject
                 break;
         }
         var m = ox == 0 && oy == 0 ? world : Matrix3x2.CreateTranslation(ox, oy) * world;
-        context.List.AddQuad(m, w, h, tex.nativeTexture, tex.uvRect, color.WithAlpha(alpha), displayObject.graphics.blendMode);
+        context.List.AddQuad(m, w, h, tex.nativeTexture, tex.uvRect, DrawColor.From(color, alpha), displayObject.graphics.blendMode);
     }
 
     internal override void SetupFromData(ChildData data)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vector2 = Orvek.Engine.Mathematics.Vector2;
+using NVector2 = System.Numerics.Vector2;
 using Orvek.Engine.Rendering;
 
 namespace Orvek.Engine.Ui;
@@ -48,12 +50,12 @@ public class GObject : EventDispatcher
     public float x { get => _x; set => SetXY(value, _y); }
     public float y { get => _y; set => SetXY(_x, value); }
 
-    public Vector2 xy { get => new(_x, _y); set => SetXY(value.X, value.Y); }
+    public Vector2 xy { get => new(_x, _y); set => SetXY(value.x, value.y); }
 
     public float width { get => _width; set => SetSize(value, _height); }
     public float height { get => _height; set => SetSize(_width, value); }
 
-    public Vector2 size { get => new(_width, _height); set => SetSize(value.X, value.Y); }
+    public Vector2 size { get => new(_width, _height); set => SetSize(value.x, value.y); }
 
     public float pivotX { get => _pivotX; set => SetPivot(value, _pivotY); }
     public float pivotY { get => _pivotY; set => SetPivot(_pivotX, value); }
@@ -187,11 +189,19 @@ public class GObject : EventDispatcher
         }
     }
 
-    public Vector2 LocalToGlobal(Vector2 point) => Vector2.Transform(point, LocalToGlobalMatrix);
+    /// <summary>A local point in stage pixels (origin top-left).</summary>
+    public Vector2 LocalToGlobal(Vector2 point)
+    {
+        var p = NVector2.Transform(new NVector2(point.x, point.y), LocalToGlobalMatrix);
+        return new Vector2(p.X, p.Y);
+    }
 
+    /// <summary>A stage point (pixels, origin top-left) in local space.</summary>
     public Vector2 GlobalToLocal(Vector2 point)
     {
-        return Matrix3x2.Invert(LocalToGlobalMatrix, out var inv) ? Vector2.Transform(point, inv) : Vector2.Zero;
+        if (!Matrix3x2.Invert(LocalToGlobalMatrix, out var inv)) return Vector2.zero;
+        var p = NVector2.Transform(new NVector2(point.x, point.y), inv);
+        return new Vector2(p.X, p.Y);
     }
 
     /// <summary>Local point of this object in the UI root's coordinates.</summary>
@@ -210,7 +220,7 @@ public class GObject : EventDispatcher
     }
 
     /// <summary>The deepest touchable object under a point of this object's local space, or null.</summary>
-    internal virtual GObject? HitTest(Vector2 local)
+    internal virtual GObject? HitTest(NVector2 local)
     {
         if (!touchable || !internalVisible) return null;
         return local.X >= 0 && local.Y >= 0 && local.X < _width && local.Y < _height ? this : null;

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Orvek.Engine.Mathematics;
 
 namespace Orvek.Engine.Ui;
 
@@ -39,7 +39,7 @@ public sealed class GRoot : GComponent
     /// root coordinates.
     /// </summary>
     public Vector2 ScreenToRoot(Vector2 screenPointBottomLeft) =>
-        StageToRoot(new Vector2(screenPointBottomLeft.X, Stage.inst.height - screenPointBottomLeft.Y));
+        StageToRoot(new Vector2(screenPointBottomLeft.x, Stage.inst.height - screenPointBottomLeft.y));
 
     public override void Dispose()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Color = Orvek.Engine.Mathematics.Color;
 using Orvek.Engine.Rendering;
 
 namespace Orvek.Engine.Ui;
@@ -40,7 +41,7 @@ public class GTextField : GObject
         set { if (_bold != value) { _bold = value; TextChanged(); } }
     }
 
-    public DrawColor color { get; set; } = DrawColor.Black;
+    public Color color { get; set; } = Color.black;
 
     public AlignType align { get; set; } = AlignType.Left;
 
@@ -141,7 +142,7 @@ public class GTextField : GObject
         if (s.Length == 0) { DrawExtras(context, world, alpha); return; }
         float lh = context.Measurer.LineHeight(_fontSize);
         float top = TextTop(lh);
-        var c = color.WithAlpha(alpha);
+        var c = DrawColor.From(color, alpha);
         for (int i = 0; i < _lines.Count; i++)
         {
             var line = _lines[i];

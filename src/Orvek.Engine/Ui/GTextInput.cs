@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 using System.Numerics;
 using Orvek.Engine.Rendering;
 
@@ -49,27 +50,27 @@ public class GTextInput : GTextField
         string s = text;
         switch (keyCode)
         {
-            case UiKeys.Backspace when editable && at > 0:
+            case (int)KeyCode.Backspace when editable && at > 0:
                 int n = at >= 2 && char.IsSurrogatePair(s[at - 2], s[at - 1]) ? 2 : 1;
                 base.text = s.Remove(at - n, n);
                 _caret = at - n;
                 DispatchEvent(UiEvents.Changed);
                 return true;
-            case UiKeys.Delete when editable && at < s.Length:
+            case (int)KeyCode.Delete when editable && at < s.Length:
                 int d = at + 1 < s.Length && char.IsSurrogatePair(s[at], s[at + 1]) ? 2 : 1;
                 base.text = s.Remove(at, d);
                 DispatchEvent(UiEvents.Changed);
                 return true;
-            case UiKeys.Left:
+            case (int)KeyCode.LeftArrow:
                 _caret = at >= 2 && char.IsSurrogatePair(s[at - 2], s[at - 1]) ? at - 2 : System.Math.Max(0, at - 1);
                 return true;
-            case UiKeys.Right:
+            case (int)KeyCode.RightArrow:
                 _caret = at + 1 < s.Length && char.IsSurrogatePair(s[at], s[at + 1]) ? at + 2 : System.Math.Min(s.Length, at + 1);
                 return true;
-            case UiKeys.Home:
+            case (int)KeyCode.Home:
                 _caret = 0;
                 return true;
-            case UiKeys.End:
+            case (int)KeyCode.End:
                 _caret = s.Length;
                 return true;
             default:
@@ -83,6 +84,6 @@ public class GTextInput : GTextField
         var (cx, cy) = CaretPosition(caretPosition);
         float lh = context.Measurer.LineHeight(fontSize);
         var m = Matrix3x2.CreateTranslation(cx, cy) * world;
-        context.List.AddQuad(m, 2f, lh, null, Vector4.Zero, color.WithAlpha(alpha), BlendMode.Normal);
+        context.List.AddQuad(m, 2f, lh, null, Vector4.Zero, DrawColor.From(color, alpha), BlendMode.Normal);
     }
 }

@@ -15,7 +15,7 @@ public sealed class InputEvent
     /// <summary>The character typed, for key events that carry one; otherwise '\0'.</summary>
     public int character { get; internal set; }
 
-    public System.Numerics.Vector2 position => new(x, y);
+    public Orvek.Engine.Mathematics.Vector2 position => new(x, y);
 
     internal void SetPointer(int id, float px, float py)
     {

@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 using Orvek.Engine.Rendering;
 
 namespace Orvek.Engine.Ui;
@@ -22,7 +23,7 @@ public sealed class NGraphics
         disposeCallback = null;
         // The callback still sees what was shown, so it can tell whether it owned a picture.
         try { cb?.Invoke(); }
-        catch (Exception e) { UiLog.Exception(e); }
+        catch (Exception e) { EngineLog.Exception(e); }
         texture = null;
     }
 }

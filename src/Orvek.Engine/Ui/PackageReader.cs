@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Orvek.Engine.Rendering;
+using Orvek.Engine.Mathematics;
 
 namespace Orvek.Engine.Ui;
 
@@ -98,7 +98,7 @@ internal static class PackageReader
         if (Pair(c, "pivot") is { } p) { d.PivotX = p.a; d.PivotY = p.b; }
         if (Pair(c, "scale") is { } s) { d.ScaleX = s.a; d.ScaleY = s.b; }
         if (String(c, "color") is { } colorText)
-            d.Color = DrawColor.TryParse(colorText, out var col) ? col : throw Bad(pkg, $"'{colorText}' is not a colour");
+            d.Color = TryParseColor(colorText, out var col) ? col : throw Bad(pkg, $"'{colorText}' is not a colour");
         d.Align = String(c, "align") switch { "center" => AlignType.Center, "right" => AlignType.Right, _ => AlignType.Left };
         d.VAlign = String(c, "valign") switch { "middle" => VertAlignType.Middle, "bottom" => VertAlignType.Bottom, _ => VertAlignType.Top };
         d.Fill = String(c, "fill") switch { "scale" => FillType.Scale, "scaleFree" => FillType.ScaleFree, _ => FillType.None };
@@ -115,6 +115,18 @@ internal static class PackageReader
         if (Path.IsPathRooted(file) || file.Contains(':') || parts.Any(p => p is ".." or "." or ""))
             throw Bad(pkg, $"the file '{file}' leaves the package's folder");
         return string.Join('/', parts);
+    }
+
+    /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
+    private static bool TryParseColor(string text, out Color color)
+    {
+        color = Color.white;
+        if (text.Length is not (7 or 9) || text[0] != '#') return false;
+        if (!uint.TryParse(text.AsSpan(1), System.Globalization.NumberStyles.HexNumber,
+                System.Globalization.CultureInfo.InvariantCulture, out uint v)) return false;
+        if (text.Length == 7) v = (v << 8) | 0xFF;
+        color = new Color((v >> 24) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
     }
 
     private static string RequiredId(UIPackage pkg, JsonElement e, string property)

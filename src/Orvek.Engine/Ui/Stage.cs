@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vector2 = Orvek.Engine.Mathematics.Vector2;
 using Orvek.Engine.Rendering;
 
 namespace Orvek.Engine.Ui;
@@ -71,7 +72,7 @@ public sealed class Stage : EventDispatcher
         get
         {
             var t = _touches.GetValueOrDefault(0);
-            return t == null ? Vector2.Zero : new Vector2(t.X, t.Y);
+            return t == null ? Vector2.zero : new Vector2(t.X, t.Y);
         }
     }
 
@@ -90,7 +91,7 @@ public sealed class Stage : EventDispatcher
     {
         var root = GRoot.inst;
         if (!Matrix3x2.Invert(root.LocalMatrix, out var inv)) return null;
-        var hit = root.HitTest(Vector2.Transform(new Vector2(stageX, stageY), inv));
+        var hit = root.HitTest(System.Numerics.Vector2.Transform(new System.Numerics.Vector2(stageX, stageY), inv));
         return hit == root ? null : hit;
     }
 
@@ -170,7 +171,7 @@ public sealed class Stage : EventDispatcher
     public void HandleKeyDown(int keyCode)
     {
         if (!enableUpdate) return;
-        _input.SetPointer(0, touchPosition.X, touchPosition.Y);
+        _input.SetPointer(0, touchPosition.x, touchPosition.y);
         _input.SetKey(keyCode, 0);
         var f = focus;
         (f as GTextInput)?.HandleKey(keyCode);

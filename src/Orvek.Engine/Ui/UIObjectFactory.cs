@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 namespace Orvek.Engine.Ui;
 
 /// <summary>
@@ -82,7 +83,7 @@ public static class UIObjectFactory
                 if (item == null) return Missing(data, pkg);
                 return UIPackage.CreateObjectFromItem(item);
             default:
-                UiLog.Error($"UI package {pkg.name}: child '{data.Name}' has the unknown type '{data.Type}'");
+                EngineLog.Error($"UI package {pkg.name}: child '{data.Name}' has the unknown type '{data.Type}'");
                 return null;
         }
     }
@@ -99,7 +100,7 @@ public static class UIObjectFactory
 
     private static GObject? Missing(ChildData data, UIPackage pkg)
     {
-        UiLog.Error($"UI package {pkg.name}: child '{data.Name}' refers to the missing item '{data.Src}'");
+        EngineLog.Error($"UI package {pkg.name}: child '{data.Name}' refers to the missing item '{data.Src}'");
         return null;
     }
 }

@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 using Orvek.Engine.Rendering;
 
 namespace Orvek.Engine.Ui;
@@ -84,7 +85,7 @@ public sealed class UIPackage
         var pkg = GetByName(pkgName);
         if (pkg == null)
         {
-            UiLog.Error($"UI package not found: {pkgName}");
+            EngineLog.Error($"UI package not found: {pkgName}");
             return null;
         }
         return pkg.CreateObject(resName);
@@ -95,7 +96,7 @@ public sealed class UIPackage
         var item = GetItemByURL(url);
         if (item == null)
         {
-            UiLog.Error($"UI item not found: {url}");
+            EngineLog.Error($"UI item not found: {url}");
             return null;
         }
         return CreateObjectFromItem(item);
@@ -105,7 +106,7 @@ public sealed class UIPackage
     {
         if (!_itemsByName.TryGetValue(resName, out var item))
         {
-            UiLog.Error($"UI item not found: {resName} in {name}");
+            EngineLog.Error($"UI item not found: {resName} in {name}");
             return null;
         }
         return CreateObjectFromItem(item);
@@ -183,7 +184,7 @@ public sealed class UIPackage
         }
         catch (Exception e)
         {
-            UiLog.Exception(e);
+            EngineLog.Exception(e);
             return null;
         }
     }

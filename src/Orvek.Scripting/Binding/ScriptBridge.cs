@@ -32,6 +32,10 @@ public sealed class ScriptBridge
         Root = new HostNamespace(this, "");
     }
 
+    /// <summary>A bridge without an engine, to build records in isolation (benchmarks).</summary>
+    internal static ScriptBridge CreateDetached() =>
+        new(EngineScriptLog.Instance, (_, _) => throw new InvalidOperationException("this bridge has no engine"));
+
     public IScriptLog Log { get; }
 
     public CallbackShapes Shapes { get; } = new();

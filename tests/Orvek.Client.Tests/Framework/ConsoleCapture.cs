@@ -1,13 +1,13 @@
-using Orvek.Client.Framework;
+using Orvek.Engine.Core;
 
 namespace Orvek.Client.Tests.Framework;
 
-/// <summary>Collects the console lines written while it is alive.</summary>
+/// <summary>Collects the engine console messages written while it is alive.</summary>
 internal sealed class ConsoleCapture : IDisposable
 {
     private readonly List<(string Severity, string Text)> lines = new();
 
-    public ConsoleCapture() => HostConsole.Written += OnWritten;
+    public ConsoleCapture() => EngineLog.MessageLogged += OnLogged;
 
     public IReadOnlyList<(string Severity, string Text)> Lines
     {
@@ -20,13 +20,20 @@ internal sealed class ConsoleCapture : IDisposable
         }
     }
 
-    public void Dispose() => HostConsole.Written -= OnWritten;
+    public void Dispose() => EngineLog.MessageLogged -= OnLogged;
 
-    private void OnWritten(string severity, string text)
+    private void OnLogged(LogEntry entry)
     {
+        var severity = entry.Severity switch
+        {
+            LogSeverity.Log => "log",
+            LogSeverity.Warning => "warning",
+            LogSeverity.Error => "error",
+            _ => entry.Severity.ToString(),
+        };
         lock (lines)
         {
-            lines.Add((severity, text));
+            lines.Add((severity, entry.Text));
         }
     }
 }

@@ -5,13 +5,13 @@ namespace Orvek.Client.Tests.Sdk;
 /// <summary>An SDK that only records what the channel asks of it; the tests play its callbacks by hand.</summary>
 internal sealed class RecordingChannelSdk : IChannelSdk
 {
-    private readonly SteppedSdkScheduler? clock;
+    private readonly Func<double> now;
 
-    public RecordingChannelSdk(SteppedSdkScheduler? clock = null) => this.clock = clock;
+    public RecordingChannelSdk(Func<double>? now = null) => this.now = now ?? (() => 0);
 
     public List<string> Calls { get; } = new();
-    public List<TimeSpan> InitTimes { get; } = new();
-    public List<TimeSpan> LoginTimes { get; } = new();
+    public List<double> InitTimes { get; } = new();
+    public List<double> LoginTimes { get; } = new();
     public List<(SdkOrderRecord Order, SdkRoleRecord Role)> Pays { get; } = new();
     public List<SdkRoleRecord> Reports { get; } = new();
     public IChannelSdkListener? Listener { get; private set; }
@@ -27,13 +27,13 @@ internal sealed class RecordingChannelSdk : IChannelSdk
     public void Init()
     {
         Calls.Add("init");
-        InitTimes.Add(clock?.Now ?? TimeSpan.Zero);
+        InitTimes.Add(now());
     }
 
     public void Login()
     {
         Calls.Add("login");
-        LoginTimes.Add(clock?.Now ?? TimeSpan.Zero);
+        LoginTimes.Add(now());
     }
 
     public void Logout() => Calls.Add("logout");

@@ -132,10 +132,10 @@ public sealed class SdkChannelBaseTests : IDisposable
         var channel = new SdkChannelBase();
         channel.SDKExit(log.Exit());
         Assert.Empty(log.Lines);
-        Assert.Equal(0, scope.QuitRequests);
+        Assert.False(scope.QuitRequested);
 
         channel.GameExit();
-        Assert.Equal(1, scope.QuitRequests);
+        Assert.True(scope.QuitRequested);
         Assert.True(channel.Register());
         Assert.False(channel.RegisterIOS());
     }

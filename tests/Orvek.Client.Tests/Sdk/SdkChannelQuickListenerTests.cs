@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 using Orvek.Engine.Sdk;
 
 namespace Orvek.Client.Tests.Sdk;
@@ -6,55 +7,72 @@ namespace Orvek.Client.Tests.Sdk;
 public sealed class SdkChannelQuickListenerTests : IDisposable
 {
     private readonly SdkTestScope scope = new();
-    private readonly SteppedSdkScheduler clock = new();
-
-    public SdkChannelQuickListenerTests() => ChannelSdkRuntime.Scheduler = clock;
 
     public void Dispose() => scope.Dispose();
 
-    private List<string?> Messages => scope.Events.Select(e => (string?)Assert.Single(e.Args!)).ToList();
+    private const string InitMessage = """{"type":"init","result":true,"resultMessage":""}""";
 
-    private void Frame(double seconds = 1.0 / 60) => clock.Step(TimeSpan.FromSeconds(seconds));
-
-    private SdkChannelQuickListener StartListener()
+    private SdkChannelQuick RegisteredChannel()
     {
-        var listener = new SdkChannelQuickListener();
-        listener.Start();
+        var channel = new SdkChannelQuick();
+        Assert.True(channel.Register());
+        return channel;
+    }
+
+    private SdkChannelQuickListener StartedListener()
+    {
+        var channel = RegisteredChannel();
+        scope.Frame();
+        var listener = SceneObject.Find("SdkChannelQuickListener")!.GetComponent<SdkChannelQuickListener>()!;
+        Assert.Same(channel, listener.SdkChannelQuick);
         return listener;
     }
 
     [Fact]
     public void The_simulated_sdk_drives_init_login_logout_and_pay_to_the_exact_messages()
     {
-        ChannelSdkRuntime.Sdk = new SimulatedChannelSdk(
-            new SimulatedSdkSettings { LoginUserId = "10086", LoginUserName = "勇者\"一号\"", LoginToken = null, ChannelType = 12 },
-            clock,
-            () => { });
-        var channel = new SdkChannelQuick();
-        StartListener();
+        ChannelSdkRuntime.InstallSimulation(
+            new SimulatedSdkSettings { LoginUserId = "10086", LoginUserName = "勇者\"一号\"", LoginToken = null, ChannelType = 12 });
+        var channel = RegisteredChannel();
 
+        // Straight after Register the listener is not registered yet; the outcome waits for it.
         channel.Init("", null);
-        Frame();
+        scope.Frames(3);
+        Assert.Equal([InitMessage], scope.Messages);
+
         channel.InitResult(true);
         channel.Login("", null);
-        Frame();
+        Assert.Single(scope.Messages);
+        scope.Frame();
         channel.Logout(null);
-        Frame();
-        Frame();
+        scope.Frames(3);
         Assert.False(channel.PayRecharge(SdkJsonFixtures.Pay(overrides: ("extrasParams", "\"订单-1\"")), null));
-        Frame();
+        scope.Frame();
 
         const string login = """{"type":"login","result":true,"channelId":12,"accountId":"10086","accountName":"勇者\"一号\"","token":null,"resultMessage":"","userData":""}""";
         Assert.Equal(
             [
-                """{"type":"init","result":true,"resultMessage":""}""",
+                InitMessage,
                 login,
                 """{"type":"logout","result":true,"resultMessage":""}""",
                 login,
                 """{"type":"payRecharge","result":true,"resultMessage":"订单-1"}""",
             ],
-            Messages);
-        Assert.All(scope.Events, e => Assert.Equal("SDK_RECEIVE_MESSAGE", e.Name));
+            scope.Messages);
+        Assert.False(channel.Logined);
+    }
+
+    [Fact]
+    public void Outcomes_arrive_on_the_frame_after_the_call()
+    {
+        ChannelSdkRuntime.InstallSimulation(new SimulatedSdkSettings());
+        var channel = RegisteredChannel();
+        scope.Frame();
+
+        channel.Init("", null);
+        Assert.Empty(scope.Messages);
+        scope.Frame();
+        Assert.Equal([InitMessage], scope.Messages);
     }
 
     [Fact]
@@ -62,15 +80,21 @@ public sealed class SdkChannelQuickListenerTests : IDisposable
     {
         var sdk = new RecordingChannelSdk();
         ChannelSdkRuntime.Sdk = sdk;
+        var listener = StartedListener();
         var order = new List<string>();
-        PendingEngineHook(msg => order.Add(msg!.Contains("logout") ? "message" : "other"));
-        var listener = StartListener();
+        OrvekTS.EventCenter.Instance.bind("SDK_RECEIVE_MESSAGE", order, (_, _) => order.Add("message, sdk: " + string.Join(",", sdk.Calls)));
+        try
+        {
+            sdk.Calls.Clear();
+            listener.OnLogoutSucceeded();
+        }
+        finally
+        {
+            OrvekTS.EventCenter.Instance.unbindAll(order);
+        }
 
-        sdk.Calls.Clear();
-        listener.OnLogoutSucceeded();
-        order.Add(string.Join(",", sdk.Calls));
-
-        Assert.Equal(["message", "login"], order);
+        Assert.Equal(["message, sdk: "], order);
+        Assert.Equal(["login"], sdk.Calls);
     }
 
     [Theory]
@@ -79,31 +103,28 @@ public sealed class SdkChannelQuickListenerTests : IDisposable
     [InlineData(SimulatedPayOutcome.Failure, false)]
     public void Pay_outcomes_become_one_message_with_the_result(SimulatedPayOutcome outcome, bool result)
     {
-        ChannelSdkRuntime.Sdk = new SimulatedChannelSdk(new SimulatedSdkSettings { PayOutcome = outcome }, clock, () => { });
-        StartListener();
-        new SdkChannelQuick().PayRecharge(SdkJsonFixtures.Pay(), null);
-        Frame();
+        ChannelSdkRuntime.InstallSimulation(new SimulatedSdkSettings { PayOutcome = outcome });
+        RegisteredChannel().PayRecharge(SdkJsonFixtures.Pay(), null);
+        scope.Frames(2);
 
-        Assert.Equal([$$"""{"type":"payRecharge","result":{{(result ? "true" : "false")}},"resultMessage":"extrasParams"}"""], Messages);
+        Assert.Equal([$$"""{"type":"payRecharge","result":{{(result ? "true" : "false")}},"resultMessage":"extrasParams"}"""], scope.Messages);
     }
 
     [Fact]
     public void Init_failing_twice_is_retried_after_one_then_two_seconds_and_reported_once()
     {
-        var sdk = new RecordingSdkOverSimulation(clock, initFailures: 2);
+        var sdk = new TimedSimulation(scope, initFailures: 2);
         ChannelSdkRuntime.Sdk = sdk;
-        StartListener();
+        StartedListener();
 
         new SdkChannelQuick().Init("", null);
-        for (var i = 0; i < 60 * 5; i++)
-            Frame();
+        scope.Frames(60 * 5);
 
-        // The call, then one frame for the failure to arrive, then the back-off.
-        var frame = TimeSpan.FromSeconds(1.0 / 60);
+        // Each gap is the back-off plus the frame the failure takes to arrive.
         Assert.Equal(3, sdk.InitTimes.Count);
-        Assert.InRange(sdk.InitTimes[1] - sdk.InitTimes[0], TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1) + 2 * frame);
-        Assert.InRange(sdk.InitTimes[2] - sdk.InitTimes[1], TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(2) + 2 * frame);
-        Assert.Equal(["""{"type":"init","result":true,"resultMessage":""}"""], Messages);
+        Assert.InRange(sdk.InitTimes[1] - sdk.InitTimes[0], 1.0, 1.0 + 2.5 / 60);
+        Assert.InRange(sdk.InitTimes[2] - sdk.InitTimes[1], 2.0, 2.0 + 2.5 / 60);
+        Assert.Equal([InitMessage], scope.Messages);
     }
 
     [Theory]
@@ -111,9 +132,9 @@ public sealed class SdkChannelQuickListenerTests : IDisposable
     [InlineData("login")]
     public void Repeated_failures_back_off_doubling_up_to_thirty_seconds_and_reset_on_success(string request)
     {
-        var sdk = new RecordingChannelSdk(clock);
+        var sdk = new RecordingChannelSdk(() => scope.Now);
         ChannelSdkRuntime.Sdk = sdk;
-        var listener = StartListener();
+        var listener = StartedListener();
         var times = request == "init" ? sdk.InitTimes : sdk.LoginTimes;
         Action fail = request == "init"
             ? () => listener.OnInitFailed(new SdkErrorRecord("no"))
@@ -122,25 +143,40 @@ public sealed class SdkChannelQuickListenerTests : IDisposable
             ? listener.OnInitSucceeded
             : () => listener.OnLoginSucceeded(new SdkUserRecord("u", "n", "t", ""));
 
-        var gaps = new List<double>();
-        foreach (var expected in new[] { 1, 2, 4, 8, 16, 30, 30 })
+        double RetryDelay()
         {
-            var before = clock.Now;
+            var before = scope.Now;
+            var count = times.Count;
             fail();
-            fail(); // a second failure while a retry waits does not add another
-            while (times.Count == gaps.Count)
-                Frame(0.25);
-            gaps.Add((times[^1] - before).TotalSeconds);
-            Assert.Equal(expected, gaps[^1]);
+            fail(); // a second failure while a retry waits adds no other
+            while (times.Count == count)
+                scope.Engine.StepSeconds(0.25);
+            Assert.Equal(count + 1, times.Count);
+            return times[^1] - before;
         }
-        Assert.Equal(7, times.Count);
+
+        // Frames of a quarter second: a retry runs on the first frame at which it is due.
+        foreach (var expected in new[] { 1, 2, 4, 8, 16, 30, 30 })
+            Assert.InRange(RetryDelay(), expected, expected + 0.25 + 1e-9);
 
         succeed();
-        var start = clock.Now;
-        fail();
-        while (times.Count == 7)
-            Frame(0.25);
-        Assert.Equal(1, (times[^1] - start).TotalSeconds);
+        Assert.InRange(RetryDelay(), 1, 1.25 + 1e-9);
+    }
+
+    [Fact]
+    public void A_destroyed_listener_retries_nothing()
+    {
+        var sdk = new RecordingChannelSdk();
+        ChannelSdkRuntime.Sdk = sdk;
+        var listener = StartedListener();
+
+        listener.OnInitFailed(new SdkErrorRecord("no"));
+        EngineObject.Destroy(listener.SceneObject);
+        scope.Engine.StepSeconds(0.25);
+        for (var i = 0; i < 10; i++)
+            scope.Engine.StepSeconds(0.25);
+
+        Assert.DoesNotContain("init", sdk.Calls);
     }
 
     [Fact]
@@ -148,13 +184,13 @@ public sealed class SdkChannelQuickListenerTests : IDisposable
     {
         var sdk = new RecordingChannelSdk { Channel = 3 };
         ChannelSdkRuntime.Sdk = sdk;
-        var listener = StartListener();
+        var listener = StartedListener();
 
         listener.OnSwitchAccountSucceeded(new SdkUserRecord("id", "name", "tok", "msg"));
 
         Assert.Equal(
             ["""{"type":"switchLogin","result":true,"channelId":3,"accountId":"id","accountName":"name","token":"tok","resultMessage":"msg","userData":""}"""],
-            Messages);
+            scope.Messages);
     }
 
     [Fact]
@@ -162,7 +198,7 @@ public sealed class SdkChannelQuickListenerTests : IDisposable
     {
         var sdk = new RecordingChannelSdk();
         ChannelSdkRuntime.Sdk = sdk;
-        var listener = StartListener();
+        var listener = StartedListener();
         sdk.Calls.Clear();
 
         listener.OnSuccess("x");
@@ -174,29 +210,36 @@ public sealed class SdkChannelQuickListenerTests : IDisposable
         listener.OnPrivacyRefused();
         Assert.Equal(["end game", "end game"], sdk.Calls);
         Assert.Empty(scope.Events);
-        Assert.Equal(0, scope.QuitRequests);
     }
 
-    private void PendingEngineHook(Action<string?> onMessage)
+    [Fact]
+    public void Each_register_adds_one_more_listener_object_and_the_sdk_keeps_the_latest()
     {
-        var previous = Orvek.Client.Sdk.PendingEngine.RaiseEvent;
-        Orvek.Client.Sdk.PendingEngine.RaiseEvent = (name, args) =>
-        {
-            previous(name, args);
-            onMessage((string?)args![0]);
-        };
+        var sdk = new RecordingChannelSdk();
+        ChannelSdkRuntime.Sdk = sdk;
+        var channel = new SdkChannelQuick();
+        channel.Register();
+        channel.Register();
+        Assert.Empty(sdk.Calls);
+        scope.Frame();
+
+        var listeners = scope.Engine.Runtime.RootObjects.Where(o => o.Name == "SdkChannelQuickListener").ToList();
+        Assert.Equal(2, listeners.Count);
+        Assert.Equal(["register", "register"], sdk.Calls);
+        Assert.Same(listeners[1].GetComponent<SdkChannelQuickListener>(), sdk.Listener);
     }
 
-    /// <summary>The simulation, with the time of every initialisation recorded.</summary>
-    private sealed class RecordingSdkOverSimulation(SteppedSdkScheduler clock, int initFailures) : IChannelSdk
+    /// <summary>The simulation, with the real time of every initialisation recorded.</summary>
+    private sealed class TimedSimulation(SdkTestScope scope, int initFailures) : IChannelSdk
     {
-        private readonly SimulatedChannelSdk inner = new(new SimulatedSdkSettings { InitFailuresBeforeSuccess = initFailures }, clock, () => { });
+        private readonly SimulatedChannelSdk inner = new(
+            new SimulatedSdkSettings { InitFailuresBeforeSuccess = initFailures }, ChannelSdkRuntime.Scheduler, () => { });
 
-        public List<TimeSpan> InitTimes { get; } = new();
+        public List<double> InitTimes { get; } = new();
 
         public void Init()
         {
-            InitTimes.Add(clock.Now);
+            InitTimes.Add(scope.Now);
             inner.Init();
         }
 

@@ -156,6 +156,6 @@ public sealed class SdkChannelQuickTests : IDisposable
     {
         channel.GameExit();
         Assert.Equal(["exit flow"], sdk.Calls);
-        Assert.Equal(0, scope.QuitRequests);
+        Assert.False(scope.QuitRequested);
     }
 }

@@ -1,5 +1,6 @@
-using Orvek.Client.Tests.Framework;
 using Orvek.Client.Framework;
+using Orvek.Client.Tests.Framework;
+using Orvek.Engine.Core;
 using Orvek.Engine.Sdk;
 using OrvekTS;
 
@@ -32,31 +33,31 @@ public sealed class SdkConsoleTests : IDisposable
     [Fact]
     public void Tokens_and_message_texts_never_reach_the_console()
     {
-        var clock = new SteppedSdkScheduler();
-        ChannelSdkRuntime.Scheduler = clock;
         var lines = new List<string>();
         void OnWritten(string severity, string text) => lines.Add(text);
+        void OnLogged(LogEntry entry) => lines.Add(entry.Text);
         HostConsole.Written += OnWritten;
+        EngineLog.MessageLogged += OnLogged;
         try
         {
             Log.setDeBug();
-            ChannelSdkRuntime.Sdk = new SimulatedChannelSdk(
-                new SimulatedSdkSettings { LoginUserId = "u", LoginToken = "secret-token-123" }, clock, () => { });
-            new SdkChannelQuickListener().Start();
+            ChannelSdkRuntime.InstallSimulation(new SimulatedSdkSettings { LoginUserId = "u", LoginToken = "secret-token-123" });
             var channel = new SdkChannelQuick();
+            channel.Register();
             channel.Init("", null);
-            clock.Step(TimeSpan.FromSeconds(1.0 / 60));
+            scope.Frames(2);
             channel.InitResult(true);
             channel.Login("", null);
-            clock.Step(TimeSpan.FromSeconds(1.0 / 60));
+            scope.Frame();
             channel.LoginResult(true, new SdkChannelUserInfo { Token = "secret-token-123" });
         }
         finally
         {
             HostConsole.Written -= OnWritten;
+            EngineLog.MessageLogged -= OnLogged;
         }
 
-        Assert.Contains(scope.Events, e => ((string)e.Args![0]!).Contains("secret-token-123"));
+        Assert.Contains(scope.Messages, m => m!.Contains("secret-token-123"));
         Assert.DoesNotContain(lines, l => l.Contains("secret-token-123") || l.Contains("\"type\""));
     }
 }

@@ -1,40 +1,54 @@
-using Orvek.Client.Framework;
-using Orvek.Client.Sdk;
+using Orvek.Engine.Core;
 using Orvek.Engine.Sdk;
+using Orvek.Engine.Testing;
+using OrvekTS;
 
 namespace Orvek.Client.Tests.Sdk;
 
-/// <summary>Captures what the bridge sends to the console, the event centre and the quit request, and restores the defaults.</summary>
+/// <summary>
+/// A headless engine with the SDK defaults bound to it, recording the "SDK_RECEIVE_MESSAGE" raises
+/// and the error lines written on the test's thread.
+/// </summary>
 internal sealed class SdkTestScope : IDisposable
 {
-    private readonly Action<string, object?[]?> savedRaise = PendingEngine.RaiseEvent;
     private readonly int thread = Environment.CurrentManagedThreadId;
-    private readonly Action savedQuit = PendingEngine.Quit;
 
     public SdkTestScope()
     {
-        PendingEngine.RaiseEvent = (name, args) => Events.Add((name, args));
-        HostConsole.Written += OnWritten;
-        PendingEngine.Quit = () => QuitRequests++;
+        Engine = new HeadlessEngine();
         ChannelSdkRuntime.Reset();
+        EngineLog.MessageLogged += OnLogged;
+        EventCenter.Instance.bind("SDK_RECEIVE_MESSAGE", this, (_, args) => Events.Add(args));
     }
 
-    /// <summary>Error lines written on the test's own thread.</summary>
-    public List<string> Errors { get; } = new();
-    public List<(string Name, object?[]? Args)> Events { get; } = new();
-    public int QuitRequests { get; private set; }
+    public HeadlessEngine Engine { get; }
 
-    private void OnWritten(string severity, string text)
+    /// <summary>The argument arrays of every raise.</summary>
+    public List<object?[]?> Events { get; } = new();
+
+    public List<string?> Messages => Events.Select(args => (string?)Assert.Single(args!)).ToList();
+
+    public List<string> Errors { get; } = new();
+
+    public bool QuitRequested => Engine.Runtime.Application.QuitRequested;
+
+    public double Now => Engine.Runtime.Time.RealtimeSinceStartupAsDouble;
+
+    public void Frame() => Engine.Step();
+
+    public void Frames(int count) => Engine.Step(count);
+
+    private void OnLogged(LogEntry entry)
     {
-        if (severity == "error" && Environment.CurrentManagedThreadId == thread)
-            Errors.Add(text);
+        if (entry.Severity == LogSeverity.Error && Environment.CurrentManagedThreadId == thread)
+            Errors.Add(entry.Text);
     }
 
     public void Dispose()
     {
-        PendingEngine.RaiseEvent = savedRaise;
-        HostConsole.Written -= OnWritten;
-        PendingEngine.Quit = savedQuit;
+        EventCenter.Instance.unbindAll(this);
+        EngineLog.MessageLogged -= OnLogged;
         ChannelSdkRuntime.Reset();
+        Engine.Dispose();
     }
 }

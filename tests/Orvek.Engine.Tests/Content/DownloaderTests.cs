@@ -185,4 +185,30 @@ public sealed class DownloaderTests
         Assert.Equal(OperationStatus.Succeeded, job.Status);
         Assert.Contains(bed.Logs, l => l.Text.StartsWith("Web file request timeout : ", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(80_000, false)]
+    public async Task A_left_over_temporary_file_is_resumed_or_thrown_away_but_never_sticks(int leftOver, bool fullSizeWrongContent)
+    {
+        await using var bed = await ContentTestBed.CreateAsync();
+        var blob = RandomNumberGenerator.GetBytes(200_000);
+        bed.Write("big/blob.bytes", blob);
+        var big = bed.Publish().Manifest.FindBundle("big")!;
+        var stored = File.ReadAllBytes(Path.Combine(bed.PublishedFolder, big.FileName));
+        var temp = Path.Combine(bed.CacheRoot, ContentTestBed.PackageName, "temp", big.Sha256 + ".part");
+        Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
+        var partial = fullSizeWrongContent ? stored.ToArray() : stored[..leftOver];
+        if (fullSizeWrongContent) partial[^1] ^= 0xFF;
+        File.WriteAllBytes(temp, partial);
+        var system = bed.NewSystem(resumeThreshold: 64 * 1024);
+        var package = bed.StartPackage(system);
+
+        var job = RunAll(system, package, retries: 1);
+
+        Assert.True(job.Status == OperationStatus.Succeeded, job.Error);
+        var request = Assert.Single(bed.Server.Requests, r => r.Path.EndsWith(big.FileName, StringComparison.Ordinal));
+        Assert.Equal(fullSizeWrongContent ? null : $"bytes={leftOver}-", request.Range);
+        Assert.False(File.Exists(temp));
+    }
 }

@@ -58,4 +58,19 @@ public class SteppedSdkSchedulerTests
         scheduler.Step(TimeSpan.Zero);
         Assert.Single(reported);
     }
+
+    [Fact]
+    public void With_a_frame_source_nothing_runs_in_the_frame_it_was_posted_in()
+    {
+        long frame = 1;
+        var scheduler = new SteppedSdkScheduler(() => frame);
+        var ran = new List<string>();
+        scheduler.PostNextFrame(() => ran.Add("posted in frame 1"));
+
+        scheduler.Step(TimeSpan.Zero);
+        Assert.Empty(ran);
+        frame = 2;
+        scheduler.Step(TimeSpan.Zero);
+        Assert.Equal(["posted in frame 1"], ran);
+    }
 }

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Orvek.Engine.Mathematics;
 using Orvek.Engine.Ui;
 using static Orvek.Engine.Ui.UIContentScaler;
 

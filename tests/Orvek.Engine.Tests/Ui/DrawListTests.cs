@@ -86,7 +86,9 @@ public sealed class DrawListTests : UiTestBase
         var loader = Add(Root, new GLoader { fill = FillType.Scale }, 0, 0, 640, 640);
         loader.texture = new NTexture(rt);
         loader.blendMode = BlendMode.Premultiplied;
-        var holder = Add(Root, new GHolder(target: "model"), 10, 10, 0, 0);
+        using var engine = new Orvek.Engine.Testing.HeadlessEngine();
+        var model = new Orvek.Engine.Core.SceneObject("model");
+        var holder = Add(Root, new GHolder(model), 10, 10, 0, 0);
 
         var list = Build();
         var quad = list[0];
@@ -95,10 +97,12 @@ public sealed class DrawListTests : UiTestBase
         Assert.Equal(BlendMode.Premultiplied, quad.Blend);
         Assert.Equal((640f, 360f), (quad.Width, quad.Height));
         Near(new Vector2(0, 140), Corner(quad, 0, 0));
-        Assert.Equal((DrawCommandKind.SceneObject, (object)"model"), (list[1].Kind, list[1].Target!));
+        Assert.Equal((DrawCommandKind.SceneObject, (object)model), (list[1].Kind, list[1].Target!));
 
-        rt.IsAlive = false; // a released texture is not drawn
+        rt.IsAlive = false; // a released texture is not drawn, nor a destroyed target
         Assert.Equal(DrawCommandKind.SceneObject, Build()[0].Kind);
+        Orvek.Engine.Core.SceneObject.DestroyImmediate(model);
+        Assert.Equal(0, Build().Count);
         Assert.NotNull(holder);
     }
 

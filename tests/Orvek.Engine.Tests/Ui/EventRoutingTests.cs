@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 using Orvek.Engine.Ui;
 
 namespace Orvek.Engine.Tests.Ui;
@@ -31,7 +32,7 @@ public sealed class EventRoutingTests : UiTestBase
         obj.onClick.Add(() => c++);
         obj.onClick.Call("payload");
         Assert.Equal(2, c);
-        Assert.Contains("boom", Errors);
+        Assert.Contains(Errors, e => e.Contains("boom"));
     }
 
     [Fact]
@@ -148,14 +149,14 @@ public sealed class EventRoutingTests : UiTestBase
     {
         var codes = new List<int>();
         Stage.inst.onKeyDown.Add(c => codes.Add(c.inputEvent.keyCode));
-        Stage.inst.HandleKeyDown(UiKeys.Escape);
+        Stage.inst.HandleKeyDown((int)KeyCode.Escape);
         Assert.Equal(new[] { 27 }, codes);
 
         var box = Add(Root, new GImage(), 0, 0, 100, 100);
         int touches = 0;
         box.onTouchBegin.Add(() => touches++);
         Stage.enableUpdate = false;
-        Stage.inst.HandleKeyDown(UiKeys.Escape);
+        Stage.inst.HandleKeyDown((int)KeyCode.Escape);
         Tap(10, 10);
         Assert.Equal((1, 0), (codes.Count, touches));
 

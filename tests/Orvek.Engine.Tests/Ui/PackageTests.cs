@@ -177,6 +177,30 @@ public sealed class PackageTests : UiTestBase
     }
 
     [Fact]
+    public void Folder_files_serve_built_in_packages_and_refuse_paths_outside_the_folder()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "orvek-ui-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "ui", "pics"));
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "ui", "Bag.json"), PackageFixture.Json);
+            File.WriteAllBytes(Path.Combine(folder, "ui", "pics", "coin.png"), new byte[] { 1 });
+            var asked = new List<string>();
+            UIPackage.builtinLoader = FolderPackageFiles.Create(folder, path => { asked.Add(path); return new FakeTexture(4, 4); });
+
+            UIPackage.AddPackage("ui/Bag");
+            Assert.NotNull(UIPackage.GetItemByURL("ui://Bag/coin")!.texture);
+            Assert.Equal(new[] { Path.Combine(folder, "ui", "pics", "coin.png") }, asked);
+            Assert.Throws<UnauthorizedAccessException>(() => UIPackage.AddPackage("../outside"));
+        }
+        finally
+        {
+            UIPackage.builtinLoader = null;
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void Child_referring_to_a_missing_item_is_skipped_with_an_error()
     {
         var files = new MemoryPackageFiles().Add("ui/Y.json", """

@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 using Orvek.Engine.Rendering;
 using Orvek.Engine.Ui;
 
@@ -16,15 +17,15 @@ public sealed class TextInputTests : UiTestBase
         Tap(10, 10);
         Assert.True(box.focused);
         foreach (var ch in "ac") Stage.inst.HandleTextInput(ch);
-        Stage.inst.HandleKeyDown(UiKeys.Left);
+        Stage.inst.HandleKeyDown((int)KeyCode.LeftArrow);
         Stage.inst.HandleTextInput('b');
-        Stage.inst.HandleKeyDown(UiKeys.End);
+        Stage.inst.HandleKeyDown((int)KeyCode.End);
         Stage.inst.HandleTextInput(0x1F600); // outside the basic plane: one caret step, one backspace
         Stage.inst.HandleTextInput('\n');    // control characters are not typed
         Assert.Equal(("abc\U0001F600", 5), (box.text, box.caretPosition));
-        Stage.inst.HandleKeyDown(UiKeys.Backspace);
-        Stage.inst.HandleKeyDown(UiKeys.Home);
-        Stage.inst.HandleKeyDown(UiKeys.Delete);
+        Stage.inst.HandleKeyDown((int)KeyCode.Backspace);
+        Stage.inst.HandleKeyDown((int)KeyCode.Home);
+        Stage.inst.HandleKeyDown((int)KeyCode.Delete);
         Assert.Equal(("bc", 0, 6), (box.text, box.caretPosition, changes));
 
         var caret = Build().Commands.ToArray().Single(c => c.Kind == DrawCommandKind.Quad);

@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 using Orvek.Engine.Rendering;
 using Orvek.Engine.Ui;
 
@@ -7,21 +8,22 @@ namespace Orvek.Engine.Tests.Ui;
 [Collection("Engine")]
 public abstract class UiTestBase : IDisposable
 {
-    protected readonly List<string> Errors = new();
+    private readonly LogCapture _log = new();
+
+    /// <summary>Texts of the errors and exceptions logged so far.</summary>
+    protected IReadOnlyList<string> Errors => _log.Entries
+        .Where(e => e.Severity is LogSeverity.Error or LogSeverity.Exception).Select(e => e.Text).ToList();
 
     protected UiTestBase()
     {
         UiToolkit.Reset();
-        UiLogSink.OnError = Errors.Add;
-        UiLogSink.OnException = e => Errors.Add(e.Message);
         Stage.inst.SetSize(1920, 1080);
     }
 
     public virtual void Dispose()
     {
         UiToolkit.Reset();
-        UiLogSink.OnError = m => Console.Error.WriteLine(m);
-        UiLogSink.OnException = e => Console.Error.WriteLine(e);
+        _log.Dispose();
     }
 
     protected static GRoot Root => GRoot.inst;

@@ -18,9 +18,12 @@ public static class Buffers
 
     public static Hidden MakeHidden() => new();
 
-    public static Task<Ticket> Later(Task<int> gate) => After(gate);
-
-    private static async Task<Ticket> After(Task<int> gate) => new(await gate);
+    /// <summary>Completes on a worker thread.</summary>
+    public static Task<Ticket> Later(int repeat) => Task.Run(async () =>
+    {
+        await Task.Delay(20).ConfigureAwait(false);
+        return new Ticket(repeat);
+    });
 
     public static int Thread() => Environment.CurrentManagedThreadId;
 

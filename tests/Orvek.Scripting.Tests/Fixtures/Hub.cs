@@ -26,7 +26,9 @@ public class Hub
 
     public void pair(Action<int, int> handler) => handler(1, 2);
 
-    public void quad(Action<Hub, string, string, string, string> handler) => handler(this, "a", "b", "c", "d");
+    public void quad(Action<Hub, string, string, string> handler) => handler(this, "a", "b", "c");
+
+    public void five(Action<Hub, string, string, string, string> handler) => handler(this, "a", "b", "c", "d");
 
     public string ReadFile(string filepath, out string debugpath)
     {

@@ -1,0 +1,130 @@
+using Orvek.Engine.Core;
+using Orvek.Engine.Rendering;
+using Orvek.Engine.Ui;
+
+/// <summary>
+/// The loader the toolkit makes for every package loader: a URL that names no package item is
+/// an asset key, whose texture comes through the asset manager. Loaders showing the same key
+/// share one use count; the key is released when the last of them lets go.
+/// </summary>
+public class UILoader : GLoader
+{
+    private static readonly Dictionary<string, int> UseCounts = new(StringComparer.Ordinal);
+
+    /// <summary>Set when the loader's graphics were disposed; cleared when an external load begins.</summary>
+    public bool isDispos;
+
+    private string? _heldKey;
+
+    /// <summary>Loads a texture by asset key (null when it cannot be loaded); the asset manager's typed load.</summary>
+    internal static Func<string, Task<ITexture?>>? LoadTexture { get; set; }
+
+    /// <summary>Releases an asset key; the asset manager's release.</summary>
+    internal static Action<string>? ReleaseAsset { get; set; }
+
+    /// <summary>How many loaders show the texture of <paramref name="key"/> now.</summary>
+    internal static int UseCount(string key) => UseCounts.GetValueOrDefault(key);
+
+    public override string url
+    {
+        get => base.url;
+        set
+        {
+            value ??= string.Empty;
+            // Setting the same URL again reloads a loader whose picture was released.
+            if (value == base.url && HasLiveContent) return;
+            ClearContent();
+            SetUrlField(value);
+            LoadContent();
+        }
+    }
+
+    protected override void LoadExternal()
+    {
+        if (url.StartsWith(UIPackage.URL_PREFIX, StringComparison.Ordinal))
+        {
+            onExternalLoadFailed();
+            return;
+        }
+        customResName = url;
+        isDispos = false;
+        displayObject.graphics.disposeCallback = UIRelease;
+        _ = LoadAsync(customResName);
+    }
+
+    private async Task LoadAsync(string key)
+    {
+        try
+        {
+            var loader = LoadTexture ?? throw new InvalidOperationException("No texture loader is installed for UI loaders.");
+            var texture = await loader(key);
+            if (isDispos || isDisposed || displayObject.isDisposed || customResName != key || base.url != key)
+            {
+                // Nobody will show what arrived; give it back unless another loader shows it.
+                if (texture != null) ReleaseIfUnused(key);
+                return;
+            }
+            if (texture != null)
+            {
+                UseCounts[key] = UseCount(key) + 1;
+                _heldKey = key;
+                onExternalLoadSuccess(new NTexture(texture));
+                return;
+            }
+            EngineLog.Error("组件路径:" + ComponentPath() + "  资源名:" + customResName);
+            customResName = string.Empty;
+            onExternalLoadFailed();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+    }
+
+    protected override void FreeExternal(NTexture texture)
+    {
+        displayObject.graphics.disposeCallback = null;
+        LetGo();
+    }
+
+    /// <summary>The dispose callback of the loader's graphics.</summary>
+    public void UIRelease()
+    {
+        isDispos = true;
+        if (customResName.Length == 0 || displayObject.graphics.texture is not { isAlive: true }) return;
+        LetGo();
+        customResName = string.Empty;
+        if (!isDisposed) url = string.Empty;
+    }
+
+    private void LetGo()
+    {
+        var key = _heldKey;
+        _heldKey = null;
+        if (key == null) return;
+        int left = UseCount(key) - 1;
+        if (left > 0)
+        {
+            UseCounts[key] = left;
+            return;
+        }
+        UseCounts.Remove(key);
+        ReleaseAsset?.Invoke(key);
+    }
+
+    private static void ReleaseIfUnused(string key)
+    {
+        if (UseCount(key) == 0) ReleaseAsset?.Invoke(key);
+    }
+
+    /// <summary>"/" + display name + "(" + element name + ")" for the loader and each parent, outermost first.</summary>
+    private string ComponentPath()
+    {
+        var path = string.Empty;
+        for (GObject? o = this; o != null; o = o.parent)
+            path = "/" + o.displayObject.name + "(" + o.name + ")" + path;
+        return path;
+    }
+
+    internal static void ResetUseCounts() => UseCounts.Clear();
+}

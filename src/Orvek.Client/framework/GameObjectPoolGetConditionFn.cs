@@ -1,0 +1,5 @@
+using Orvek.Engine.Core;
+
+namespace OrvekTS;
+
+public delegate bool GameObjectPoolGetConditionFn(SceneObject obj);

@@ -1,0 +1,9 @@
+namespace Orvek.Engine.Core;
+
+/// <summary>The current engine's screen size in pixels (1920 by 1080 until the host reports its window).</summary>
+public static class Screen
+{
+    public static int Width => EngineRuntime.Current.Screen.Width;
+
+    public static int Height => EngineRuntime.Current.Screen.Height;
+}

@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using Microsoft.ClearScript;
+using Microsoft.ClearScript.V8;
+using Orvek.Scripting.Binding;
+
+namespace Orvek.Scripting.Hosting;
+
+/// <summary>
+/// One V8 script environment. Created with a module loader over the in-memory script registry, then the binding
+/// registry's loaders, then (only when debugging is on) the debugger port, then the start-up modules.
+/// Main thread only.
+/// </summary>
+public sealed class ScriptEnvironment : IDisposable
+{
+    private const V8ScriptEngineFlags BaseFlags =
+        V8ScriptEngineFlags.EnableTaskPromiseConversion | V8ScriptEngineFlags.UseSynchronizationContexts;
+
+    private readonly V8Runtime _runtime;
+    private readonly V8ScriptEngine _engine;
+    private readonly IScriptLog _log;
+    private readonly SynchronizationContext? _mainContext;
+    private readonly TaskCompletionSource _debuggerAttached = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly ScriptObject _tick;
+    private readonly ScriptObject _disposeScripts;
+    private int _scriptDepth;
+    private bool _disposePending;
+
+    public ScriptEnvironment(ScriptEnvironmentOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(options.Loader);
+        _log = options.Log;
+        _mainContext = options.MainContext ?? SynchronizationContext.Current;
+        Bridge = new ScriptBridge(_log, InvokeScript);
+
+        options.Register?.Invoke(this);
+
+        IsDebugging = options.Debug;
+        if (options.Debug)
+        {
+            // Without the remote flag the inspector listens on the loopback address only.
+            _runtime = new V8Runtime("orvek", V8RuntimeFlags.EnableDebugging, options.DebugPort);
+            V8Runtime.DebuggerConnected += OnDebuggerConnected;
+            _engine = _runtime.CreateScriptEngine("orvek", BaseFlags | V8ScriptEngineFlags.EnableDebugging, options.DebugPort);
+            DebugPort = options.DebugPort;
+        }
+        else
+        {
+            _runtime = new V8Runtime("orvek");
+            _engine = _runtime.CreateScriptEngine("orvek", BaseFlags);
+        }
+
+        Bridge.Attach(_engine);
+        var clock = options.ClockMilliseconds ?? StopwatchClock();
+        ((ScriptObject)_engine.Script).SetProperty("__orvekHost", new EnvironmentInternals(this, options.Loader, _log, clock));
+        foreach (var name in StartupModules.Names)
+        {
+            var path = StartupModules.ModulePath(name);
+            var debugPath = path;
+            var text = options.Loader.FileExists(path) ? options.Loader.ReadFile(path, out debugPath) : null;
+            if (text == null)
+                throw new InvalidOperationException("start-up module missing from the script registry: " + path);
+            _engine.Execute(new DocumentInfo(debugPath), text);
+        }
+        var internals = (ScriptObject)_engine.Evaluate("__orvek");
+        _tick = (ScriptObject)internals.GetProperty("tick");
+        _disposeScripts = (ScriptObject)internals.GetProperty("dispose");
+    }
+
+    public ScriptBridge Bridge { get; }
+
+    /// <summary>The engine itself, for the benchmarks' hand-written baselines only.</summary>
+    internal V8ScriptEngine Engine => _engine;
+
+    public bool IsDebugging { get; }
+
+    /// <summary>The inspector's port, or null when debugging is off.</summary>
+    public int? DebugPort { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>True while the host is inside a call into the scripts (evaluate, tick, a callback).</summary>
+    public bool IsInScriptCall => _scriptDepth > 0;
+
+    public void AddLazyBindingLoader(Type type, Func<TypeRegistration> loader) => Bridge.AddLazyBindingLoader(type, loader);
+
+    /// <summary>Registers a callback shape: the parameter types of host callbacks without a result.</summary>
+    public void RegisterCallbackShape(params Type[] parameterTypes) => Bridge.Shapes.Register(parameterTypes);
+
+    /// <summary>Evaluates a text under a chunk name; a script error is raised to the caller.</summary>
+    public object? Evaluate(string chunkName, string code)
+    {
+        ThrowIfDisposed();
+        _scriptDepth++;
+        try
+        {
+            return Bridge.FromScript(_engine.Evaluate(new DocumentInfo(chunkName), code));
+        }
+        finally
+        {
+            _scriptDepth--;
+        }
+    }
+
+    /// <summary>Runs pending jobs and the script timers that are due.</summary>
+    public void Tick()
+    {
+        ThrowIfDisposed();
+        _scriptDepth++;
+        try
+        {
+            _tick.InvokeAsFunction();
+        }
+        finally
+        {
+            _scriptDepth--;
+        }
+    }
+
+    /// <summary>Blocks until a debugger attaches, pausing before the next script line; returns at once when debugging is off.</summary>
+    public void WaitForDebugger()
+    {
+        ThrowIfDisposed();
+        if (!IsDebugging)
+            return;
+        _engine.Execute(new DocumentInfo("debugger-wait") { Flags = DocumentFlags.AwaitDebuggerAndPause }, ";");
+    }
+
+    /// <summary>Completes once a debugger has attached; the awaiting code goes on on its own (main) thread.</summary>
+    public Task WaitForDebuggerAsync() => IsDebugging ? _debuggerAttached.Task : Task.CompletedTask;
+
+    /// <summary>
+    /// Disposes the environment. Asked from inside a script call, it is posted to the main-thread context and runs
+    /// once that call has returned, so the engine is never torn down under a running script.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+            return;
+        if (_scriptDepth > 0)
+        {
+            if (_mainContext == null)
+                throw new InvalidOperationException("a script environment cannot be disposed inside a script call without a main-thread context");
+            if (!_disposePending)
+            {
+                _disposePending = true;
+                _mainContext.Post(static state => ((ScriptEnvironment)state!).Dispose(), this);
+            }
+            return;
+        }
+        try
+        {
+            _disposeScripts.InvokeAsFunction();
+        }
+        catch (ScriptEngineException e)
+        {
+            _log.Error("script disposal failed: " + e.ErrorDetails);
+        }
+        IsDisposed = true;
+        Bridge.IsDisposed = true;
+        if (IsDebugging)
+            V8Runtime.DebuggerConnected -= OnDebuggerConnected;
+        _engine.Dispose();
+        _runtime.Dispose();
+    }
+
+    internal object CompileModule(string debugPath, string text) =>
+        _engine.Evaluate(new DocumentInfo(debugPath),
+            "(function (exports, require, module, __filename, __dirname) {" + text + "\n})");
+
+    private object? InvokeScript(object?[] args, ScriptObject function)
+    {
+        _scriptDepth++;
+        try
+        {
+            return function.InvokeAsFunction(args);
+        }
+        finally
+        {
+            _scriptDepth--;
+        }
+    }
+
+    // The event is process-wide; the port tells which environment a debugger attached to.
+    private void OnDebuggerConnected(object? sender, V8RuntimeDebuggerEventArgs e)
+    {
+        if (e.Port == DebugPort)
+            _debuggerAttached.TrySetResult();
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
+
+    private static Func<double> StopwatchClock()
+    {
+        var watch = Stopwatch.StartNew();
+        return () => watch.Elapsed.TotalMilliseconds;
+    }
+}

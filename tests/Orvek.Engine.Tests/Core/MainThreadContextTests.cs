@@ -1,0 +1,168 @@
+using System.Runtime.CompilerServices;
+using Orvek.Engine.Core;
+using Orvek.Engine.Testing;
+
+namespace Orvek.Engine.Tests.Core;
+
+[Collection("Engine")]
+public sealed class MainThreadContextTests
+{
+    [Fact]
+    public void Posts_from_eight_threads_all_run_on_the_main_thread_in_per_thread_order()
+    {
+        using var engine = new HeadlessEngine();
+        const int threads = 8;
+        const int perThread = 500;
+        var seen = new List<(int Thread, int Index)>();
+        var wrongThread = 0;
+        var mainId = Environment.CurrentManagedThreadId;
+        using var go = new ManualResetEventSlim(false);
+
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            go.Wait();
+            for (var i = 0; i < perThread; i++)
+            {
+                var index = i;
+                MainThread.Post(() =>
+                {
+                    if (Environment.CurrentManagedThreadId != mainId || !MainThread.IsCurrent)
+                    {
+                        wrongThread++;
+                    }
+
+                    seen.Add((t, index));
+                });
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        go.Set();
+        while (workers.Any(w => w.IsAlive))
+        {
+            engine.Step(); // drain while they post
+        }
+
+        workers.ForEach(w => w.Join());
+        engine.Step();
+
+        Assert.Equal(0, wrongThread);
+        Assert.Equal(threads * perThread, seen.Count);
+        for (var t = 0; t < threads; t++)
+        {
+            Assert.Equal(Enumerable.Range(0, perThread), seen.Where(s => s.Thread == t).Select(s => s.Index));
+        }
+    }
+
+    [Fact]
+    public void A_drain_runs_only_what_was_queued_before_it_began()
+    {
+        using var engine = new HeadlessEngine();
+        var runs = new List<string>();
+        MainThread.Post(() =>
+        {
+            runs.Add("first");
+            MainThread.Post(() => runs.Add("posted-from-callback"));
+        });
+        MainThread.Post(() => runs.Add("second"));
+
+        Assert.Equal(2, engine.Pump());
+        Assert.Equal(new[] { "first", "second" }, runs);
+        Assert.Equal(1, engine.Pump());
+        Assert.Equal(new[] { "first", "second", "posted-from-callback" }, runs);
+        Assert.Equal(0, engine.Pump());
+    }
+
+    [Fact]
+    public void An_exception_in_one_callback_is_logged_and_the_next_runs()
+    {
+        using var log = new LogCapture();
+        using var engine = new HeadlessEngine();
+        var ran = false;
+        MainThread.Post(() => throw new InvalidOperationException("posted boom"));
+        MainThread.Post(() => ran = true);
+
+        engine.Step();
+
+        Assert.True(ran);
+        Assert.Single(log.Exceptions, e => e.Text.Contains("posted boom", StringComparison.Ordinal) && e.StackTrace.Length > 0);
+    }
+
+    [Fact]
+    public void Awaiting_in_engine_code_resumes_on_the_main_thread_at_a_drain()
+    {
+        using var engine = new HeadlessEngine();
+        var mainId = Environment.CurrentManagedThreadId;
+        var resumedOn = -1;
+
+        var work = Resume();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!work.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            engine.Step();
+        }
+
+        Assert.True(work.IsCompleted);
+        Assert.Equal(mainId, resumedOn);
+
+        async Task Resume()
+        {
+            await Task.Run(() => Thread.Sleep(10));
+            resumedOn = Environment.CurrentManagedThreadId;
+        }
+    }
+
+    [Fact]
+    public void Send_from_a_worker_waits_for_the_main_thread_and_returns_its_fault()
+    {
+        using var engine = new HeadlessEngine();
+        var context = engine.Context;
+        var value = 0;
+        Exception? fault = null;
+        var worker = new Thread(() =>
+        {
+            context.Send(_ => value = 42, null);
+            try
+            {
+                context.Send(_ => throw new InvalidOperationException("sent boom"), null);
+            }
+            catch (InvalidOperationException e)
+            {
+                fault = e;
+            }
+        });
+        worker.Start();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (worker.IsAlive && DateTime.UtcNow < deadline)
+        {
+            engine.Pump();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(42, value);
+        Assert.Equal("sent boom", fault?.Message);
+    }
+
+    [Fact]
+    public void A_faulted_task_that_nobody_awaits_is_logged()
+    {
+        using var log = new LogCapture();
+        using var engine = new HeadlessEngine();
+
+        LeaveFaultedTask();
+        for (var i = 0; i < 5 && !log.Exceptions.Any(); i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.Contains(log.Exceptions, e => e.Text.Contains("nobody awaited this", StringComparison.Ordinal));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void LeaveFaultedTask()
+    {
+        _ = Task.Run(() => throw new InvalidOperationException("nobody awaited this"));
+        Thread.Sleep(50);
+    }
+}

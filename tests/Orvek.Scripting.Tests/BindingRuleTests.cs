@@ -1,0 +1,264 @@
+using Fixtures;
+
+namespace Orvek.Scripting.Tests;
+
+/// <summary>The binding convention, from real V8 over generated bindings of the fixture types.</summary>
+public class BindingRuleTests : IDisposable
+{
+    private readonly Env _env = new();
+
+    public void Dispose() => _env.Dispose();
+
+    private const string F = "host.Fixtures.";
+
+    [Theory]
+    [InlineData("t.loop(t, f)", "True,0,0,False,0")]
+    [InlineData("t.loop(t, f, 1.5)", "True,1.5,0,False,0")]
+    [InlineData("t.loop(null, f, 1, 7, true, 2)", "False,1,7,True,2")]
+    [InlineData("t.loop(t, null, 0, 2.9)", "True,0,2,False,0")]
+    public void Optional_parameters_take_their_declared_defaults(string call, string expected)
+    {
+        _env.Run("globalThis.t = new " + F + "Ticker(); globalThis.f = (dt) => {};" + call);
+        Assert.Equal(expected, _env.Run("t.LastLoop"));
+    }
+
+    [Theory]
+    [InlineData("t.loop(t)")]
+    [InlineData("t.loop(t, f, 1, 0, true, 0, 5)")]
+    [InlineData("t.loop(t, f, 'x')")]
+    [InlineData("t.loop(t, 5)")]
+    [InlineData("t.loop(t, f, 1, 1, 1)")]
+    public void A_checking_method_without_a_fitting_candidate_raises_invalid_arguments(string call)
+    {
+        _env.Run("globalThis.t = new " + F + "Ticker(); globalThis.f = (dt) => {};");
+        Assert.Equal("invalid arguments to loop", _env.Error(call));
+        Assert.Null(_env.Run("t.LastLoop"));
+    }
+
+    [Theory]
+    [InlineData("h.eventFunc('X')", 0, "")]
+    [InlineData("h.eventFunc('X', 1, 'a')", 2, "1|a")]
+    [InlineData("h.eventFunc(null, true)", 1, "True")]
+    public void A_variable_list_gathers_the_remaining_arguments(string call, int count, string joined)
+    {
+        _env.Run("globalThis.h = new " + F + "Hub();" + call);
+        var hub = (Hub)((Orvek.Scripting.Binding.HostObject)_env.Environment.Bridge.ToScript(_env.Run("h"))!).Target;
+        Assert.Equal(count, hub.LastArgs!.Length);
+        Assert.Equal(joined, string.Join("|", hub.LastArgs));
+    }
+
+    [Theory]
+    [InlineData("h.eventFunc()")]
+    [InlineData("h.eventFunc(5)")]
+    public void A_variable_list_still_checks_its_fixed_parameters(string call)
+    {
+        _env.Run("globalThis.h = new " + F + "Hub()");
+        Assert.Equal("invalid arguments to eventFunc", _env.Error(call));
+    }
+
+    [Theory]
+    [InlineData("C.GetBytes(5)", "char:5")]
+    [InlineData("C.GetBytes(65.7)", "char:65")]
+    [InlineData("C.GetBytes(5n)", "long:5")]
+    [InlineData("C.GetBytes(true)", "bool")]
+    public void A_plain_number_picks_the_first_numeric_overload(string call, string expected)
+    {
+        _env.Run("globalThis.C = " + F + "Converter");
+        Assert.Equal(expected, _env.Run(call));
+    }
+
+    [Theory]
+    [InlineData("w.Write(1.5)", "short:1")]
+    [InlineData("w.Write(W.MakeBytes(3))", "bytes:3")]
+    [InlineData("w.Write(W.MakeChars(2))", "chars:2")]
+    [InlineData("w.Write(W.MakeBytes(4), 1, 2)", "range:1,2")]
+    public void Host_objects_are_told_apart_by_their_type(string call, string expected)
+    {
+        _env.Run("globalThis.W = " + F + "Writer; globalThis.w = new W();" + call);
+        Assert.Equal(expected, _env.Run("w.Last"));
+    }
+
+    [Theory]
+    [InlineData("w.Write([1, 2])")]
+    [InlineData("w.Write('x', 1)")]
+    [InlineData("w.Write()")]
+    public void Script_arrays_never_match_host_arrays(string call)
+    {
+        _env.Run("globalThis.w = new " + F + "Writer()");
+        Assert.Equal("invalid arguments to Write", _env.Error(call));
+    }
+
+    [Theory]
+    [InlineData("Converter")]
+    [InlineData("IShape")]
+    [InlineData("ShapeBase")]
+    public void Static_abstract_and_interface_types_refuse_construction(string name)
+    {
+        Assert.Equal("invalid arguments to Fixtures." + name + " constructor", _env.Error("new " + F + name + "()"));
+        Assert.Equal("invalid arguments to Fixtures." + name + " constructor", _env.Error("new " + F + name + "(1, 2)"));
+    }
+
+    [Fact]
+    public void A_structure_constructor_checks_its_count()
+    {
+        Assert.Equal("0|null", _env.Run("const p = new " + F + "PoolInfo(); p.Unused + '|' + p.Name"));
+        Assert.Equal("b|7", _env.Run("const q = new " + F + "PoolInfo('b', 1, 2, 3, 4, 5, 7); q.Name + '|' + q.Removed"));
+        Assert.Equal("invalid arguments to Fixtures.PoolInfo constructor", _env.Error("new " + F + "PoolInfo(1, 2, 3)"));
+        Assert.Equal("invalid arguments to Fixtures.PoolInfo constructor", _env.Error("new " + F + "PoolInfo(1, 2, 3, 4, 5, 6, 7)"));
+    }
+
+    [Theory]
+    [InlineData("new R().Name + '|' + new R().Level", "none|0")]
+    [InlineData("new R('a').Name + '|' + new R('a').Level", "a|1")]
+    [InlineData("new R('b', 7.8).Level", "7")]
+    [InlineData("new R(null).Name", "")]
+    [InlineData("new host.Fixtures.Plain(1, 'x', {}).Made", "1")]
+    public void Checked_constructors_choose_by_count_and_kind(string code, string expected)
+    {
+        _env.Run("globalThis.R = " + F + "Record");
+        Assert.Equal(expected, Convert.ToString(_env.Run(code), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData("new R(5)")]
+    [InlineData("new R('a', 'b')")]
+    [InlineData("new R('a', 1, 2)")]
+    public void Checked_constructors_refuse_other_argument_lists(string code)
+    {
+        _env.Run("globalThis.R = " + F + "Record");
+        Assert.Equal("invalid arguments to Fixtures.Record constructor", _env.Error(code));
+    }
+
+    [Fact]
+    public void Enums_indexers_and_nullable_results_cross()
+    {
+        _env.Run("globalThis.r = new " + F + "Record('n')");
+        Assert.Equal(2, _env.Run("r.Mood"));
+        Assert.Equal(5, _env.Run("r.Mood = " + F + "Mood.Cross; r.Mood"));
+        Assert.Equal("v", _env.Run("r.set_Item('k', 'v'); r.get_Item('k')"));
+        Assert.Equal("4 null", _env.Run("r.Maybe(true) + ' ' + r.Maybe(false)"));
+        Assert.Equal("undefined", _env.Run("r.Level = 9; typeof r.NoSuchMember"));
+        Assert.Equal(1, _env.Run("r.Level"));
+    }
+
+    [Fact]
+    public void A_member_without_checks_reads_by_position()
+    {
+        _env.Run("globalThis.t = new " + F + "Ticker()");
+        Assert.Equal("4:x", _env.Run("t.plain(4.9, 'x', 'surplus', 9)"));
+        Assert.Equal("0:null", _env.Run("t.plain()"));
+    }
+
+    [Theory]
+    [InlineData("Int(2.9)", 2.0)]
+    [InlineData("Int(-2.9)", -2.0)]
+    [InlineData("Int(NaN)", 0.0)]
+    [InlineData("Int(1e20)", 2147483647.0)]
+    [InlineData("Int(-1e20)", -2147483648.0)]
+    [InlineData("UInt(-1)", 4294967295.0)]
+    [InlineData("UInt(5e9)", 4294967295.0)]
+    [InlineData("Short(65537)", 1.0)]
+    [InlineData("Short(32768)", -32768.0)]
+    [InlineData("UShort(-1)", 65535.0)]
+    [InlineData("Byte(257.5)", 1.0)]
+    [InlineData("SByte(255)", -1.0)]
+    [InlineData("Byte(1e20)", 255.0)]
+    public void Integers_truncate_saturate_then_keep_the_low_bits(string call, double expected)
+    {
+        Assert.Equal(expected, Convert.ToDouble(_env.Run(F + "Numbers." + call)));
+    }
+
+    [Fact]
+    public void Floats_are_widened_and_64_bit_integers_cross_as_bigints()
+    {
+        Assert.Equal("0.029999999329447746", _env.Run("String(" + F + "Numbers.UpdateCd)"));
+        Assert.Equal("1.399999976158142", _env.Run("String(" + F + "Numbers.RoleScale)"));
+        Assert.Equal("0.10000000149011612", _env.Run("String(" + F + "Numbers.Float(0.1))"));
+        Assert.Equal("bigint -9223372036854775803", _env.Run("const b = " + F + "Numbers.Big(); typeof b + ' ' + b"));
+        Assert.Equal("9223372036854775813", _env.Run(F + "Numbers.Bits(b)"));
+        Assert.Equal("-1", _env.Run("String(" + F + "Numbers.Long(-1n))"));
+        Assert.Equal("18446744073709551615", _env.Run(F + "Numbers.Bits(-1n)"));
+    }
+
+    [Fact]
+    public void Constants_and_read_only_members_have_no_setter()
+    {
+        _env.Run(F + "Numbers.UpdateCd = 5; " + F + "Numbers.RoleScale = 5;");
+        Assert.Equal("0.029999999329447746 1.399999976158142", _env.Run("String(" + F + "Numbers.UpdateCd) + ' ' + " + F + "Numbers.RoleScale"));
+    }
+
+    [Fact]
+    public void Structures_cross_as_copies()
+    {
+        Assert.Equal(1.0, Convert.ToDouble(_env.Run("const o = " + F + "Numbers.Offset; o.x = 9; " + F + "Numbers.Offset.x")));
+        Assert.Equal(9.0, Convert.ToDouble(_env.Run("o.x")));
+        Assert.Equal(11.0, Convert.ToDouble(_env.Run(F + "Numbers.Offset = o; " + F + "Numbers.Offset.Sum()")));
+        Assert.False((bool)_env.Run(F + "Numbers.Offset === " + F + "Numbers.Offset")!);
+    }
+
+    [Fact]
+    public void Out_parameters_come_back_through_a_holder()
+    {
+        Assert.Equal("text of a.js|Assets/a.js", _env.Run("const ref = {}; const text = new " + F + "Hub().ReadFile('a.js', ref); text + '|' + ref.value"));
+    }
+
+    [Fact]
+    public void Events_become_add_and_remove_methods()
+    {
+        _env.Run("globalThis.h = new " + F + "Hub(); globalThis.seen = []; globalThis.f = (s) => seen.push(s); h.add_Changed(f); h.raise('a'); h.remove_Changed(f); h.raise('b')");
+        Assert.Equal("a", _env.Run("seen.join()"));
+    }
+
+    [Fact]
+    public void A_host_failure_reaches_the_script_with_its_message_and_stack()
+    {
+        var text = _env.Error(F + "Buffers.Boom()");
+        Assert.StartsWith("c# exception:boom,stack:", text);
+        Assert.Contains("Buffers.Boom", text);
+    }
+
+    [Fact]
+    public void Derived_objects_offer_the_members_of_their_registered_bases()
+    {
+        Assert.Equal("square|from base|shape", _env.Run("const s = new " + F + "Square(); s.Describe() + '|' + s.BaseOnly() + '|' + s.Kind"));
+        Assert.Equal(3, _env.Run("new " + F + "Square.Corner().Index"));
+    }
+
+    [Fact]
+    public void Identity_holds_for_host_objects_script_objects_and_callbacks()
+    {
+        Assert.True((bool)_env.Run("const hub = new " + F + "Hub(); hub.self() === hub")!);
+        Assert.True((bool)_env.Run("const o = {a: 1}; hub.echo(o) === o && hub.same(o, o)")!);
+        Assert.Equal(0, _env.Run("const g = (s) => {}; hub.bind(g); hub.bind(g); hub.unbind(g); hub.unbind(g); hub.HandlerCount"));
+    }
+
+    [Fact]
+    public void Callback_shapes_are_registered_or_built_when_they_take_no_value_types()
+    {
+        Assert.True((bool)_env.Run("let got; const hub = new " + F + "Hub(); hub.quad((h, a, b, c) => got = [h === hub, a, b, c].join()); got === 'true,a,b,c'")!);
+        foreach (var (call, type) in new[] { ("pair((a, b) => {})", "System.Action<int, int>"), ("five(() => {})", "System.Action<Fixtures.Hub, string, string, string, string>") })
+        {
+            var text = _env.Error("hub." + call);
+            Assert.StartsWith("c# exception:", text);
+            Assert.Contains(type, text);
+        }
+        _env.Environment.RegisterCallbackShape(typeof(int), typeof(int));
+        Assert.Equal(3.0, Convert.ToDouble(_env.Run("let sum = 0; hub.pair((a, b) => sum = a + b); sum")));
+    }
+
+    [Fact]
+    public void Byte_buffers_copy_exactly_count_bytes_each_way()
+    {
+        Assert.Equal("Uint8Array 3 1,2,3", _env.Run("const b = " + F + "Buffers.Make(3); b.constructor.name + ' ' + b.length + ' ' + Array.from(b).join()"));
+        Assert.Equal("2:7,8", _env.Run(F + "Buffers.Describe(new Uint8Array([7, 8]))"));
+        Assert.Equal("4:0,0,0,0", _env.Run(F + "Buffers.Describe(new ArrayBuffer(4))"));
+        Assert.Equal("2:5,6", _env.Run(F + "Buffers.Describe(new Uint8Array([4, 5, 6, 7]).subarray(1, 3))"));
+    }
+
+    [Fact]
+    public void Only_registered_names_are_reachable()
+    {
+        Assert.Equal("undefined undefined undefined object", _env.Run("typeof host.Fixtures.Hidden + ' ' + typeof host.System + ' ' + typeof host.Nope + ' ' + typeof host.Fixtures"));
+        Assert.Equal("undefined", _env.Run("typeof " + F + "Buffers.MakeHidden().Secret"));
+    }
+}

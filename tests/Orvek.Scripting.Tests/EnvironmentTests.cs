@@ -1,0 +1,161 @@
+using System.Net.Http;
+using System.Net.Sockets;
+using Fixtures;
+using Microsoft.ClearScript;
+using Orvek.Scripting.Binding;
+using Orvek.Scripting.Hosting;
+
+namespace Orvek.Scripting.Tests;
+
+/// <summary>Environment operations: registry, modules, timers, promises, debugger, disposal.</summary>
+public class EnvironmentTests
+{
+    [Fact]
+    public void Registration_builds_nothing_and_the_first_touch_builds_one_record()
+    {
+        using var env = new Env();
+        var bridge = env.Environment.Bridge;
+        Assert.Equal(BindingRegistry.Count, bridge.RegisteredTypes.Count);
+        Assert.Equal(bridge.RegisteredTypes.Count, bridge.RegisteredTypes.Distinct().Count());
+        Assert.Equal(0, bridge.BuiltRecordCount);
+
+        env.Run("host.Fixtures.Hub");
+        Assert.Equal(1, bridge.BuiltRecordCount);
+        Assert.True(bridge.IsBuilt(typeof(Hub)));
+        env.Run("host.Fixtures.Hub; new host.Fixtures.Hub()");
+        Assert.Equal(1, bridge.BuiltRecordCount);
+    }
+
+    [Fact]
+    public void A_type_registered_twice_is_refused_and_a_second_environment_gets_the_same_list()
+    {
+        using var first = new Env();
+        Assert.Throws<InvalidOperationException>(() => first.Environment.AddLazyBindingLoader(typeof(Hub), () => throw new InvalidOperationException()));
+        using var second = new Env();
+        Assert.Equal(first.Environment.Bridge.RegisteredTypes, second.Environment.Bridge.RegisteredTypes);
+        Assert.Equal(typeof(Ticker), second.Environment.Bridge.RegisteredTypes[0]);
+    }
+
+    [Fact]
+    public void Require_resolves_modules_through_the_loader_only()
+    {
+        var loader = MemoryModuleLoader.WithStartupModules();
+        loader.AddModule("bundle.js", "const util = require('./lib/util'); module.exports = util.twice(21);");
+        loader.AddModule("lib/util.js", "exports.twice = (n) => n * 2; exports.count = (exports.count || 0) + 1;");
+        using var env = new Env(loader: loader);
+        Assert.Equal(42, env.Run("\r\n                   require('bundle')\r\n                "));
+        Assert.Equal(1, env.Run("require('lib/util.js').count"));
+        Assert.Equal("Cannot find module '../../etc/passwd'", env.Error("require('../../etc/passwd')"));
+        Assert.Equal("function", env.Run("typeof require('events')"));
+    }
+
+    [Fact]
+    public void Script_errors_name_the_chunk_and_the_module_path()
+    {
+        var loader = MemoryModuleLoader.WithStartupModules();
+        loader.AddModule("bad.js", "\n\nthrow new Error('bad module');");
+        using var env = new Env(loader: loader);
+        var error = Assert.Throws<ScriptEngineException>(() => env.Environment.Evaluate("chunk", "require('bad')"));
+        Assert.Contains("bad.js.mjs [temp]:3", error.ErrorDetails);
+        Assert.Contains("chunk", error.ErrorDetails);
+    }
+
+    [Fact]
+    public void Timers_and_jobs_run_on_tick_by_the_clock()
+    {
+        using var env = new Env();
+        env.Run("globalThis.log = []; setTimeout(() => log.push('t100'), 100); const i = setInterval(() => log.push('i50'), 50); setImmediate(() => log.push('job')); console.log('hello', 1, {a: 2});");
+        env.Environment.Tick();
+        env.Now = 60;
+        env.Environment.Tick();
+        env.Now = 120;
+        env.Environment.Tick();
+        env.Run("clearInterval(i)");
+        env.Now = 500;
+        env.Environment.Tick();
+        Assert.Equal("job,i50,t100,i50", env.Run("log.join()"));
+        Assert.Contains("hello 1 {\"a\":2}", env.Log.Lines);
+    }
+
+    [Fact]
+    public void Promise_continuations_of_host_tasks_run_on_the_main_thread()
+    {
+        using var env = new Env();
+        var mainThread = Environment.CurrentManagedThreadId;
+        env.Run("globalThis.done = null; host.Fixtures.Buffers.Later(7).then((t) => done = [t.Repeat, host.Fixtures.Buffers.Thread()])");
+        Assert.True(env.Context.PumpUntil(() => env.Run("done") != null));
+        Assert.Equal($"7,{mainThread}", env.Run("done.join()"));
+    }
+
+    [Fact]
+    public void The_debugger_port_answers_on_the_loopback_address_only_when_debugging_is_on()
+    {
+        var port = FreePort();
+        using (new Env(debug: false, port: port))
+            Assert.False(Listening(port));
+        using (var env = new Env(debug: true, port: port))
+        {
+            Assert.Equal(port, env.Environment.DebugPort);
+            using var http = new HttpClient();
+            var list = http.GetStringAsync($"http://127.0.0.1:{port}/json/list").GetAwaiter().GetResult();
+            Assert.Contains("webSocketDebuggerUrl", list);
+            Assert.False(env.Environment.WaitForDebuggerAsync().IsCompleted);
+        }
+    }
+
+    [Fact]
+    public void A_callback_from_a_disposed_environment_does_nothing_and_warns_once()
+    {
+        var env = new Env();
+        env.Run("globalThis.t = new host.Fixtures.Ticker(); globalThis.calls = 0; t.loop(t, () => calls++)");
+        var ticker = (Ticker)((HostObject)env.Environment.Bridge.ToScript(env.Run("t"))!).Target;
+        ticker.fire(0.1f);
+        Assert.Equal(1, env.Run("calls"));
+        env.Dispose();
+        ticker.fire(0.1f);
+        ticker.fire(0.1f);
+        Assert.Single(env.Log.Warnings);
+    }
+
+    [Fact]
+    public void A_dispose_from_inside_a_script_call_waits_until_the_call_has_returned()
+    {
+        var env = new Env();
+        var order = new List<string>();
+        env.Run("globalThis.h = new host.Fixtures.Hub(); globalThis.after = 0;");
+        var hub = (Hub)((HostObject)env.Environment.Bridge.ToScript(env.Run("h"))!).Target;
+        hub.bind(_ =>
+        {
+            env.Environment.Dispose();
+            order.Add(env.Environment.IsDisposed ? "disposed inside" : "alive inside");
+        });
+        Assert.Equal(1, env.Run("h.raise('x'); after = 1"));
+        order.Add(env.Environment.IsDisposed ? "disposed after" : "alive after");
+        env.Context.Pump();
+        order.Add(env.Environment.IsDisposed ? "disposed after pump" : "alive after pump");
+        Assert.Equal(["alive inside", "alive after", "disposed after pump"], order);
+    }
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    private static bool Listening(int port)
+    {
+        try
+        {
+            using var client = new TcpClient();
+            client.Connect(System.Net.IPAddress.Loopback, port);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+}
