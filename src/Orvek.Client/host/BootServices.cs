@@ -15,12 +15,13 @@ public static class BootServices
 
     public static IScriptTextSource ScriptTexts { get; set; } = BuiltinScriptTexts.Instance;
 
-    /// <summary>Adds the debug overlay to the configuration component's object; none until the overlay is installed.</summary>
-    public static Action<Orvek.Engine.Core.SceneObject>? AddDebugOverlay { get; set; }
+    /// <summary>Makes the UI toolkit's loaders (the UI texture loader); null keeps the toolkit's own.</summary>
+    public static Func<Orvek.Engine.Ui.GLoader>? UiLoaderFactory { get; set; }
 
     /// <summary>Puts every collaborator back to its stand-in.</summary>
     public static void Reset()
     {
+        UiLoaderFactory = null;
         UpdateScreen = NoUpdateScreen.Instance;
         PatchFlow = NoPatchFlow.Instance;
         AssetSystem = ContentAssetSystem.Instance;

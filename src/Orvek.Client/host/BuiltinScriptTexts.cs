@@ -1,4 +1,4 @@
-using Orvek.Scripting.Environment;
+using Orvek.Scripting.Hosting;
 
 namespace Orvek.Client.Host;
 

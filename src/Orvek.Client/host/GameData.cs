@@ -42,7 +42,7 @@ public class GameData : Component
         EngineLog.FilterLevel = IsDebugBuild() ? LogType : LogSeverity.Error;
         if (EnableFpsShow && SceneObject is not null)
         {
-            BootServices.AddDebugOverlay?.Invoke(SceneObject);
+            SceneObject.AddComponent<FPSWidget>();
         }
 
         RemoteURL = RemoteRootFor(AppChannel, RemoteURL);

@@ -1,6 +1,6 @@
 using Orvek.Client.Host;
 using Orvek.Engine.Core;
-using Orvek.Scripting.Environment;
+using Orvek.Scripting.Hosting;
 
 namespace OrvekTS;
 
