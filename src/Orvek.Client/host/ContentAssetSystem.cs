@@ -18,7 +18,7 @@ public sealed class ContentAssetSystem : IAssetSystem
         {
             CacheRoot = Path.Combine(Application.PersistentDataPath, "content"),
             BuiltinRoot = Path.Combine(AppContext.BaseDirectory, "content"),
-            TrustPublicKey = NullIfEmpty(HostSettings.Current.ContentPublicKey),
+            TrustPublicKey = NullIfEmpty(BootSettings.Current.ContentPublicKey),
             OperationTimeSlice = operationTimeSlice,
             ResumeThreshold = resumeThresholdBytes,
         });

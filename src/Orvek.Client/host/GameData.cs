@@ -26,13 +26,13 @@ public class GameData : Component
 
     public EDownLoadURL DownLoadURL = EDownLoadURL.LocalUrl;
 
-    public string RemoteURL = HostSettings.Current.ResourceRoot(1);
+    public string RemoteURL = BootSettings.Current.ResourceRoot(1);
 
-    public string LocalURL = HostSettings.Current.LocalResourceRoot;
+    public string LocalURL = BootSettings.Current.LocalResourceRoot;
 
     public bool EnableFpsShow;
 
-    public string MD_URL = HostSettings.Current.StatisticsUrl();
+    public string MD_URL = BootSettings.Current.StatisticsUrl();
 
     protected override void OnCreate() => Awake();
 
@@ -48,7 +48,7 @@ public class GameData : Component
         RemoteURL = RemoteRootFor(AppChannel, RemoteURL);
     }
 
-    public bool IsDebugBuild() => HostSettings.Current.DevelopmentBuild;
+    public bool IsDebugBuild() => BootSettings.Current.DevelopmentBuild;
 
     /// <summary>The channel row's name as the statistics server knows it; an unknown value gives its digits.</summary>
     public string GetChannel() =>
@@ -109,6 +109,6 @@ public class GameData : Component
             38 or 39 => 6,
             _ => 0,
         };
-        return root == 0 ? sceneValue : HostSettings.Current.ResourceRoot(root);
+        return root == 0 ? sceneValue : BootSettings.Current.ResourceRoot(root);
     }
 }

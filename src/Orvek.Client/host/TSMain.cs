@@ -60,7 +60,7 @@ public class TSMain
     /// <summary>Creates the engine and starts the scripts without waiting for them. An engine there before is not disposed.</summary>
     public void Initialize()
     {
-        var settings = HostSettings.Current;
+        var settings = BootSettings.Current;
         isDebug = settings.Debug;
         jsEnv = new ScriptEnvironment(new ScriptEnvironmentOptions
         {

@@ -16,10 +16,10 @@ internal sealed class HostScope : IDisposable
     private readonly TextWriter? output = EngineLog.Output;
     private readonly List<LogEntry> entries = new();
 
-    public HostScope(PlatformKind platform = PlatformKind.LinuxPlayer, HostSettings? settings = null)
+    public HostScope(PlatformKind platform = PlatformKind.LinuxPlayer, BootSettings? settings = null)
     {
         Engine = new HeadlessEngine(platform);
-        HostSettings.Current = settings ?? new HostSettings();
+        BootSettings.Current = settings ?? new BootSettings();
         ResetShared();
         EngineLog.Output = TextWriter.Null;
         EngineLog.FilterLevel = LogSeverity.Log;
@@ -55,7 +55,7 @@ internal sealed class HostScope : IDisposable
         EngineLog.MessageLogged -= OnLogged;
         TSMain.Instance.destroyInstance();
         ResetShared();
-        HostSettings.Current = new HostSettings();
+        BootSettings.Current = new BootSettings();
         EngineLog.FilterLevel = filter;
         EngineLog.Output = output;
         Engine.Dispose();

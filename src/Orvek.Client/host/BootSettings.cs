@@ -6,7 +6,7 @@ namespace Orvek.Client.Host;
 /// The host's configuration as the app read it from its settings file. No host, key or address is
 /// built into code: every one of them comes from here, and an unset one stays empty.
 /// </summary>
-public sealed class HostSettings
+public sealed class BootSettings
 {
     /// <summary>Port of the statistics endpoint; fixed by the statistics server.</summary>
     public const int StatisticsPort = 8787;
@@ -15,7 +15,7 @@ public sealed class HostSettings
     public const string StatisticsPath = "/game-event/store";
 
     /// <summary>The settings the boot reads; replaced by the app before the boot scene is composed.</summary>
-    public static HostSettings Current { get; set; } = new();
+    public static BootSettings Current { get; set; } = new();
 
     /// <summary>Resource roots 1 to 6 (scheme and host, http or https, no trailing slash); missing ones are empty.</summary>
     public IReadOnlyList<string> ResourceRoots { get; init; } = [];
