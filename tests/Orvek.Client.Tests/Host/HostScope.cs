@@ -53,6 +53,15 @@ internal sealed class HostScope : IDisposable
     public void Dispose()
     {
         EngineLog.MessageLogged -= OnLogged;
+        // The event centre outlives the engine: boot components left bound would answer the next test's events.
+        foreach (var root in Engine.Runtime.RootObjects.ToArray())
+        {
+            foreach (var main in root.GetComponentsInChildren<Main>(includeInactive: true))
+            {
+                EventCenter.Instance.unbindAll(main);
+            }
+        }
+
         TSMain.Instance.destroyInstance();
         ResetShared();
         BootSettings.Current = new BootSettings();
