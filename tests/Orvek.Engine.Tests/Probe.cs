@@ -6,7 +6,7 @@ namespace Orvek.Engine.Tests;
 internal class Probe : Component
 {
     [ThreadStatic]
-    private static (List<string> Journal, string Label)? next;
+    private static (List<string> Journal, string Label, Action<Probe, string>? OnCallback)? next;
 
     public Probe()
     {
@@ -14,6 +14,7 @@ internal class Probe : Component
         {
             Journal = n.Journal;
             Label = n.Label;
+            OnCallback = n.OnCallback;
             next = null;
         }
     }
@@ -23,14 +24,15 @@ internal class Probe : Component
     public string Label { get; set; } = "p";
 
     /// <summary>Adds a probe whose creation callbacks already land in <paramref name="journal"/>.</summary>
-    public static T AddTo<T>(SceneObject obj, List<string> journal, string label)
+    public static T AddTo<T>(SceneObject obj, List<string> journal, string label, Action<Probe, string>? onCallback = null)
         where T : Probe, new()
     {
-        next = (journal, label);
+        next = (journal, label, onCallback);
         return obj.AddComponent<T>();
     }
 
-    public static Probe AddTo(SceneObject obj, List<string> journal, string label) => AddTo<Probe>(obj, journal, label);
+    public static Probe AddTo(SceneObject obj, List<string> journal, string label, Action<Probe, string>? onCallback = null) =>
+        AddTo<Probe>(obj, journal, label, onCallback);
 
     public Action<Probe, string>? OnCallback { get; set; }
 

@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     {
         this.runtime = runtime;
         this.options = options;
+        ImageCodec.Install();
         Window = new RaylibWindow(options.Width, options.Height, "Orvek", runtime.Loop.TargetFrameRate);
         Renderer = new RaylibRenderer(Window, FontFaces.Load(options.FontPaths));
         runtime.Loop.Renderer = Renderer;
@@ -58,6 +59,11 @@ public sealed class DesktopHost : IDisposable
                 if (Window.TargetFrameRate != runtime.Loop.TargetFrameRate)
                 {
                     Window.TargetFrameRate = runtime.Loop.TargetFrameRate;
+                }
+
+                if (runtime.Screen.Width != Window.Width || runtime.Screen.Height != Window.Height)
+                {
+                    runtime.Screen.SetSize(Window.Width, Window.Height);
                 }
 
                 if (Window.PollCloseRequest())

@@ -28,6 +28,12 @@ public static class Application
 
     public static string DeviceId => State.DeviceId;
 
+    public static bool RunInBackground
+    {
+        get => State.RunInBackground;
+        set => State.RunInBackground = value;
+    }
+
     public static string TemporaryDataPath => State.TemporaryDataPath;
 
     public static string PersistentDataPath => State.PersistentDataPath;

@@ -32,6 +32,9 @@ public sealed class ApplicationState
 
     public string Version { get; set; }
 
+    /// <summary>Whether the game asked to keep running unfocused; the desktop host always does.</summary>
+    public bool RunInBackground { get; set; } = true;
+
     public string ConfigFolder { get; }
 
     public string PersistentDataPath { get; }
@@ -103,7 +106,14 @@ public sealed class ApplicationState
             Invoke.Safely(component, static c => c.CallApplicationQuit());
         }
 
-        Invoke.Safely(Quitting);
+        if (Quitting is { } quitting)
+        {
+            foreach (var handler in quitting.GetInvocationList())
+            {
+                Invoke.Safely((Action)handler);
+            }
+        }
+
         QuitNow = true;
 
         // Shutting down ends every object, so destroy callbacks that put things back still run.

@@ -9,7 +9,11 @@ internal static class DataFolders
 
     public static string DefaultPersistentFolder() => Path.Combine(Base("XDG_DATA_HOME", Path.Combine(".local", "share")), AppFolder);
 
-    public static string DefaultTemporaryFolder() => Path.Combine(Path.GetTempPath(), AppFolder);
+    /// <summary>
+    /// The user's cache folder rather than the shared /tmp, where another account could plant
+    /// files or links under a predictable name.
+    /// </summary>
+    public static string DefaultTemporaryFolder() => Path.Combine(Base("XDG_CACHE_HOME", ".cache"), AppFolder);
 
     private static string Base(string variable, string homeRelative)
     {

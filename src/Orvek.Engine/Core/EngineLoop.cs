@@ -30,9 +30,6 @@ public sealed class EngineLoop
         AddRenderStage(GuiStageName, RenderPhase.Overlay, _ => RunGui());
     }
 
-    /// <summary>Raised after each phase, for tests that check the order; null in normal runs.</summary>
-    public event Action<FramePhase>? PhaseCompleted;
-
     public IRenderer Renderer { get; set; }
 
     /// <summary>Frames per second the host aims for; 0 (the default) runs as fast as it can.</summary>
@@ -122,6 +119,15 @@ public sealed class EngineLoop
             throw new InvalidOperationException("RunFrame was called from inside a frame.");
         }
 
+        // Continuations awaited in callbacks must come back to the main thread even when the host
+        // never installed the context; the thread's own context is put back after the frame.
+        var previousContext = SynchronizationContext.Current;
+        var swapContext = !ReferenceEquals(previousContext, runtime.Context);
+        if (swapContext)
+        {
+            SynchronizationContext.SetSynchronizationContext(runtime.Context);
+        }
+
         running = true;
         try
         {
@@ -130,24 +136,20 @@ public sealed class EngineLoop
         finally
         {
             running = false;
+            if (swapContext)
+            {
+                SynchronizationContext.SetSynchronizationContext(previousContext);
+            }
         }
     }
 
     private void RunPhases()
     {
-        // Continuations awaited in callbacks must come back to the main thread even if the host
-        // never installed the context itself.
-        if (!ReferenceEquals(SynchronizationContext.Current, runtime.Context))
-        {
-            SynchronizationContext.SetSynchronizationContext(runtime.Context);
-        }
-
         var time = runtime.Time;
         var scene = runtime.Scene;
 
         runtime.Input.BeginFrame(runtime.InputSource);
         var fixedSteps = time.BeginFrame();
-        Completed(FramePhase.Input);
 
         scene.RunPendingStarts();
         for (var i = 0; i < fixedSteps; i++)
@@ -164,37 +166,24 @@ public sealed class EngineLoop
             }
         }
 
-        Completed(FramePhase.FixedSteps);
-
         RunList(scene.Frame, CallbackKinds.Frame);
-        Completed(FramePhase.Frame);
 
         runtime.Context.Drain();
-        Completed(FramePhase.MainThreadContext);
 
         runtime.Routines.RunFrame();
-        Completed(FramePhase.Routines);
 
         RunHooks();
-        Completed(FramePhase.UpdateHooks);
 
         RunList(scene.LateFrame, CallbackKinds.LateFrame);
-        Completed(FramePhase.LateFrame);
 
         Render();
-        Completed(FramePhase.Render);
 
         runtime.Routines.RunEndOfFrame();
-        Completed(FramePhase.EndOfFrame);
 
         scene.RunPendingDestroys();
-        Completed(FramePhase.Destroys);
 
         runtime.Application.CarryOutQuit(scene, runtime.Preferences);
-        Completed(FramePhase.Quit);
     }
-
-    private void Completed(FramePhase phase) => PhaseCompleted?.Invoke(phase);
 
     private static void RunList(CallbackList list, CallbackKinds kind)
     {

@@ -1,6 +1,6 @@
 namespace Orvek.Engine.Core;
 
-/// <summary>One registered piece of the render pass; disabled stages are skipped.</summary>
+/// <summary>One registered step of the render pass; disabled stages are skipped.</summary>
 public sealed class RenderStage
 {
     internal RenderStage(string name, RenderPhase phase, Action<IRenderer> render, int sequence)

@@ -5,7 +5,10 @@ namespace Orvek.Engine.Testing;
 /// <summary>
 /// A fresh engine with a manual clock, fake input and no window, made current for the duration of
 /// a test. Steps frames by hand; the main-thread context belongs to the creating thread and is
-/// installed as its synchronization context until disposal.
+/// installed as its synchronization context until disposal, so awaits inside engine code resume
+/// on the test thread at the next frame. Because of that, a test should not <c>await</c> engine
+/// work directly (its own continuation would wait for a drain that never comes): drive it with
+/// <see cref="StepUntil(Task, double)"/> instead.
 /// </summary>
 public sealed class HeadlessEngine : IDisposable
 {
@@ -68,6 +71,42 @@ public sealed class HeadlessEngine : IDisposable
     {
         Clock.Advance(seconds);
         Loop.RunFrame();
+    }
+
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds, pausing a millisecond of real time between
+    /// frames so worker threads can progress; fails after <paramref name="timeoutSeconds"/> real seconds.
+    /// </summary>
+    public void StepUntil(Func<bool> done, double timeoutSeconds = 10)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"The condition did not hold within {timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of stepping.");
+            }
+
+            Thread.Sleep(1);
+            Step();
+        }
+    }
+
+    /// <summary>Steps frames until the task completes, then rethrows its fault if it has one.</summary>
+    public void StepUntil(Task task, double timeoutSeconds = 10)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        StepUntil(() => task.IsCompleted, timeoutSeconds);
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Steps frames until the task completes and returns its result.</summary>
+    public T StepUntil<T>(Task<T> task, double timeoutSeconds = 10)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        StepUntil(() => task.IsCompleted, timeoutSeconds);
+        return task.GetAwaiter().GetResult();
     }
 
     /// <summary>Runs whatever has been posted to the main-thread context, outside a frame.</summary>

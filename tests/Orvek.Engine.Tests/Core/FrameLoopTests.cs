@@ -173,6 +173,44 @@ public sealed class FrameLoopTests
         Assert.Contains(log.Exceptions, e => e.Text.Contains("start boom", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("create")]
+    [InlineData("enable")]
+    [InlineData("start")]
+    [InlineData("fixed")]
+    [InlineData("frame")]
+    [InlineData("late")]
+    [InlineData("gui")]
+    [InlineData("disable")]
+    [InlineData("destroy")]
+    [InlineData("quit")]
+    public void A_throwing_callback_of_any_kind_is_logged_and_its_neighbours_still_run(string failing)
+    {
+        using var log = new LogCapture();
+        using var engine = new HeadlessEngine();
+        var journal = new List<string>();
+        var obj = new SceneObject("obj");
+        Probe.AddTo(obj, journal, "bad", (_, callback) =>
+        {
+            if (callback == failing)
+            {
+                throw new InvalidOperationException("boom in " + callback);
+            }
+        });
+        Probe.AddTo(obj, journal, "good");
+
+        engine.StepSeconds(0.02);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        Application.Quit();
+        engine.StepSeconds(0.02);
+
+        var expected = new[] { "create", "enable", "start", "fixed", "frame", "late", "gui", "disable", "quit", "destroy" };
+        Assert.Equal(expected.Select(c => "good." + c), journal.Where(j => j.StartsWith("good.", StringComparison.Ordinal)).Distinct());
+        Assert.Contains(log.Exceptions, e => e.Text.Contains("boom in " + failing, StringComparison.Ordinal));
+        Assert.True(engine.Loop.QuitNow);
+    }
+
     [Fact]
     public void Disabled_hooks_and_stages_are_skipped()
     {

@@ -95,14 +95,8 @@ public sealed class MainThreadContextTests
         var resumedOn = -1;
 
         var work = Resume();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!work.IsCompleted && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(1);
-            engine.Step();
-        }
+        engine.StepUntil(work);
 
-        Assert.True(work.IsCompleted);
         Assert.Equal(mainId, resumedOn);
 
         async Task Resume()
@@ -110,6 +104,31 @@ public sealed class MainThreadContextTests
             await Task.Run(() => Thread.Sleep(10));
             resumedOn = Environment.CurrentManagedThreadId;
         }
+    }
+
+    [Fact]
+    public void Stepping_until_a_task_ends_rethrows_its_fault_and_gives_up_after_the_timeout()
+    {
+        using var engine = new HeadlessEngine();
+
+        Assert.Equal(7, engine.StepUntil(Task.Run(() => 7)));
+        Assert.Throws<FormatException>(() => engine.StepUntil(Task.Run(() => throw new FormatException())));
+        Assert.Throws<TimeoutException>(() => engine.StepUntil(() => false, timeoutSeconds: 0.05));
+    }
+
+    [Fact]
+    public void A_frame_run_without_the_headless_helper_lends_its_context_only_for_the_frame()
+    {
+        var outside = SynchronizationContext.Current;
+        using var runtime = new EngineRuntime(new EngineOptions { Clock = new ManualClock() });
+        SynchronizationContext? seen = null;
+        new SceneObject("x").AddComponent<ContextProbe>().Seen = c => seen = c;
+
+        runtime.Loop.RunFrame();
+        runtime.Loop.RunFrame();
+
+        Assert.Same(runtime.Context, seen);
+        Assert.Same(outside, SynchronizationContext.Current);
     }
 
     [Fact]
@@ -157,6 +176,13 @@ public sealed class MainThreadContextTests
         }
 
         Assert.Contains(log.Exceptions, e => e.Text.Contains("nobody awaited this", StringComparison.Ordinal));
+    }
+
+    private sealed class ContextProbe : Component
+    {
+        public Action<SynchronizationContext?>? Seen { get; set; }
+
+        protected override void OnFrame() => Seen?.Invoke(SynchronizationContext.Current);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
