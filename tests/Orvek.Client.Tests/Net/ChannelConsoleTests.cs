@@ -5,7 +5,8 @@ using OrvekTS;
 namespace Orvek.Client.Tests.Net;
 
 [Collection(ConsoleCollection.Name)]
-public class ChannelLogTests
+/// <summary>Channel behaviour that reads the console or the current engine, so it runs with the other console tests.</summary>
+public class ChannelConsoleTests
 {
     [Fact]
     public void Socket_events_log_their_lines_only_while_debugging_without_the_query()
@@ -38,5 +39,20 @@ public class ChannelLogTests
         {
             Log.ResetForTests();
         }
+    }
+
+    [Fact]
+    public void A_channel_made_off_the_main_thread_delivers_on_the_engine_main_context()
+    {
+        using var scope = new EngineScope();
+        FakeSocket? socket = null;
+        var channel = Task.Run(() => new WebSocketClient("worker", url => socket = new FakeSocket(url))).Result;
+        bool connected = false;
+        channel.ChannelConnected = _ => connected = MainThread.IsCurrent;
+        channel.Connect("ws://127.0.0.1/");
+        socket!.RaiseOpen();
+        Assert.False(connected);
+        scope.Engine.Step();
+        Assert.True(connected);
     }
 }
