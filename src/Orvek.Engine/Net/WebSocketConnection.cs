@@ -20,6 +20,8 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
     private const int KeptAssemblyCapacity = 1024 * 1024;
 
     private readonly ClientWebSocket _socket = new();
+    private readonly CloseFrameWatch _closeWatch = new();
+    private readonly HttpMessageInvoker _invoker;
     private readonly WebSocketConnectionSettings _settings;
     private readonly Channel<Outgoing> _outgoing =
         Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
@@ -38,6 +40,13 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
             _socket.Options.AddSubProtocol(protocol);
         }
         _socket.Options.KeepAliveInterval = _settings.KeepAliveInterval;
+        // The connection's own handler lets the close watch see the plaintext, for ws and wss alike;
+        // certificate validation stays the default.
+        var handler = new SocketsHttpHandler
+        {
+            PlaintextStreamFilter = (context, _) => ValueTask.FromResult<Stream>(new WatchedStream(context.PlaintextStream, _closeWatch)),
+        };
+        _invoker = new HttpMessageInvoker(handler);
     }
 
     public event EventHandler<SocketMessageEventArgs>? OnMessage;
@@ -118,7 +127,7 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
     {
         try
         {
-            await _socket.ConnectAsync(Url, _cut.Token);
+            await _socket.ConnectAsync(Url, _invoker, _cut.Token);
         }
         catch (Exception e)
         {
@@ -185,11 +194,15 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
 
     private async Task AnswerCloseAsync()
     {
-        ushort code = (ushort)(_socket.CloseStatus ?? WebSocketCloseStatus.Empty);
+        ushort code = _closeWatch.CloseWithoutStatus
+            ? SocketCloseEventArgs.NoStatus
+            : (ushort)(_socket.CloseStatus ?? WebSocketCloseStatus.Empty);
         string reason = _socket.CloseStatusDescription ?? string.Empty;
         if (Interlocked.Exchange(ref _state, Closing) == Open)
         {
-            _outgoing.Writer.TryWrite(new Outgoing(null, code));
+            // 1005 must never go on the wire (the library would write it): answer a codeless close with 1000.
+            ushort answer = code == SocketCloseEventArgs.NoStatus ? (ushort)WebSocketCloseStatus.NormalClosure : code;
+            _outgoing.Writer.TryWrite(new Outgoing(null, answer));
             _outgoing.Writer.TryComplete();
         }
         await Task.WhenAny(_sendLoop, Task.Delay(_settings.CloseTimeout));
@@ -248,6 +261,7 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
         _outgoing.Writer.TryComplete();
         Raise(new SocketCloseEventArgs(code, reason, clean));
         _socket.Dispose();
+        _invoker.Dispose();
     }
 
     private void RaiseLater(SocketErrorEventArgs args) =>

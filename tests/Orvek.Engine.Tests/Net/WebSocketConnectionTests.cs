@@ -130,6 +130,46 @@ public class WebSocketConnectionTests
     }
 
     [Fact]
+    public async Task A_close_frame_without_a_code_is_reported_as_1005_and_answered()
+    {
+        // The server API always writes a status, so this server speaks the protocol by hand.
+        var answered = new TaskCompletionSource<byte[]>();
+        await using var server = await LoopbackServer.StartAsync(async context =>
+        {
+            string key = context.Request.Headers["Sec-WebSocket-Key"].ToString();
+            string accept = Convert.ToBase64String(System.Security.Cryptography.SHA1.HashData(
+                Encoding.ASCII.GetBytes(key + "258EAFA5-E914-47DA-95CA-C5AB0DC85B11")));
+            context.Response.Headers["Connection"] = "Upgrade";
+            context.Response.Headers["Upgrade"] = "websocket";
+            context.Response.Headers["Sec-WebSocket-Accept"] = accept;
+            var upgrade = context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpUpgradeFeature>()!;
+            await using Stream stream = await upgrade.UpgradeAsync();
+            // A 300-byte binary message first, so the watch has to step over an extended length.
+            await stream.WriteAsync(new byte[] { 0x82, 126, 0x01, 0x2C }.Concat(new byte[300]).ToArray());
+            await stream.WriteAsync(new byte[] { 0x88, 0x00 });
+            await stream.FlushAsync();
+            var reply = new byte[2];
+            await stream.ReadExactlyAsync(reply);
+            var rest = new byte[(reply[1] & 0x7F) + 4];
+            await stream.ReadExactlyAsync(rest);
+            for (int i = 4; i < rest.Length; i++)
+            {
+                rest[i] ^= rest[(i - 4) % 4];
+            }
+            answered.SetResult(reply.Concat(rest.Skip(4)).ToArray());
+        });
+        var socket = new WebSocketConnection(server.Ws.ToString());
+        var probe = new SocketProbe(socket);
+        socket.ConnectAsync();
+        Assert.Equal(300, (await probe.NextMessageAsync()).RawData.Length);
+        Assert.Equal(SocketCloseEventArgs.NoStatus, (await probe.Closed).Code);
+        byte[] reply = await answered.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        // Answered with 1000: a 1005 must not be sent.
+        Assert.Equal("88 82 03 E8", string.Join(" ", reply.Select(b => b.ToString("X2"))));
+        Assert.Empty(probe.Errors);
+    }
+
+    [Fact]
     public async Task An_aborted_connection_reports_an_error_and_1006()
     {
         await using var server = await Serve((ws, _) =>

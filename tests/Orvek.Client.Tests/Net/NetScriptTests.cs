@@ -1,0 +1,167 @@
+using Orvek.Client.Tests.Framework;
+using Orvek.Client.Tests.Framework.Scripts;
+using Orvek.Engine.Core;
+using Orvek.Engine.Net;
+using Orvek.Scripting;
+using OrvekTS;
+
+namespace Orvek.Client.Tests.Net;
+
+/// <summary>The members whose forms the bindings choose, driven from real V8.</summary>
+[Collection(ConsoleCollection.Name)]
+public sealed class NetScriptTests : IDisposable
+{
+    private readonly ScriptScope scope = new();
+
+    public NetScriptTests()
+    {
+        scope.Environment.RegisterCallbackShape(typeof(IWebSocketClient));
+        scope.Environment.RegisterCallbackShape(typeof(IWebSocketClient), typeof(ushort));
+        scope.Environment.RegisterCallbackShape(typeof(IWebSocketClient), typeof(int));
+        scope.Environment.RegisterCallbackShape(typeof(IWebSocketClient), typeof(string));
+        scope.Environment.RegisterCallbackShape(typeof(IWebSocketClient), typeof(byte[]));
+    }
+
+    public void Dispose() => scope.Dispose();
+
+    private object? Run(string code) => scope.Run(code);
+
+    private void SetGlobal(string name, object value)
+    {
+        var setter = (Microsoft.ClearScript.ScriptObject)Run("(v) => { globalThis." + name + " = v; }")!;
+        scope.Environment.Bridge.InvokeScript(setter, [scope.Environment.Bridge.ToScript(value)]);
+    }
+
+    private string Written(string writes) =>
+        (string)Run("(() => { const w = new host.OrvekTS.EndianBinaryWriter(); " + writes +
+            "; return host.OrvekTS.EndianBitConverter.ToString(w.ToArray(), 0, w.Length); })()")!;
+
+    [Theory]
+    [InlineData("w.Write(70000)", "70-11")]
+    [InlineData("w.Write(-1.5)", "FF-FF")]
+    [InlineData("w.Write(1)", "01-00")]
+    [InlineData("w.writeInt(16909060)", "04-03-02-01")]
+    [InlineData("w.writeString('abc')", "03-00-61-62-63-00")]
+    [InlineData("w.Write7BitEncodedInt(300)", "AC-02")]
+    [InlineData("w.writeInt64(-2n)", "FE-FF-FF-FF-FF-FF-FF-FF")]
+    [InlineData("w.writeNumber(18446744073709551615n)", "FF-FF-FF-FF-FF-FF-FF-FF")]
+    [InlineData("w.Write(host.OrvekTS.EndianBitConverter.Little.GetBytes(5))", "05-00")]
+    [InlineData("w.Write(host.OrvekTS.EndianBitConverter.Little.GetBytes(5n))", "05-00-00-00-00-00-00-00")]
+    [InlineData("w.Write(host.OrvekTS.EndianBitConverter.Big.GetBytes(true), 0, 1)", "01")]
+    public void Script_writes_choose_their_forms(string writes, string expected)
+    {
+        Assert.Equal(expected, Written(writes));
+    }
+
+    [Fact]
+    public void Wrong_shapes_name_the_member()
+    {
+        Assert.Equal("invalid arguments to Write", scope.ErrorOf("new host.OrvekTS.EndianBinaryWriter().Write('x', 1)"));
+        Assert.Equal("invalid arguments to GetBytes", scope.ErrorOf("host.OrvekTS.EndianBitConverter.Little.GetBytes('x')"));
+        Assert.Equal("invalid arguments to WriteBytes", scope.ErrorOf("new host.OrvekTS.ByteList().WriteBytes(1, 2)"));
+        Assert.Equal("invalid arguments to Read", scope.ErrorOf("new host.OrvekTS.EndianBinaryReader().Read(1)"));
+        Assert.Equal("invalid arguments to OrvekTS.EndianBitConverter constructor", scope.ErrorOf("new host.OrvekTS.EndianBitConverter()"));
+        Assert.Equal("invalid arguments to OrvekTS.IWebSocketClient constructor", scope.ErrorOf("new host.OrvekTS.IWebSocketClient('a')"));
+        Assert.Equal("invalid arguments to OrvekTS.ByteBuffer constructor", scope.ErrorOf("new host.OrvekTS.ByteBuffer(1, 2)"));
+    }
+
+    [Fact]
+    public void Big_integers_cross_both_ways()
+    {
+        Assert.Equal("bigint:-2", Run("""
+            (() => {
+                const w = new host.OrvekTS.EndianBinaryWriter();
+                w.writeInt64(-2n);
+                w.writeNumber(18446744073709551615n);
+                const r = new host.OrvekTS.EndianBinaryReader();
+                r.Stream.Data = w.ToArray();
+                const a = r.ReadInt64();
+                return typeof a + ':' + a;
+            })()
+            """));
+        Assert.Equal("4607182418800017408", Run("String(host.OrvekTS.EndianBitConverter.Little.DoubleToInt64Bits(1.0))"));
+    }
+
+    [Fact]
+    public void Byte_buffer_constructors_and_packets_from_a_script()
+    {
+        Assert.Equal("0500020a0b|0|1|2|1|2", Run("""
+            (() => {
+                const p = new host.OrvekTS.Packet(1);
+                p.WriteByte(10); p.WriteByte(11);
+                const frame = p.Pack();
+                const empty = new host.OrvekTS.ByteBuffer();
+                const whole = new host.OrvekTS.ByteBuffer(frame.ToArray());
+                const ranged = new host.OrvekTS.ByteBuffer(frame.ToArray(), 0, 2);
+                const nulled = new host.OrvekTS.ByteBuffer(null, 0, 0);
+                const listed = new host.OrvekTS.ByteBuffer(frame.ToArray());
+                return [frame.ToString(), empty.Length, whole.Unpack().ID, ranged.Length, listed.Unpack().ID, nulled.Length + 2].join('|');
+            })()
+            """));
+    }
+
+    [Fact]
+    public void Send_takes_a_host_array_or_a_script_buffer_and_nothing_else()
+    {
+        SynchronizationContext.SetSynchronizationContext(scope.Engine.Context);
+        FakeSocket? socket = null;
+        var channel = new WebSocketClient("game", url => socket = new FakeSocket(url));
+        channel.Connect("ws://127.0.0.1/");
+        socket!.RaiseOpen();
+        SetGlobal("channel", channel);
+        Run("""
+            const w = new host.OrvekTS.EndianBinaryWriter();
+            w.writeInt(7);
+            channel.Send(w.ToArray(), w.Length);
+            channel.Send(new Uint8Array([1, 2, 3]), 2);
+            """);
+        Assert.Equal(2, socket.Sent.Count);
+        Assert.Equal("07 00 00 00", Hex.Of(socket.Sent[0]));
+        Assert.Equal("01 02", Hex.Of(socket.Sent[1]));
+        Assert.Equal("invalid arguments to Send", scope.ErrorOf("channel.Send('abc', 1)"));
+        Assert.Equal("invalid arguments to Send", scope.ErrorOf("channel.Send(w.ToArray())"));
+    }
+
+    [Fact]
+    public void Received_messages_reach_the_script_as_bytes_during_the_callback()
+    {
+        SynchronizationContext.SetSynchronizationContext(scope.Engine.Context);
+        FakeSocket? socket = null;
+        var channel = new WebSocketClient("game", url => socket = new FakeSocket(url));
+        SetGlobal("channel", channel);
+        Run("""
+            globalThis.got = [];
+            channel.ChannelMessage = (c, buf) => got.push(c.Name + ':' + Array.from(buf).join(','));
+            channel.ChannelClosed = (c, code) => got.push('closed ' + code);
+            """);
+        channel.Connect("ws://127.0.0.1/");
+        socket!.RaiseOpen();
+        socket.RaiseMessage(1, 2, 3);
+        socket.RaiseClose(4001);
+        scope.Engine.Step();
+        Assert.Equal("game:1,2,3|closed 4001", Run("got.join('|')"));
+    }
+
+    [Fact]
+    public void Rotation_takes_two_or_three_arguments()
+    {
+        var go = new SceneObject("role");
+        SetGlobal("go", go);
+        Run("host.OrvekTS.API.UpdateGORotation(go, 90)");
+        Assert.Equal(90f, go.Transform.LocalEulerAngles.y, 3);
+        Run("host.OrvekTS.API.UpdateGORotation(go, 45, true)");
+        Assert.Equal(45f, go.Transform.EulerAngles.y, 3);
+        Assert.Equal("invalid arguments to UpdateGORotation", scope.ErrorOf("host.OrvekTS.API.UpdateGORotation(go)"));
+        Assert.Equal("invalid arguments to UpdateGORotation", scope.ErrorOf("host.OrvekTS.API.UpdateGORotation(go, 1, 'x')"));
+        Run("host.OrvekTS.API.UpdateGOPosition(go, 1, -10.5)");
+        Assert.Equal(-8.810546f, go.Transform.Position.z, 4);
+    }
+
+    [Fact]
+    public void Http_requests_check_their_leading_arguments()
+    {
+        Assert.Equal("invalid arguments to HttpReqGet", scope.ErrorOf("host.OrvekTS.API.HttpReqGet('http://127.0.0.1:1/')"));
+        Assert.Equal("invalid arguments to HttpReqPost", scope.ErrorOf("host.OrvekTS.API.HttpReqPost('u', () => {})"));
+        Assert.Equal("invalid arguments to HttpPost", scope.ErrorOf("host.OrvekTS.API.HttpPost('u', 'd', () => {}, 1)"));
+    }
+}
