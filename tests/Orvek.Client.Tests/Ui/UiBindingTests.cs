@@ -16,10 +16,14 @@ public sealed class UiBindingTests : IDisposable
         _env = new ScriptEnvironment(new ScriptEnvironmentOptions
         {
             Loader = MemoryModuleLoader.WithStartupModules(),
-            Register = BindingRegistry.Register,
+            Register = ClientRegistry,
             MainContext = _engine.Context,
         });
     }
+
+    /// <summary>The client's own registry: this test project generates a registry of its own with the same name.</summary>
+    private static readonly Action<ScriptEnvironment> ClientRegistry = typeof(FPSWidget).Assembly
+        .GetType("BindingRegistry", throwOnError: true)!.GetMethod("Register")!.CreateDelegate<Action<ScriptEnvironment>>();
 
     public void Dispose()
     {
@@ -60,6 +64,8 @@ public sealed class UiBindingTests : IDisposable
             """));
         Assert.Equal("invalid arguments to OrvekTS.UIInfo constructor",
             Run("try { new host.OrvekTS.UIInfo('bag', 2); 'no error' } catch (e) { e.message }"));
+        Assert.Equal("ok", Run("host.FPSWidget.SetRecord('draw', 2); 'ok'"));
+        Assert.StartsWith("c# exception:", (string)Run("try { host.FPSWidget.SetRecord(null, 2); 'no error' } catch (e) { e.message }")!);
         Assert.Equal("false,false", Run("""
             const m = new host.OrvekTS.UIManager();
             [m.isTopUI('a'), m.getLayerByUILayer(7) === null ? false : true].join(',');
