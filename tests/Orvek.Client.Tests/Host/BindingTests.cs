@@ -62,18 +62,18 @@ public sealed class BindingTests : IDisposable
             "['Up','RightUp','Right','RightDown','Down','LeftDown','Left','LeftUp'].every(d => { const v = c['Shadow' + d + 'Offset']; return v.x === 0 && v.y === 0; })"));
 
         Run("const v = c.ShadowUpOffset; v.x = 5;");
-        Assert.Equal(0, Run("c.ShadowUpOffset.x"));
+        Assert.Equal(0, Convert.ToInt32(Run("c.ShadowUpOffset.x")));
         Run("c.ShadowUpOffset = new host.Orvek.Engine.Mathematics.Vector2(1, 2)");
         Assert.Equal("1,2", Run("[c.ShadowUpOffset.x, c.ShadowUpOffset.y].join()"));
         Run("c.WalkTime = 750.9");
-        Assert.Equal(750, Run("c.WalkTime"));
+        Assert.Equal(750, Convert.ToInt32(Run("c.WalkTime")));
     }
 
     [Fact]
     public void Preferences_round_trip_through_the_script_facade_and_a_first_run_reads_defaults()
     {
         Assert.Equal("invalid arguments to LocalDataManage constructor", Error("new host.LocalDataManage()"));
-        Assert.Equal(1, Run("host.LocalDataManage.GetInt('TopmostWindows', 1)"));
+        Assert.Equal(1, Convert.ToInt32(Run("host.LocalDataManage.GetInt('TopmostWindows', 1)")));
         Assert.Equal("true,true,true", Run(
             "[host.LocalDataManage.SaveInt('i', 7.9), host.LocalDataManage.SaveFloat('f', 0.5), host.LocalDataManage.SaveString('s', '中文')].join()"));
         Assert.Equal("7,0.5,中文,9", Run(
