@@ -16,14 +16,10 @@ public sealed class UiBindingTests : IDisposable
         _env = new ScriptEnvironment(new ScriptEnvironmentOptions
         {
             Loader = MemoryModuleLoader.WithStartupModules(),
-            Register = ClientRegistry,
+            Register = BindingRegistry.Register,
             MainContext = _engine.Context,
         });
     }
-
-    /// <summary>The client's own registry: this test project generates a registry of its own with the same name.</summary>
-    private static readonly Action<ScriptEnvironment> ClientRegistry = typeof(FPSWidget).Assembly
-        .GetType("BindingRegistry", throwOnError: true)!.GetMethod("Register")!.CreateDelegate<Action<ScriptEnvironment>>();
 
     public void Dispose()
     {
