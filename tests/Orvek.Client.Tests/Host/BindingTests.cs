@@ -1,4 +1,3 @@
-#pragma warning disable CS0436 // The test list has its own registry beside the client's; this file means the test one.
 using Orvek.Engine.Core;
 using Orvek.Engine.Testing;
 using Orvek.Scripting.Hosting;
@@ -91,6 +90,34 @@ public sealed class BindingTests : IDisposable
             "const slot = {}; const t = new host.OrvekTS.ScriptLoader().ReadFile('a/b.js', slot); t + '|' + slot.value"));
         Assert.Equal("Assets/AssetsPackage/Js/|.mjs|false", Run(
             "[host.OrvekTS.TSMgr.TSPath, host.OrvekTS.TSMgr.TSEnd, new host.OrvekTS.TSMgr().checkScript(host.OrvekTS.TSMgr.TSPath + 'a/b.js.mjs')].join('|')"));
+    }
+}
+
+[Collection("Engine")]
+public sealed class ScriptHookTests
+{
+    [Fact]
+    public void Hooks_and_switches_set_by_scripts_stay_and_a_hook_of_a_disposed_engine_is_inert()
+    {
+        using var scope = new HostScope();
+        var env = new ScriptEnvironment(new ScriptEnvironmentOptions
+        {
+            Loader = MemoryModuleLoader.WithStartupModules(),
+            Register = BindingRegistry.Register,
+            MainContext = scope.Engine.Context,
+        });
+        env.Evaluate("test", "const h = host.OrvekTS.TSMain.Instance; globalThis.calls = 0; h.JsOnDispose = () => calls++; h.isEnableJSUpdate = false;");
+
+        TSMain.Instance.Dispose();
+        Assert.Equal(1, Convert.ToInt32(env.Evaluate("test", "calls")));
+
+        env.Dispose();
+        var warnings = scope.Lines(LogSeverity.Warning).Count();
+        TSMain.Instance.Dispose();
+
+        Assert.NotNull(TSMain.Instance.JsOnDispose);
+        Assert.False(TSMain.Instance.isEnableJSUpdate);
+        Assert.Equal(warnings + 1, scope.Lines(LogSeverity.Warning).Count());
     }
 }
 
