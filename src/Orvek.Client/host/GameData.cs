@@ -12,7 +12,7 @@ using Orvek.Engine.Net;
 /// </summary>
 public class GameData : Component
 {
-    public const string PostSucceeded = "提交成功";
+    internal const string PostSucceeded = "提交成功";
 
     public static GameData? ins;
 

@@ -11,9 +11,9 @@ namespace OrvekTS;
 public class TSMain
 {
     /// <summary>The entry text, evaluated under <see cref="ChunkName"/>.</summary>
-    public const string EntryText = "\r\n                   require('bundle')\r\n                ";
+    internal const string EntryText = "\r\n                   require('bundle')\r\n                ";
 
-    public const string ChunkName = "chunk";
+    internal const string ChunkName = "chunk";
 
     private static TSMain? _instance;
 

@@ -14,15 +14,15 @@ public class TSMgr : Singleton<TSMgr>
 
     public const string TSEnd = ".mjs";
 
-    public const string BundleName = "bundle.js";
+    internal const string BundleName = "bundle.js";
 
     internal readonly Dictionary<string, string> dic = new(StringComparer.Ordinal);
 
     /// <summary>Where the game bundle lives in the registry.</summary>
-    public static string BundlePath => VirtualPath(BundleName);
+    internal static string BundlePath => VirtualPath(BundleName);
 
     /// <summary>Root + path, with ".mjs" after a path ending in ".js".</summary>
-    public static string VirtualPath(string path) =>
+    internal static string VirtualPath(string path) =>
         TSPath + path + (path.EndsWith(".js", StringComparison.Ordinal) ? TSEnd : "");
 
     /// <summary>

@@ -101,6 +101,22 @@ public class TSMainTests
     }
 
     [Fact]
+    public async Task Hooks_set_by_the_bundle_run_in_order_at_quit_before_the_engine_goes()
+    {
+        using var scope = new HostScope();
+        var host = await StartedHost(
+            "const h = host.OrvekTS.TSMain.Instance; const P = host.LocalDataManage;" +
+            "h.JsOnApplicationQuit = () => P.SaveString('order', P.GetString('order', '') + 'quit,');" +
+            "h.JsOnDispose = () => P.SaveString('order', P.GetString('order', '') + 'dispose,');" +
+            "module.exports = 1;");
+
+        host.OnApplicationQuit();
+
+        Assert.Equal("quit,dispose,", Preferences.GetString("order"));
+        Assert.Null(host.jsEnv);
+    }
+
+    [Fact]
     public async Task On_the_Windows_player_quit_waits_for_the_gate()
     {
         using var scope = new HostScope(PlatformKind.WindowsPlayer);
