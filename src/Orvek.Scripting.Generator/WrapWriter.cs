@@ -109,7 +109,7 @@ internal sealed class WrapWriter
     private void WriteMethods()
     {
         var methods = _type.GetMembers().OfType<IMethodSymbol>()
-            .Where(m => (m.MethodKind == MethodKind.Ordinary || IsIndexerAccessor(m)) && m.DeclaredAccessibility == Accessibility.Public &&
+            .Where(m => (m.MethodKind == MethodKind.Ordinary || IsIndexerAccessor(m) || IsOperator(m)) && m.DeclaredAccessibility == Accessibility.Public &&
                         !m.IsGenericMethod && !(m.IsStatic && m.IsAbstract) && !m.IsImplicitlyDeclared)
             .ToList();
         foreach (var m in methods.Where(m => !Supported(m)))
@@ -258,10 +258,11 @@ internal sealed class WrapWriter
                 args.Add(Read(p, i.ToString()));
             }
         }
-        // Indexers cross as the methods get_Item(key) and set_Item(key, value).
-        var call = m.MethodKind == MethodKind.PropertyGet ? target + "[" + string.Join(", ", args) + "]"
+        // Indexers cross as the methods get_Item(key) and set_Item(key, value); operators as static op_ methods.
+        var call = IsOperator(m) ? string.Format(Operators[m.Name], args.Cast<object>().ToArray())
+            : m.MethodKind == MethodKind.PropertyGet ? target + "[" + string.Join(", ", args) + "]"
             : m.MethodKind == MethodKind.PropertySet ? target + "[" + string.Join(", ", args.Take(args.Count - 1)) + "] = " + args[args.Count - 1]
-            : target + "." + m.Name + "(" + string.Join(", ", args) + ")";
+            : target + "." + Id(m.Name) + "(" + string.Join(", ", args) + ")";
         if (m.ReturnsVoid)
         {
             _body.AppendLine(indent + call + ";");
@@ -318,7 +319,7 @@ internal sealed class WrapWriter
             _body.AppendLine("        try");
             _body.AppendLine("        {");
             _body.Append(SelfLines(member.IsStatic, "            "));
-            _body.AppendLine("            " + Conv.Write(type, owner + "." + member.Name));
+            _body.AppendLine("            " + Conv.Write(type, owner + "." + Id(member.Name)));
             _body.AppendLine("        }");
             _body.AppendLine("        catch (global::System.Exception ex) { throw " + B + ".Fail(ex); }");
             _body.AppendLine("    }");
@@ -330,7 +331,7 @@ internal sealed class WrapWriter
                 _body.AppendLine("        try");
                 _body.AppendLine("        {");
                 _body.Append(SelfLines(member.IsStatic, "            "));
-                _body.AppendLine("            " + owner + "." + member.Name + " = " + Conv.Read(type, null, CallbackField(type)) + ";");
+                _body.AppendLine("            " + owner + "." + Id(member.Name) + " = " + Conv.Read(type, null, CallbackField(type)) + ";");
                 if (!member.IsStatic && IsStruct)
                     _body.AppendLine("            " + B + ".StoreSelfValue(s, self);");
                 _body.AppendLine("        }");
@@ -356,7 +357,7 @@ internal sealed class WrapWriter
                 _body.AppendLine("        try");
                 _body.AppendLine("        {");
                 _body.Append(SelfLines(e.IsStatic, "            "));
-                _body.AppendLine("            " + owner + "." + e.Name + " " + op + " " + Conv.Read(e.Type, "0", CallbackField(e.Type)) + ";");
+                _body.AppendLine("            " + owner + "." + Id(e.Name) + " " + op + " " + Conv.Read(e.Type, "0", CallbackField(e.Type)) + ";");
                 _body.AppendLine("        }");
                 _body.AppendLine("        catch (global::System.Exception ex) { throw " + B + ".Fail(ex); }");
                 _body.AppendLine("    }");
@@ -386,9 +387,20 @@ internal sealed class WrapWriter
         var call = invoke.ReturnsVoid ? "cb.Call(" + array + ")" : "cb.Call<" + Names.Code(invoke.ReturnType) + ">(" + array + ")";
         var types = "new global::System.Type[] { " + string.Join(", ", ps.Select(p => "typeof(" + Names.Code(p.Type) + ")")) + " }";
         _fields.AppendLine("    private static readonly " + NS + "CallbackFactory<" + code + "> " + field + " = new " + NS + "CallbackFactory<" + code + ">(" +
-                           types + ", " + Bool(invoke.ReturnsVoid) + ", static cb => (" + code + ")((" + names + ") => " + call + "));");
+                           types + ", typeof(" + (invoke.ReturnsVoid ? "void" : Names.Code(invoke.ReturnType)) + "), static cb => (" + code + ")((" + names + ") => " + call + "));");
         return field;
     }
+
+    private static readonly Dictionary<string, string> Operators = new()
+    {
+        ["op_Addition"] = "({0} + {1})", ["op_Subtraction"] = "({0} - {1})", ["op_Multiply"] = "({0} * {1})",
+        ["op_Division"] = "({0} / {1})", ["op_Modulus"] = "({0} % {1})", ["op_Equality"] = "({0} == {1})",
+        ["op_Inequality"] = "({0} != {1})", ["op_LessThan"] = "({0} < {1})", ["op_GreaterThan"] = "({0} > {1})",
+        ["op_LessThanOrEqual"] = "({0} <= {1})", ["op_GreaterThanOrEqual"] = "({0} >= {1})",
+        ["op_UnaryNegation"] = "(-{0})", ["op_UnaryPlus"] = "(+{0})",
+    };
+
+    private static bool IsOperator(IMethodSymbol m) => m.MethodKind == MethodKind.UserDefinedOperator && Operators.ContainsKey(m.Name);
 
     private static bool IsIndexerAccessor(IMethodSymbol m) =>
         (m.MethodKind == MethodKind.PropertyGet || m.MethodKind == MethodKind.PropertySet) &&
@@ -413,6 +425,10 @@ internal sealed class WrapWriter
         }
         return true;
     }
+
+    /// <summary>A member name as C# must spell it (keywords take '@').</summary>
+    private static string Id(string name) =>
+        SyntaxFacts.GetKeywordKind(name) != Microsoft.CodeAnalysis.CSharp.SyntaxKind.None ? "@" + name : name;
 
     private static string Bool(bool b) => b ? "true" : "false";
 

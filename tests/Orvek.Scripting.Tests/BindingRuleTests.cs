@@ -113,6 +113,7 @@ public class BindingRuleTests : IDisposable
     [InlineData("new R('b', 7.8).Level", "7")]
     [InlineData("new R(null).Name", "")]
     [InlineData("new host.Fixtures.Plain(1, 'x', {}).Made", "1")]
+    [InlineData("new host.Fixtures.Plain().event", "2")]
     public void Checked_constructors_choose_by_count_and_kind(string code, string expected)
     {
         _env.Run("globalThis.R = " + F + "Record");
@@ -133,12 +134,12 @@ public class BindingRuleTests : IDisposable
     public void Enums_indexers_and_nullable_results_cross()
     {
         _env.Run("globalThis.r = new " + F + "Record('n')");
-        Assert.Equal(2, _env.Run("r.Mood"));
-        Assert.Equal(5, _env.Run("r.Mood = " + F + "Mood.Cross; r.Mood"));
+        Assert.Equal(2.0, _env.Run("r.Mood"));
+        Assert.Equal(5.0, _env.Run("r.Mood = " + F + "Mood.Cross; r.Mood"));
         Assert.Equal("v", _env.Run("r.set_Item('k', 'v'); r.get_Item('k')"));
         Assert.Equal("4 null", _env.Run("r.Maybe(true) + ' ' + r.Maybe(false)"));
         Assert.Equal("undefined", _env.Run("r.Level = 9; typeof r.NoSuchMember"));
-        Assert.Equal(1, _env.Run("r.Level"));
+        Assert.Equal(1.0, _env.Run("r.Level"));
     }
 
     [Fact]
@@ -194,6 +195,7 @@ public class BindingRuleTests : IDisposable
         Assert.Equal(9.0, Convert.ToDouble(_env.Run("o.x")));
         Assert.Equal(11.0, Convert.ToDouble(_env.Run(F + "Numbers.Offset = o; " + F + "Numbers.Offset.Sum()")));
         Assert.False((bool)_env.Run(F + "Numbers.Offset === " + F + "Numbers.Offset")!);
+        Assert.Equal("4,6|2,4|3,6", _env.Run("const S = " + F + "Spot; const a = new S(1, 2); const c = S.op_Addition(a, new S(3, 4)); const d = S.op_Multiply(a, 2); const e = S.op_Multiply(3, a); [c.x + ',' + c.y, d.x + ',' + d.y, e.x + ',' + e.y].join('|')"));
     }
 
     [Fact]
@@ -221,7 +223,7 @@ public class BindingRuleTests : IDisposable
     public void Derived_objects_offer_the_members_of_their_registered_bases()
     {
         Assert.Equal("square|from base|shape", _env.Run("const s = new " + F + "Square(); s.Describe() + '|' + s.BaseOnly() + '|' + s.Kind"));
-        Assert.Equal(3, _env.Run("new " + F + "Square.Corner().Index"));
+        Assert.Equal(3.0, _env.Run("new " + F + "Square.Corner().Index"));
     }
 
     [Fact]
@@ -229,7 +231,7 @@ public class BindingRuleTests : IDisposable
     {
         Assert.True((bool)_env.Run("const hub = new " + F + "Hub(); hub.self() === hub")!);
         Assert.True((bool)_env.Run("const o = {a: 1}; hub.echo(o) === o && hub.same(o, o)")!);
-        Assert.Equal(0, _env.Run("const g = (s) => {}; hub.bind(g); hub.bind(g); hub.unbind(g); hub.unbind(g); hub.HandlerCount"));
+        Assert.Equal(0.0, _env.Run("const g = (s) => {}; hub.bind(g); hub.bind(g); hub.unbind(g); hub.unbind(g); hub.HandlerCount"));
     }
 
     [Fact]
@@ -242,6 +244,9 @@ public class BindingRuleTests : IDisposable
             Assert.StartsWith("c# exception:", text);
             Assert.Contains(type, text);
         }
+        Assert.StartsWith("c# exception:", _env.Error("hub.count((s) => s.length > 1)"));
+        _env.Environment.RegisterCallbackShapeWithResult(typeof(bool), typeof(string));
+        Assert.Equal(2.0, _env.Run("hub.count((s) => s.length > 1)"));
         _env.Environment.RegisterCallbackShape(typeof(int), typeof(int));
         Assert.Equal(3.0, Convert.ToDouble(_env.Run("let sum = 0; hub.pair((a, b) => sum = a + b); sum")));
     }
@@ -256,9 +261,32 @@ public class BindingRuleTests : IDisposable
     }
 
     [Fact]
+    public void Global_nested_and_generic_types_resolve_by_display_name()
+    {
+        Assert.Equal(3.0, _env.Run("host.GlobalPool.Size"));
+        Assert.Equal("invalid arguments to GlobalPool constructor", _env.Error("new host.GlobalPool()"));
+        Assert.Equal(2.0, _env.Run("const L = host.System.Collections.Generic['List<Fixtures.Hub>']; const l = new L(); l.Add(new " + F + "Hub()); l.Add(null); l.Count"));
+        Assert.True((bool)_env.Run("l.get_Item(0).self() === l.get_Item(0)")!);
+        Assert.StartsWith("c# exception:", _env.Error("l.Add(new " + F + "Ticker())"));
+    }
+
+    [Theory]
+    [InlineData(typeof(int), "int")]
+    [InlineData(typeof(byte[]), "byte[]")]
+    [InlineData(typeof(Dictionary<string, object>), "System.Collections.Generic.Dictionary<string, object>")]
+    [InlineData(typeof(List<Hub>), "System.Collections.Generic.List<Fixtures.Hub>")]
+    [InlineData(typeof(Square.Corner), "Fixtures.Square.Corner")]
+    [InlineData(typeof(GlobalPool), "GlobalPool")]
+    [InlineData(typeof(Mood), "Fixtures.Mood")]
+    public void Display_names_follow_the_convention(Type type, string expected)
+    {
+        Assert.Equal(expected, Orvek.Scripting.Binding.TypeDisplayName.Of(type));
+    }
+
+    [Fact]
     public void Only_registered_names_are_reachable()
     {
-        Assert.Equal("undefined undefined undefined object", _env.Run("typeof host.Fixtures.Hidden + ' ' + typeof host.System + ' ' + typeof host.Nope + ' ' + typeof host.Fixtures"));
+        Assert.Equal("undefined undefined undefined object", _env.Run("typeof host.Fixtures.Hidden + ' ' + typeof host.System.IO + ' ' + typeof host.Nope + ' ' + typeof host.Fixtures"));
         Assert.Equal("undefined", _env.Run("typeof " + F + "Buffers.MakeHidden().Secret"));
     }
 }

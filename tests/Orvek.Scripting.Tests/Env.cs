@@ -21,6 +21,7 @@ public sealed class Env : IDisposable
             ClockMilliseconds = () => Now,
             MainContext = Context,
         });
+        SynchronizationContext.SetSynchronizationContext(previous);
         Environment.RegisterCallbackShape(typeof(float));
         Environment.RegisterCallbackShape(typeof(int));
     }

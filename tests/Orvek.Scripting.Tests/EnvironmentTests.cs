@@ -43,8 +43,8 @@ public class EnvironmentTests
         loader.AddModule("bundle.js", "const util = require('./lib/util'); module.exports = util.twice(21);");
         loader.AddModule("lib/util.js", "exports.twice = (n) => n * 2; exports.count = (exports.count || 0) + 1;");
         using var env = new Env(loader: loader);
-        Assert.Equal(42, env.Run("\r\n                   require('bundle')\r\n                "));
-        Assert.Equal(1, env.Run("require('lib/util.js').count"));
+        Assert.Equal(42.0, env.Run("\r\n                   require('bundle')\r\n                "));
+        Assert.Equal(1.0, env.Run("require('lib/util.js').count"));
         Assert.Equal("Cannot find module '../../etc/passwd'", env.Error("require('../../etc/passwd')"));
         Assert.Equal("function", env.Run("typeof require('events')"));
     }
@@ -81,26 +81,95 @@ public class EnvironmentTests
     public void Promise_continuations_of_host_tasks_run_on_the_main_thread()
     {
         using var env = new Env();
-        var mainThread = Environment.CurrentManagedThreadId;
-        env.Run("globalThis.done = null; host.Fixtures.Buffers.Later(7).then((t) => done = [t.Repeat, host.Fixtures.Buffers.Thread()])");
-        Assert.True(env.Context.PumpUntil(() => env.Run("done") != null));
-        Assert.Equal($"7,{mainThread}", env.Run("done.join()"));
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(env.Context);
+        try
+        {
+            var mainThread = Environment.CurrentManagedThreadId;
+            env.Run("globalThis.done = null; host.Fixtures.Buffers.Later(7).then((t) => done = [t.Repeat, host.Fixtures.Buffers.Thread()])");
+            Assert.True(env.Context.PumpUntil(() => env.Run("done") != null));
+            Assert.Equal($"7,{mainThread}", env.Run("done.join()"));
+
+            env.Run("globalThis.failed = null; (async () => { try { await host.Fixtures.Buffers.LaterFail(); } catch (e) { failed = e.message + ' ' + host.Fixtures.Buffers.Thread(); } })()");
+            Assert.True(env.Context.PumpUntil(() => env.Run("failed") != null));
+            Assert.Equal($"late failure {mainThread}", env.Run("failed"));
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     [Fact]
     public void The_debugger_port_answers_on_the_loopback_address_only_when_debugging_is_on()
     {
-        var port = FreePort();
+        var port = Ports.Free();
         using (new Env(debug: false, port: port))
-            Assert.False(Listening(port));
+            Assert.False(Ports.Listening(port));
         using (var env = new Env(debug: true, port: port))
         {
             Assert.Equal(port, env.Environment.DebugPort);
             using var http = new HttpClient();
             var list = http.GetStringAsync($"http://127.0.0.1:{port}/json/list").GetAwaiter().GetResult();
             Assert.Contains("webSocketDebuggerUrl", list);
+            foreach (var address in System.Net.Dns.GetHostAddresses(System.Net.Dns.GetHostName()))
+            {
+                if (!System.Net.IPAddress.IsLoopback(address) && address.AddressFamily == AddressFamily.InterNetwork)
+                    Assert.False(Ports.Listening(port, address), "the debugger must not listen on " + address);
+            }
             Assert.False(env.Environment.WaitForDebuggerAsync().IsCompleted);
         }
+    }
+
+    [Fact]
+    public async Task Waiting_for_a_debugger_ends_when_a_client_attaches_blocking_or_not()
+    {
+        var port = Ports.Free();
+        using var env = new Env(debug: true, port: port);
+        var attached = env.Environment.WaitForDebuggerAsync();
+        var blocking = Task.Factory.StartNew(env.Environment.WaitForDebugger, TaskCreationOptions.LongRunning);
+        await Task.Delay(200);
+        Assert.False(attached.IsCompleted);
+        Assert.False(blocking.IsCompleted);
+
+        using var http = new HttpClient();
+        var list = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync($"http://127.0.0.1:{port}/json/list"));
+        var url = list.RootElement[0].GetProperty("webSocketDebuggerUrl").GetString()!;
+        Assert.StartsWith($"ws://127.0.0.1:{port}/", url);
+        using var socket = new System.Net.WebSockets.ClientWebSocket();
+        await socket.ConnectAsync(new Uri(url), CancellationToken.None);
+        await attached.WaitAsync(TimeSpan.FromSeconds(10));
+
+        // A client releases the paused start the way DevTools does: enable, run, then resume at the pause.
+        var id = 0;
+        async Task Send(string method) => await socket.SendAsync(System.Text.Encoding.UTF8.GetBytes($"{{\"id\":{++id},\"method\":\"{method}\"}}"),
+            System.Net.WebSockets.WebSocketMessageType.Text, true, CancellationToken.None);
+        await Send("Runtime.enable");
+        await Send("Debugger.enable");
+        await Send("Runtime.runIfWaitingForDebugger");
+        var buffer = new byte[1 << 16];
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!blocking.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            var receive = socket.ReceiveAsync(buffer, CancellationToken.None);
+            if (await Task.WhenAny(receive, blocking, Task.Delay(500)) != receive)
+                continue;
+            var text = System.Text.Encoding.UTF8.GetString(buffer, 0, receive.Result.Count);
+            if (text.Contains("\"Debugger.paused\""))
+                await Send("Debugger.resume");
+        }
+        await blocking.WaitAsync(TimeSpan.FromSeconds(1));
+    }
+
+    [Fact]
+    public void Callbacks_of_short_lived_functions_do_not_pile_up()
+    {
+        using var env = new Env();
+        env.Run("const t = new host.Fixtures.Ticker(); const h = new host.Fixtures.Hub(); for (let i = 0; i < 3000; i++) { t.loop(t, () => i); h.echo({ i }); }");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.InRange(env.Environment.Bridge.LiveCallbackCount, 1, 1500);
     }
 
     [Fact]
@@ -110,7 +179,7 @@ public class EnvironmentTests
         env.Run("globalThis.t = new host.Fixtures.Ticker(); globalThis.calls = 0; t.loop(t, () => calls++)");
         var ticker = (Ticker)((HostObject)env.Environment.Bridge.ToScript(env.Run("t"))!).Target;
         ticker.fire(0.1f);
-        Assert.Equal(1, env.Run("calls"));
+        Assert.Equal(1.0, env.Run("calls"));
         env.Dispose();
         ticker.fire(0.1f);
         ticker.fire(0.1f);
@@ -129,33 +198,10 @@ public class EnvironmentTests
             env.Environment.Dispose();
             order.Add(env.Environment.IsDisposed ? "disposed inside" : "alive inside");
         });
-        Assert.Equal(1, env.Run("h.raise('x'); after = 1"));
+        Assert.Equal(1.0, env.Run("h.raise('x'); after = 1"));
         order.Add(env.Environment.IsDisposed ? "disposed after" : "alive after");
         env.Context.Pump();
         order.Add(env.Environment.IsDisposed ? "disposed after pump" : "alive after pump");
         Assert.Equal(["alive inside", "alive after", "disposed after pump"], order);
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
-    private static bool Listening(int port)
-    {
-        try
-        {
-            using var client = new TcpClient();
-            client.Connect(System.Net.IPAddress.Loopback, port);
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
     }
 }

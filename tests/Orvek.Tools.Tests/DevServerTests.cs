@@ -61,16 +61,18 @@ public sealed class DevServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Body_faults_ignore_the_range_drop_the_length_or_change_one_byte()
+    public async Task Body_faults_ignore_the_range_drop_the_length_change_one_byte_or_slow_down()
     {
         _server.AddFault(new DevServerFault { IgnoreRange = true, Times = 1 });
         _server.AddFault(new DevServerFault { Chunked = true, Times = 1 });
         _server.AddFault(new DevServerFault { TamperBody = true, Times = 1 });
+        _server.AddFault(new DevServerFault { ThrottleBytesPerSecond = 1000, Times = 1 });
 
         using var ranged = new HttpRequestMessage(HttpMethod.Get, Url) { Headers = { Range = new RangeHeaderValue(50, null) } };
         using var ignored = await _http.SendAsync(ranged);
         using var chunked = await _http.GetAsync(Url);
         var tampered = await _http.GetByteArrayAsync(Url);
+        var throttled = await _http.GetByteArrayAsync(Url);
 
         Assert.Equal(HttpStatusCode.OK, ignored.StatusCode);
         Assert.Equal(_data, await ignored.Content.ReadAsByteArrayAsync());
@@ -78,6 +80,7 @@ public sealed class DevServerTests : IAsyncLifetime
         Assert.False(chunked.Content.Headers.NonValidated.Contains("Content-Length"));
         Assert.Equal(_data, await chunked.Content.ReadAsByteArrayAsync());
         Assert.Equal(1, tampered.Zip(_data).Count(p => p.First != p.Second));
+        Assert.Equal(_data, throttled);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Orvek.Bench.Scripting;
 /// name) against a bare V8 evaluate of the same text in a fresh engine. Goal: at most 1.1x.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 1, iterationCount: 8, invocationCount: 1)]
+[SimpleJob(warmupCount: 2, iterationCount: 20, invocationCount: 1)]
 public class BundleEvaluateBench
 {
     private static readonly string Bundle = MakeBundle(3 * 1024 * 1024);

@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 using System.Globalization;
 
 namespace Orvek.Client.Assets;
@@ -15,8 +16,13 @@ public static class ResourceServerAddress
     public static string MajorVersion(string appVersion) => appVersion.Split('.')[0];
 
     /// <summary>"/Android/", "/iOS/", "/WebGL/", or "/PC/" for desktop players and editors.</summary>
-    public static string PlatformFolder(bool android, bool iPhone, bool web) =>
-        android ? "/Android/" : iPhone ? "/iOS/" : web ? "/WebGL/" : "/PC/";
+    public static string PlatformFolder(PlatformKind platform) => platform switch
+    {
+        PlatformKind.Android => "/Android/",
+        PlatformKind.IPhone => "/iOS/",
+        PlatformKind.Web => "/WebGL/",
+        _ => "/PC/",
+    };
 
     /// <summary>The channel folder for a channel row name as the configuration gives it ("editor", "Channel08", ...).</summary>
     public static string ChannelFolder(string channel)

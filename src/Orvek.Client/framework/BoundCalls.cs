@@ -1,13 +1,39 @@
+using Microsoft.ClearScript;
+using Orvek.Scripting.Hosting;
+
 namespace Orvek.Client.Framework;
 
 /// <summary>
-/// Calls a method by its script name among the members bound for the object's type. The binding
-/// layer installs the resolver; without it no method is reachable by name.
+/// Calls a method by its script name among the members bound for the object's type, the way a
+/// script would call it; a public method that has no binding is not reachable this way. The
+/// script host installs it for each environment it makes.
 /// </summary>
 public static class BoundCalls
 {
     /// <summary>Given (target, name, arguments), calls the bound method or throws when there is none.</summary>
     public static Action<object, string, object?[]>? Resolver { get; set; }
+
+    /// <summary>Routes calls by name through the bindings of this environment.</summary>
+    public static void Install(ScriptEnvironment environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        var call = (ScriptObject)environment.Evaluate("bound-call",
+            "(target, name, ...args) => { const member = target[name]; "
+            + "if (typeof member !== 'function') throw new TypeError('no bound method ' + name); "
+            + "target[name](...args); }")!;
+        Resolver = (target, name, args) =>
+        {
+            var bridge = environment.Bridge;
+            var all = new object?[args.Length + 2];
+            all[0] = bridge.ToScript(target);
+            all[1] = name;
+            for (var i = 0; i < args.Length; i++)
+            {
+                all[i + 2] = bridge.ToScript(args[i]);
+            }
+            bridge.InvokeScript(call, all);
+        };
+    }
 
     public static void Invoke(object? target, string? name, object?[] args)
     {

@@ -105,9 +105,10 @@ internal static class SdkJson
                     members.Add(member.Name, AsValue(member.Value));
                 return members;
             case JsonValueKind.Array:
-                var items = new List<object?>();
+                var items = new object?[value.GetArrayLength()];
+                var i = 0;
                 foreach (var item in value.EnumerateArray())
-                    items.Add(AsValue(item));
+                    items[i++] = AsValue(item);
                 return items;
             default:
                 return null;

@@ -46,8 +46,7 @@ public partial class FPSWidget : Component
     protected override void OnStart()
     {
         fps = new PerformanceData("FPS", Paragraph_Color, 1);
-        var stage = Stage.inst;
-        guiArea = new Rect(stage.width - 550, 50, 500, stage.height - 100);
+        guiArea = new Rect(Screen.Width - 550, 50, 500, Screen.Height - 100);
     }
 
     protected override void OnFrame() => fps.Step(1);

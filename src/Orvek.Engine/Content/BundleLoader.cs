@@ -96,8 +96,10 @@ internal sealed class BundleLoader
         var assets = _package.AssetSystem!;
         var downloads = _package.System.Downloads;
         if (assets.DownloadLimitCount >= 1 && !isSmallMap && downloads.InFlightCount >= assets.DownloadLimitCount) return;
+#if DEBUG
         _package.System.Log.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "当前下载数量:{0} 最大下载数量:{1} 单个最大下载KB:{2}", downloads.InFlightCount, assets.DownloadLimitCount, assets.DownloadLimitSpeedBytes / 1024));
+#endif
         _downloader = downloads.CreateDownloader(_package, Bundle, OnDemandRetries, OnDemandTimeoutSeconds, isSmallMap ? 0 : assets.DownloadLimitSpeedBytes);
         _downloader.AddRef();
         _downloader.SendRequest();

@@ -1,3 +1,5 @@
+using Orvek.Engine.Core;
+
 namespace Orvek.Engine.Content;
 
 internal sealed class ContentLogger(Action<ContentLogLevel, string>? sink)
@@ -12,6 +14,13 @@ internal sealed class ContentLogger(Action<ContentLogLevel, string>? sink)
 
     public void Error(string text) => _sink(ContentLogLevel.Error, text);
 
-    private static void WriteToConsole(ContentLogLevel level, string text) =>
-        Console.Error.WriteLine(level == ContentLogLevel.Log ? text : level + ": " + text);
+    private static void WriteToConsole(ContentLogLevel level, string text)
+    {
+        switch (level)
+        {
+            case ContentLogLevel.Error: EngineLog.Error(text); break;
+            case ContentLogLevel.Warning: EngineLog.Warning(text); break;
+            default: EngineLog.Log(text); break;
+        }
+    }
 }

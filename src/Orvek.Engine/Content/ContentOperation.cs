@@ -1,12 +1,13 @@
+using Orvek.Engine.Core;
 using System.Runtime.CompilerServices;
 
 namespace Orvek.Engine.Content;
 
 /// <summary>
-/// One piece of asynchronous content work. It is stepped by the system's per-frame update on the main thread,
+/// One unit of asynchronous content work. It is stepped by the system's per-frame update on the main thread,
 /// and its completion (event and awaitable task) is raised there too, so awaiting code resumes on the main thread.
 /// </summary>
-public abstract class ContentOperation
+public abstract class ContentOperation : IAsyncOperation
 {
     private readonly TaskCompletionSource _completion = new();
     private Action<ContentOperation>? _completed;

@@ -158,7 +158,7 @@ public sealed class ContentPackage
     {
         AssetSystem?.CloseAll();
         Parameters = parameters;
-        PlayMode = parameters.PlayMode == ContentPlayMode.Web ? ContentPlayMode.Web : parameters.PlayMode;
+        PlayMode = parameters.PlayMode;
         ActiveManifest = manifest;
         AssetSystem = new PackageAssets(this);
         MaxDownloadCount = 0;

@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 using System.Collections.Concurrent;
 
 namespace Orvek.Engine.Content;
@@ -10,6 +11,8 @@ public sealed class ContentSystem : IDisposable
 {
     /// <summary>The update switch: while off, the per-frame update does nothing (running file workers carry on).</summary>
     public static bool enableUpdate = true;
+
+    public const string UpdateHookName = "Content system";
 
     private readonly Dictionary<string, ContentPackage> _packages = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte> _verified = new(StringComparer.Ordinal);
@@ -85,10 +88,20 @@ public sealed class ContentSystem : IDisposable
     public void Update()
     {
         if (!enableUpdate) return;
-        Downloads.Update(Options.Clock.Seconds);
+        Downloads.Update(Options.Clock.Now);
         Runner.Update();
         DrainCompletions();
     }
+
+    /// <summary>Starts an operation of another layer; it is stepped each frame like the system's own.</summary>
+    public T StartOperation<T>(T operation) where T : ContentOperation
+    {
+        Runner.Start(operation, this);
+        return operation;
+    }
+
+    /// <summary>Runs <see cref="Update"/> every frame in the loop's content-system slot.</summary>
+    public UpdateHook AttachTo(EngineLoop loop) => loop.AddUpdateHook(UpdateHookName, Update);
 
     public static DownloaderOperation CreateResourceDownloader(int downloadingMaxNumber, int failedTryAgain, int limitSpeedBytes) =>
         RequireDefault().CreateResourceDownloader(downloadingMaxNumber, failedTryAgain, 60, limitSpeedBytes);
@@ -115,7 +128,7 @@ public sealed class ContentSystem : IDisposable
 
     internal void MarkVerified(string path) => _verified[path] = 0;
 
-    internal void CheckDownloadStalls() => Downloads.Update(Options.Clock.Seconds);
+    internal void CheckDownloadStalls() => Downloads.Update(Options.Clock.Now);
 
     internal void QueueCompletion(HandleBase handle)
     {

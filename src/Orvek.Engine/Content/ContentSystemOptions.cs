@@ -1,3 +1,5 @@
+using Orvek.Engine.Core;
+
 namespace Orvek.Engine.Content;
 
 /// <summary>Settings of one content system; every host, key and folder comes from here, none from code.</summary>
@@ -26,11 +28,12 @@ public sealed class ContentSystemOptions
     /// <summary>Statuses after which a partly downloaded file is thrown away instead of resumed.</summary>
     public IReadOnlyCollection<int> ClearFileResponseCodes { get; init; } = [404, 410, 416];
 
-    public IMonotonicClock Clock { get; init; } = StopwatchClock.Shared;
+    /// <summary>The monotonic clock of stall checks and time slices; a manual one in tests.</summary>
+    public IClock Clock { get; init; } = new SystemClock();
 
     /// <summary>The one HTTP client of the system; created when not given.</summary>
     public HttpClient? HttpClient { get; init; }
 
-    /// <summary>Where warnings and errors go; the console when not given.</summary>
+    /// <summary>Where log lines, warnings and errors go; the engine console when not given.</summary>
     public Action<ContentLogLevel, string>? Logger { get; init; }
 }

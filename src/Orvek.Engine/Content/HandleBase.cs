@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 using System.Runtime.CompilerServices;
 
 namespace Orvek.Engine.Content;
@@ -6,7 +7,7 @@ namespace Orvek.Engine.Content;
 /// A user's record of one load: status none until the load is done, then succeeded or failed, with the asset
 /// and error text. Completion is raised on the main thread in the system's per-frame update.
 /// </summary>
-public abstract class HandleBase
+public abstract class HandleBase : IAsyncOperation
 {
     private readonly TaskCompletionSource _completion = new();
     private Action<HandleBase>? _completed;

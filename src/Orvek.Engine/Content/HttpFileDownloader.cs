@@ -13,7 +13,7 @@ namespace Orvek.Engine.Content;
 public abstract class HttpFileDownloader : FileDownloaderBase
 {
     private const long StepTicks = TimeSpan.TicksPerMillisecond * 16;
-    private const int UnthrottledBufferSize = 128 * 1024;
+    private const int UnthrottledBufferSize = 512 * 1024;
 
     private readonly DownloadContext _context;
     private readonly bool _resumable;
@@ -160,8 +160,9 @@ public abstract class HttpFileDownloader : FileDownloaderBase
     private async Task ReceiveAsync(HttpResponseMessage response, long existing, bool append, CancellationToken token)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var buffer = new byte[BufferSize];
-        if (append) HashExisting(hash, buffer);
+        // Two buffers: while one is hashed and written on the pool, the next one is read from the network.
+        var buffers = new[] { new byte[BufferSize], new byte[BufferSize] };
+        if (append) HashExisting(hash, buffers[0]);
         using var readTimeout = CancellationTokenSource.CreateLinkedTokenSource(token);
         await using (var file = new FileStream(_context.TempPath, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, 0))
         await using (var body = await response.Content.ReadAsStreamAsync(token))
@@ -169,34 +170,59 @@ public abstract class HttpFileDownloader : FileDownloaderBase
             var limit = LimitSpeedBytes;
             var windowStart = Stopwatch.GetTimestamp();
             var windowBytes = existing;
-            while (true)
+            var pending = Task.CompletedTask;
+            var current = 0;
+            try
             {
-                var stepStart = Stopwatch.GetTimestamp();
-                readTimeout.CancelAfter(TimeSpan.FromSeconds(Timeout));
-                var read = await body.ReadAsync(buffer, readTimeout.Token);
-                if (read == 0) break;
-                if (DownloadedBytes + read > Bundle.Size) throw new InvalidDataException($"the server sends more than the manifest's {Bundle.Size} bytes");
-                hash.AppendData(buffer, 0, read);
-                await file.WriteAsync(buffer.AsMemory(0, read), token);
-                AddDownloadedBytes(read);
-                if (limit < 1) continue;
-                var now = Stopwatch.GetTimestamp();
-                if ((ulong)(DownloadedBytes - windowBytes) < (ulong)limit)
+                while (true)
                 {
-                    var wait = StepTicks - TicksBetween(stepStart, now);
-                    if (wait > 0) await Task.Delay(TimeSpan.FromTicks(wait), token);
+                    var stepStart = Stopwatch.GetTimestamp();
+                    var buffer = buffers[current];
+                    readTimeout.CancelAfter(TimeSpan.FromSeconds(Timeout));
+                    var read = await body.ReadAsync(buffer, readTimeout.Token);
+                    if (read == 0) break;
+                    await pending;
+                    if (DownloadedBytes + read > Bundle.Size) throw new InvalidDataException($"the server sends more than the manifest's {Bundle.Size} bytes");
+                    pending = limit < 1 ? Task.Run(() => Consume(hash, file, buffer, read), token) : Consume(hash, file, buffer, read);
+                    current ^= 1;
+                    if (limit < 1) continue;
+                    var now = Stopwatch.GetTimestamp();
+                    if ((ulong)(DownloadedBytes - windowBytes) < (ulong)limit)
+                    {
+                        var wait = StepTicks - TicksBetween(stepStart, now);
+                        if (wait > 0) await Task.Delay(TimeSpan.FromTicks(wait), token);
+                    }
+                    else
+                    {
+                        var wait = TimeSpan.TicksPerSecond - TicksBetween(windowStart, now);
+                        if (wait <= 0) wait = StepTicks;
+                        windowBytes = DownloadedBytes;
+                        await Task.Delay(TimeSpan.FromTicks(wait), token);
+                        windowStart = Stopwatch.GetTimestamp();
+                    }
                 }
-                else
+            }
+            finally
+            {
+                // The file must not be closed under a write still running.
+                try
                 {
-                    var wait = TimeSpan.TicksPerSecond - TicksBetween(windowStart, now);
-                    if (wait <= 0) wait = StepTicks;
-                    windowBytes = DownloadedBytes;
-                    await Task.Delay(TimeSpan.FromTicks(wait), token);
-                    windowStart = Stopwatch.GetTimestamp();
+                    await pending;
+                }
+                catch (Exception) when (token.IsCancellationRequested)
+                {
                 }
             }
         }
         _receivedHash = Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    private Task Consume(IncrementalHash hash, FileStream file, byte[] buffer, int count)
+    {
+        hash.AppendData(buffer, 0, count);
+        file.Write(buffer, 0, count);
+        AddDownloadedBytes(count);
+        return Task.CompletedTask;
     }
 
     private void HashExisting(IncrementalHash hash, byte[] buffer)

@@ -1,7 +1,9 @@
+using Orvek.Engine.Core;
+
 namespace Orvek.Engine.Content;
 
 /// <summary>Steps the running operations in order of start, within a time slice per frame, and raises their completions.</summary>
-internal sealed class OperationRunner(IMonotonicClock clock, TimeSpan slice)
+internal sealed class OperationRunner(IClock clock, TimeSpan slice)
 {
     private readonly List<ContentOperation> _operations = [];
     private readonly List<ContentOperation> _added = [];
@@ -19,7 +21,7 @@ internal sealed class OperationRunner(IMonotonicClock clock, TimeSpan slice)
     {
         _operations.AddRange(_added);
         _added.Clear();
-        var begin = clock.Seconds;
+        var begin = clock.Now;
         var budget = slice.TotalSeconds;
         for (var i = 0; i < _operations.Count; i++)
         {
@@ -30,7 +32,7 @@ internal sealed class OperationRunner(IMonotonicClock clock, TimeSpan slice)
                 _operations.RemoveAt(i--);
                 operation.RaiseCompleted();
             }
-            if (clock.Seconds - begin >= budget) break;
+            if (clock.Now - begin >= budget) break;
         }
     }
 }

@@ -19,7 +19,8 @@ internal sealed class PackageAssets(ContentPackage package)
 
     public AssetProvider GetProvider(AssetEntry entry, Type? assetType)
     {
-        var key = entry.Path + "|" + (assetType?.FullName ?? "raw");
+        // The bundle's hash is part of the key, so a newer manifest never gets an older version's asset.
+        var key = package.ActiveManifest!.FindBundle(entry.Bundle)!.Sha256 + "|" + entry.Path + "|" + (assetType?.FullName ?? "raw");
         if (_providers.TryGetValue(key, out var provider)) return provider;
         provider = new AssetProvider(package, entry, assetType, key);
         _providers.Add(key, provider);
@@ -29,7 +30,11 @@ internal sealed class PackageAssets(ContentPackage package)
 
     public BundleLoader GetLoader(BundleEntry bundle)
     {
-        if (_loaders.TryGetValue(bundle.Name, out var loader) && loader.Bundle == bundle) return loader;
+        if (_loaders.TryGetValue(bundle.Name, out var loader))
+        {
+            if (loader.Bundle.Sha256 == bundle.Sha256) return loader;
+            if (loader.RefCount <= 0) loader.Close();
+        }
         loader = new BundleLoader(package, bundle);
         _loaders[bundle.Name] = loader;
         return loader;

@@ -16,6 +16,7 @@ public sealed class EventContext
 
     public string type { get; internal set; } = string.Empty;
 
+    /// <summary>What the event carries; for touch and key events, the <see cref="InputEvent"/>.</summary>
     public object? data { get; set; }
 
     public InputEvent inputEvent { get; internal set; } = EmptyInput;

@@ -112,6 +112,7 @@ public class EventDispatcher
             context.type = type;
             context.initiator = initiator ?? this;
             context.inputEvent = input;
+            context.data = input;
             Invoke(type, context);
             captured = context.TouchCaptured;
             stopped = context.IsPropagationStopped;

@@ -81,6 +81,7 @@ public class GTextField : GObject
     {
         var measurer = UIConfig.textMeasurer;
         if (!_linesDirty && ReferenceEquals(measurer, _measuredWith)) return;
+        bool remeasured = !_linesDirty;
         _linesDirty = false;
         _measuredWith = measurer;
         _lines.Clear();
@@ -94,6 +95,8 @@ public class GTextField : GObject
             _lines.Add(new TextLine(start, end - start, measurer.MeasureWidth(span, _fontSize, _bold)));
             start = i + 1;
         }
+        // A new measurer (the window's replacing the headless one) resizes boxes that fit their text.
+        if (remeasured && _autoSize) SetSize(MaxLineWidth(), _lines.Count * measurer.LineHeight(_fontSize));
     }
 
     /// <summary>Local top-left of a caret drawn before character <paramref name="index"/>.</summary>

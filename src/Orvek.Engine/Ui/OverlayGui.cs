@@ -134,6 +134,14 @@ public static class OverlayGui
         }
     }
 
+    internal static void Reset()
+    {
+        drawList.Clear();
+        Areas.Clear();
+        skin = new OverlaySkin();
+        _released = false;
+    }
+
     private static int LineCount(string text)
     {
         int n = 1;

@@ -107,7 +107,7 @@ public sealed class Stage : EventDispatcher
         t.BeginTarget = target;
         focus = target as GTextInput;
         _input.SetPointer(touchId, x, y);
-        ((EventDispatcher?)target ?? this).BubbleEvent(UiEvents.TouchBegin, null, _input, t.Captures);
+        ((EventDispatcher?)target ?? this).BubbleEvent(UiEvents.TouchBegin, _input, _input, t.Captures);
     }
 
     public void HandleTouchMove(int touchId, float x, float y)
@@ -124,7 +124,7 @@ public sealed class Stage : EventDispatcher
             if (!t.Captures.Contains(this)) DispatchInput(UiEvents.TouchMove, _input, null, out _, out _);
             return;
         }
-        ((EventDispatcher?)HitTest(x, y) ?? this).BubbleEvent(UiEvents.TouchMove, null, _input, null);
+        ((EventDispatcher?)HitTest(x, y) ?? this).BubbleEvent(UiEvents.TouchMove, _input, _input, null);
     }
 
     public void HandleTouchEnd(int touchId, float x, float y)
@@ -151,7 +151,7 @@ public sealed class Stage : EventDispatcher
             // The nearest object that reacts to clicks (a button around the touched picture) takes it.
             for (GObject? o = begin; o != null && !o.HandleClick(); o = o.parent) { }
             _input.SetPointer(touchId, x, y);
-            begin.BubbleEvent(UiEvents.Click, null, _input, null);
+            begin.BubbleEvent(UiEvents.Click, _input, _input, null);
         }
     }
 
@@ -175,7 +175,7 @@ public sealed class Stage : EventDispatcher
         _input.SetKey(keyCode, 0);
         var f = focus;
         (f as GTextInput)?.HandleKey(keyCode);
-        ((EventDispatcher?)f ?? this).BubbleEvent(UiEvents.KeyDown, null, _input, null);
+        ((EventDispatcher?)f ?? this).BubbleEvent(UiEvents.KeyDown, _input, _input, null);
     }
 
     /// <summary>Typed text for the focused text box (control characters are ignored).</summary>

@@ -9,11 +9,11 @@ public sealed class CallbackFactory<TDelegate> : ICallbackFactory
 {
     private readonly Func<ScriptCallback, TDelegate> _create;
 
-    public CallbackFactory(Type[] parameterTypes, bool returnsVoid, Func<ScriptCallback, TDelegate> create)
+    public CallbackFactory(Type[] parameterTypes, Type returnType, Func<ScriptCallback, TDelegate> create)
     {
         ParameterTypes = parameterTypes;
-        ReturnsVoid = returnsVoid;
-        ShapeKey = CallbackShapes.KeyOf(parameterTypes);
+        ReturnType = returnType;
+        ShapeKey = CallbackShapes.KeyOf(returnType, parameterTypes);
         _create = create;
     }
 
@@ -21,7 +21,9 @@ public sealed class CallbackFactory<TDelegate> : ICallbackFactory
 
     public Type[] ParameterTypes { get; }
 
-    public bool ReturnsVoid { get; }
+    public Type ReturnType { get; }
+
+    public bool ReturnsVoid => ReturnType == typeof(void);
 
     public string ShapeKey { get; }
 
@@ -35,6 +37,8 @@ public interface ICallbackFactory
     Type DelegateType { get; }
 
     Type[] ParameterTypes { get; }
+
+    Type ReturnType { get; }
 
     bool ReturnsVoid { get; }
 

@@ -19,9 +19,9 @@ public sealed class ScriptBridge
     private readonly HashSet<string> _namespaces = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, TypeBinding> _bindings = new();
     private readonly ConditionalWeakTable<object, HostObject> _objects = new();
-    private readonly Dictionary<(ScriptObject, Type), Delegate> _delegates = new();
-    private readonly ConditionalWeakTable<Delegate, ScriptObject> _functionsOf = new();
-    private readonly Dictionary<ScriptObject, ScriptObject> _handles = new();
+    private readonly WeakTable<Delegate> _delegates = new();
+    private readonly ConditionalWeakTable<Delegate, ScriptCallback> _callbacksOf = new();
+    private readonly WeakTable<ScriptObject> _handles = new();
     private V8ScriptEngine? _engine;
     private ScriptObject? _newBytes;
 
@@ -42,11 +42,17 @@ public sealed class ScriptBridge
 
     public bool IsDisposed { get; internal set; }
 
+    /// <summary>The main thread's context, where task results are handed to the scripts.</summary>
+    public SynchronizationContext? MainContext { get; internal set; }
+
     /// <summary>The host-type root: the one door from scripts to host types.</summary>
     public HostNamespace Root { get; }
 
     /// <summary>Types in registration order.</summary>
     public IReadOnlyList<Type> RegisteredTypes => _order;
+
+    /// <summary>Host callbacks made from script functions that are still alive.</summary>
+    internal int LiveCallbackCount => _delegates.Count;
 
     /// <summary>How many registration records have been built so far.</summary>
     public int BuiltRecordCount { get; private set; }
@@ -158,8 +164,8 @@ public sealed class ScriptBridge
                 return ToScriptBytes(buffer);
             case Task task:
                 return ScriptTasks.ToScript(this, task);
-            case Delegate d when _functionsOf.TryGetValue(d, out var function):
-                return function;
+            case Delegate d when _callbacksOf.TryGetValue(d, out var callback):
+                return callback.Function;
             default:
                 return Wrap(value);
         }
@@ -183,14 +189,18 @@ public sealed class ScriptBridge
                 return null;
             case HostObject host:
                 return host.Target;
+            case int whole:
+                return (double)whole; // scripts have one number type; the host always sees it as double
             case BigInteger big:
                 return ScriptConvert.ToInt64(big);
             case IArrayBuffer or IArrayBufferView:
                 return ScriptConvert.ToByteBuffer(value);
             case ScriptObject script:
-                // The same script object arrives as equal but distinct wrappers; hand out the first one every time.
-                if (!_handles.TryGetValue(script, out var handle))
-                    _handles[script] = handle = script;
+                // The same script object arrives as equal but distinct wrappers; hand out the first one while it lives.
+                var hash = script.GetHashCode();
+                var handle = _handles.Find(hash, script.Equals);
+                if (handle == null)
+                    _handles.Add(hash, handle = script);
                 return handle;
             default:
                 return value;
@@ -209,14 +219,16 @@ public sealed class ScriptBridge
     public TDelegate GetCallback<TDelegate>(ScriptObject function, CallbackFactory<TDelegate> factory)
         where TDelegate : Delegate
     {
-        var key = (function, typeof(TDelegate));
-        if (_delegates.TryGetValue(key, out var cached))
+        var hash = HashCode.Combine(function.GetHashCode(), typeof(TDelegate));
+        var cached = _delegates.Find(hash, d => d is TDelegate && _callbacksOf.TryGetValue(d, out var c) && c.Function.Equals(function));
+        if (cached != null)
             return (TDelegate)cached;
         if (!Shapes.Allows(factory))
             throw new InvalidOperationException("callback shape not registered: " + TypeDisplayName.Of(typeof(TDelegate)));
-        var created = factory.Create(new ScriptCallback(this, function, typeof(TDelegate)));
-        _delegates[key] = created;
-        _functionsOf.AddOrUpdate(created, function);
+        var callback = new ScriptCallback(this, function, typeof(TDelegate));
+        var created = factory.Create(callback);
+        _delegates.Add(hash, created);
+        _callbacksOf.AddOrUpdate(created, callback);
         return created;
     }
 }

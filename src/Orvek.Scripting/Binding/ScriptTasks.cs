@@ -1,26 +1,46 @@
 namespace Orvek.Scripting.Binding;
 
 /// <summary>
-/// Host tasks become promises (the engine converts tasks); their results must cross through the bridge, never through
-/// the engine's own marshalling, which would bind every public member of a result.
+/// Host tasks become promises (the engine converts tasks). Results cross through the bridge, never through the
+/// engine's own marshalling, which would bind every public member of a result; and they are handed over on the main
+/// thread, so every continuation a script sees runs there. A task that ends after its environment was disposed
+/// settles nothing.
 /// </summary>
 internal static class ScriptTasks
 {
-    public static object ToScript(ScriptBridge bridge, Task task)
+    public static Task<object?> ToScript(ScriptBridge bridge, Task task)
     {
-        var type = task.GetType();
-        while (type != null && type != typeof(Task) && !(type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Task<>)))
-            type = type.BaseType;
-        if (type == null || type == typeof(Task))
-            return task;
-        return Convert(bridge, task);
+        var settled = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var context = bridge.MainContext ?? SynchronizationContext.Current;
+        task.ContinueWith(done =>
+        {
+            if (context == null)
+                Settle(bridge, done, settled);
+            else
+                context.Post(_ => Settle(bridge, done, settled), null);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return settled.Task;
     }
 
-    // The await resumes on the caller's context (the main thread), so results are wrapped there.
-    private static async Task<object?> Convert(ScriptBridge bridge, Task task)
+    private static void Settle(ScriptBridge bridge, Task done, TaskCompletionSource<object?> settled)
     {
-        await task;
-        var result = task.GetType().GetProperty(nameof(Task<object>.Result))!.GetValue(task);
-        return bridge.ToScript(result);
+        if (bridge.IsDisposed)
+            return;
+        if (done.IsCanceled)
+            settled.SetCanceled();
+        else if (done.IsFaulted)
+            settled.SetException(done.Exception!.InnerExceptions);
+        else
+            settled.SetResult(bridge.ToScript(ResultOf(done)));
+    }
+
+    private static object? ResultOf(Task task)
+    {
+        for (var type = task.GetType(); type != null && type != typeof(Task); type = type.BaseType)
+        {
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Task<>))
+                return type.GetProperty(nameof(Task<object>.Result))!.GetValue(task);
+        }
+        return null;
     }
 }

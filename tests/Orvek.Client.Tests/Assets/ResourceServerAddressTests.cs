@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 using Orvek.Client.Assets;
 using Orvek.Engine.Content;
 
@@ -9,8 +10,9 @@ public sealed class ResourceServerAddressTests
     [InlineData("http://res.example", "Channel20", true, "3.2.1", "http://res.example/velmora/Tarnholt/Android/app_v3")]
     [InlineData("http://res.example/", "Channel12", false, "7", "http://res.example//velmora/Channel12/PC/app_v7")]
     [InlineData("http://r", "editor", false, "1.0", "http://r/velmora/editor/PC/app_v1")]
+    [InlineData("http://r", "Channel09", false, "2.0", "http://r/velmora/Channel08/PC/app_v2")]
     public void The_package_address_joins_root_channel_platform_and_major_version(string root, string channel, bool android, string version, string expected) =>
-        Assert.Equal(expected, ResourceServerAddress.Build(root, channel, ResourceServerAddress.PlatformFolder(android, false, false), version));
+        Assert.Equal(expected, ResourceServerAddress.Build(root, channel, ResourceServerAddress.PlatformFolder(android ? PlatformKind.Android : PlatformKind.LinuxPlayer), version));
 
     [Theory]
     [InlineData("Channel13", "Tarnholt")]
@@ -28,6 +30,15 @@ public sealed class ResourceServerAddressTests
     [InlineData("42", "42")]
     public void Channels_share_folders_by_the_table(string channel, string folder) =>
         Assert.Equal(folder, ResourceServerAddress.ChannelFolder(channel));
+
+    [Theory]
+    [InlineData(PlatformKind.Android, "/Android/")]
+    [InlineData(PlatformKind.IPhone, "/iOS/")]
+    [InlineData(PlatformKind.Web, "/WebGL/")]
+    [InlineData(PlatformKind.WindowsPlayer, "/PC/")]
+    [InlineData(PlatformKind.MacEditor, "/PC/")]
+    public void Platforms_have_their_folders(PlatformKind platform, string folder) =>
+        Assert.Equal(folder, ResourceServerAddress.PlatformFolder(platform));
 
     [Fact]
     public void Both_hosts_give_the_file_url_below_their_address()

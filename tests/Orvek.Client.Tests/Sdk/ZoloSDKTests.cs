@@ -53,7 +53,7 @@ public sealed class ZoloSDKTests : IDisposable
         Assert.Equal(2.5, result["d"]);
         Assert.Equal(true, result["b"]);
         var nested = Assert.IsType<Dictionary<string, object?>>(result["o"]);
-        Assert.Equal(new List<object?> { 1, "x" }, nested["k"]);
+        Assert.Equal(new object?[] { 1, "x" }, nested["k"]);
         Assert.Null(result["n"]);
     }
 

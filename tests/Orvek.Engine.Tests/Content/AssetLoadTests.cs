@@ -219,7 +219,7 @@ public sealed class AssetLoadTests
     }
 
     [Fact]
-    public async Task Clearing_the_cache_keeps_exactly_what_the_active_manifest_uses()
+    public async Task After_a_manifest_update_loads_give_the_new_content_and_clearing_the_cache_keeps_only_what_it_uses()
     {
         await using var bed = await ContentTestBed.CreateAsync();
         bed.Publish("1.0.0");
@@ -228,19 +228,23 @@ public sealed class AssetLoadTests
         var job = package.CreateResourceDownloader(4, 1, 10, 0);
         job.BeginDownload();
         ContentTestBed.Pump(system, () => job.IsDone);
+        var old = package.LoadAssetAsync<TextAsset>("Js/main.js");
+        Assert.Equal("export const main = 1;", Loaded<TextAsset>(system, old).Text);
         bed.Write("Js/main.js", "export const main = 2;");
         var v2 = bed.Publish("1.0.1");
         var update = package.UpdatePackageManifestAsync("1.0.1");
         ContentTestBed.Pump(system, () => update.IsDone);
         var files = Path.Combine(bed.CacheRoot, ContentTestBed.PackageName, "files");
         Assert.Equal(3, Directory.GetFiles(files).Length);
+        Assert.Equal("export const main = 2;", Loaded<TextAsset>(system, package.LoadAssetAsync<TextAsset>("Js/main.js")).Text);
+        Assert.Equal("export const main = 1;", old.GetAssetObject<TextAsset>()!.Text);
 
         var clear = package.ClearUnusedCacheFilesAsync();
         ContentTestBed.Pump(system, () => clear.IsDone);
 
         Assert.Equal(OperationStatus.Succeeded, clear.Status);
         var kept = Directory.GetFiles(files).Select(Path.GetFileNameWithoutExtension).ToHashSet();
-        Assert.Equal(2, kept.Count);
+        Assert.Equal(3, kept.Count);
         Assert.Subset(v2.Manifest.Bundles.Select(b => b.Sha256).ToHashSet(), kept!);
         Assert.Single(Directory.GetFiles(Path.Combine(bed.CacheRoot, ContentTestBed.PackageName, "manifests"), "*.json"));
     }

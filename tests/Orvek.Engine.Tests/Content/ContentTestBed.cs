@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
@@ -91,7 +92,7 @@ internal sealed class ContentTestBed : IAsyncDisposable
         return result;
     }
 
-    public ContentSystem NewSystem(IMonotonicClock? clock = null, long resumeThreshold = 1024 * 1024, bool allowUnsigned = false, string? publicKey = null)
+    public ContentSystem NewSystem(IClock? clock = null, long resumeThreshold = 1024 * 1024, bool allowUnsigned = false, string? publicKey = null)
     {
         var system = new ContentSystem(new ContentSystemOptions
         {
@@ -101,7 +102,7 @@ internal sealed class ContentTestBed : IAsyncDisposable
             AllowUnsignedContent = allowUnsigned,
             RetryDelay = TimeSpan.FromMilliseconds(20),
             ResumeThreshold = resumeThreshold,
-            Clock = clock ?? StopwatchClock.Shared,
+            Clock = clock ?? new SystemClock(),
             Logger = (level, text) => Logs.Enqueue((level, text)),
         });
         _systems.Add(system);

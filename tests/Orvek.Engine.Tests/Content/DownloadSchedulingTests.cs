@@ -175,9 +175,9 @@ public sealed class DownloadSchedulingTests
     }
 
     [Theory]
-    [InlineData(1000, 0, typeof(FileGeneralDownloader), 128 * 1024)]
+    [InlineData(1000, 0, typeof(FileGeneralDownloader), 512 * 1024)]
     [InlineData(1000, 600_000, typeof(FileGeneralLimitSpeedDownloader), 10_000)]
-    [InlineData(2_000_000, 0, typeof(FileResumeDownloader), 128 * 1024)]
+    [InlineData(2_000_000, 0, typeof(FileResumeDownloader), 512 * 1024)]
     [InlineData(2_000_000, 600_000, typeof(FileResumeLimitSpeedDownloader), 10_000)]
     [InlineData(1000, 30, typeof(FileGeneralLimitSpeedDownloader), 1)]
     public async Task The_file_downloader_kind_follows_the_size_and_the_speed_limit(long size, int limit, Type kind, int buffer)

@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 using System.Security.Cryptography;
 using Orvek.DevServer;
 using Orvek.Engine.Content;

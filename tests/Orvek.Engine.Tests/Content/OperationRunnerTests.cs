@@ -1,3 +1,4 @@
+using Orvek.Engine.Core;
 using Orvek.Engine.Content;
 
 namespace Orvek.Engine.Tests.Content;
@@ -5,11 +6,11 @@ namespace Orvek.Engine.Tests.Content;
 public sealed class OperationRunnerTests
 {
     /// <summary>Every reading of the clock moves it 20 ms on, as if each operation step took that long.</summary>
-    private sealed class SlowStepsClock : IMonotonicClock
+    private sealed class SlowStepsClock : IClock
     {
         private double _now;
 
-        public double Seconds => _now += 0.02;
+        public double Now => _now += 0.02;
     }
 
     private sealed class OneStepOperation : ContentOperation

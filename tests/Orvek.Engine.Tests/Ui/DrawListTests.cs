@@ -77,6 +77,9 @@ public sealed class DrawListTests : UiTestBase
 
         var auto = new GTextField { fontSize = 10, autoSize = true, text = "12345" };
         Assert.Equal((25f, 12.5f), (auto.width, auto.height));
+        UIConfig.textMeasurer = new FixedAdvanceTextMeasurer(1f, 2f); // the window's measurer arrives later
+        Assert.Equal(50f, auto.textWidth);
+        Assert.Equal((50f, 20f), (auto.width, auto.height));
     }
 
     [Fact]

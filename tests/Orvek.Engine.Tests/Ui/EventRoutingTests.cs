@@ -90,7 +90,8 @@ public sealed class EventRoutingTests : UiTestBase
         var area = Add(Root, new GImage { name = "area" }, 0, 0, 100, 100);
         var other = Add(Root, new GImage { name = "other" }, 500, 500, 100, 100);
         area.onTouchBegin.Add(c => c.CaptureTouch());
-        area.onTouchMove.Add(c => _log.Add($"area move {c.inputEvent.touchId} {c.inputEvent.x}"));
+        // Touch events carry their input event as data too.
+        area.onTouchMove.Add(c => _log.Add($"area move {((InputEvent)c.data!).touchId} {c.inputEvent.x}"));
         area.onTouchEnd.Add(c => _log.Add($"area end {c.inputEvent.x}"));
         other.onTouchMove.Add(Record("other"));
         other.onTouchEnd.Add(Record("other"));

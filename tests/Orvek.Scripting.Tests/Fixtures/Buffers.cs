@@ -25,6 +25,12 @@ public static class Buffers
         return new Ticket(repeat);
     });
 
+    public static Task<int> LaterFail() => Task.Run<int>(async () =>
+    {
+        await Task.Delay(10).ConfigureAwait(false);
+        throw new InvalidOperationException("late failure");
+    });
+
     public static int Thread() => Environment.CurrentManagedThreadId;
 
     public static void Boom() => throw new InvalidOperationException("boom");

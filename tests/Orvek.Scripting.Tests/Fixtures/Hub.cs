@@ -24,6 +24,8 @@ public class Hub
         Changed?.Invoke(text);
     }
 
+    public int count(Func<string, bool> keep) => new[] { "a", "bb", "ccc" }.Count(keep);
+
     public void pair(Action<int, int> handler) => handler(1, 2);
 
     public void quad(Action<Hub, string, string, string> handler) => handler(this, "a", "b", "c");

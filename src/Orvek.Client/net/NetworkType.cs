@@ -1,0 +1,5 @@
+/// <summary>Transport of a channel.</summary>
+public enum NetworkType
+{
+    WebSocket = 0,
+}

@@ -1,0 +1,44 @@
+using Orvek.Client.Framework;
+using Orvek.Engine.Core;
+using Orvek.Engine.Ui;
+using Orvek.Scripting.Hosting;
+
+namespace Orvek.Client.Tests.Framework.Scripts;
+
+/// <summary>A headless engine with a real V8 environment over the client's bindings.</summary>
+internal sealed class ScriptScope : IDisposable
+{
+    private readonly EngineScope engine = new();
+    private readonly Action<object, string, object?[]>? savedResolver = BoundCalls.Resolver;
+
+    public ScriptScope()
+    {
+        Environment = new ScriptEnvironment(new ScriptEnvironmentOptions
+        {
+            Loader = MemoryModuleLoader.WithStartupModules(),
+            Register = BindingRegistry.Register,
+            MainContext = engine.Engine.Context,
+        });
+        Environment.RegisterCallbackShape(typeof(float));
+        Environment.RegisterCallbackShape(typeof(SceneObject));
+        Environment.RegisterCallbackShape(typeof(GObject));
+        BoundCalls.Install(Environment);
+    }
+
+    public ScriptEnvironment Environment { get; }
+
+    public Orvek.Engine.Testing.HeadlessEngine Engine => engine.Engine;
+
+    public object? Run(string code) => Environment.Evaluate("test", code);
+
+    /// <summary>Runs code and returns the message of the error it throws, or null.</summary>
+    public string? ErrorOf(string code) =>
+        Run("(() => { try { " + code + "; return null; } catch (e) { return e.message; } })()") as string;
+
+    public void Dispose()
+    {
+        BoundCalls.Resolver = savedResolver;
+        Environment.Dispose();
+        engine.Dispose();
+    }
+}

@@ -1,0 +1,68 @@
+using Orvek.Engine.Testing;
+using Orvek.Engine.Ui;
+using Orvek.Scripting.Hosting;
+
+namespace Orvek.Client.Tests.Ui;
+
+[Collection("Engine")]
+public sealed class UiBindingTests : IDisposable
+{
+    private readonly HeadlessEngine _engine = new();
+    private readonly ScriptEnvironment _env;
+
+    public UiBindingTests()
+    {
+        UiToolkit.Reset();
+        _env = new ScriptEnvironment(new ScriptEnvironmentOptions
+        {
+            Loader = MemoryModuleLoader.WithStartupModules(),
+            Register = BindingRegistry.Register,
+            MainContext = _engine.Context,
+        });
+    }
+
+    public void Dispose()
+    {
+        _env.Dispose();
+        UiToolkit.Reset();
+        _engine.Dispose();
+    }
+
+    private object? Run(string code) => _env.Evaluate("test", code);
+
+    [Fact]
+    public void Scripts_build_a_tree_and_replace_handlers_with_set()
+    {
+        var result = Run("""
+            const ui = host.Orvek.Engine.Ui;
+            const panel = new ui.GComponent();
+            const btn = new ui.GButton();
+            btn.name = 'ok';
+            btn.title = '确定';
+            panel.AddChild(btn);
+            host.Orvek.Engine.Ui.GRoot.inst.AddChild(panel);
+            const seen = [];
+            btn.onClick.Add(c => seen.push('first ' + c.data));
+            btn.onClick.Set(c => seen.push('only ' + c.data));
+            panel.GetChild('ok').onClick.Call(7);
+            seen.join(',') + '|' + panel.GetChild('ok').asButton.title + '|' + panel.numChildren + '|' + btn.onStage;
+            """);
+        Assert.Equal("only 7|确定|1|true", result);
+    }
+
+    [Fact]
+    public void Layer_registry_records_and_their_checked_constructor()
+    {
+        Assert.Equal("null,false,true,false|x,true,false,true", Run("""
+            const a = new host.OrvekTS.UIInfo('bag', 2, true);
+            const b = new host.OrvekTS.UIInfo(null, 3, false, 'x', true, false, true);
+            [String(a.args1), a.isTsView, a.isOpening, a.isClose].join(',') + '|' + [b.args1, b.isTsView, b.isOpening, b.isClose].join(',');
+            """));
+        Assert.Equal("invalid arguments to OrvekTS.UIInfo constructor",
+            Run("try { new host.OrvekTS.UIInfo('bag', 2); 'no error' } catch (e) { e.message }"));
+        Assert.Equal("false,false", Run("""
+            const m = new host.OrvekTS.UIManager();
+            [m.isTopUI('a'), m.getLayerByUILayer(7) === null ? false : true].join(',');
+            """));
+    }
+}
