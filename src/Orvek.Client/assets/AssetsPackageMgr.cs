@@ -166,6 +166,8 @@ public class AssetsPackageMgr
         {
             await handle.Task;
             var bytes = handle.GetRawFileData() ?? throw new InvalidDataException("the raw file \"" + key + "\" could not be read: " + handle.LastError);
+            // The temporary folder itself may not exist yet on a fresh install; folders inside it are not made.
+            Directory.CreateDirectory(folder);
             await File.WriteAllBytesAsync(path, bytes);
         }
         finally

@@ -121,6 +121,23 @@ internal sealed class PatchBed : IAsyncDisposable
         SigningKey = Key,
     });
 
+    /// <summary>Creates, initialises and updates the package to the version directly, and selects it in the asset manager.</summary>
+    public ContentPackage StartPackage(string version)
+    {
+        var package = System.CreatePackage(Package);
+        System.SetDefaultPackage(package);
+        var init = package.InitializeAsync(new HostParameters { RemoteServices = new FsmInitialize.RemoteServices(FsmInitialize.GetHostServerURL(), FsmInitialize.GetHostServerURL()) });
+        StepUntil(() => init.IsDone);
+        Assert.Equal(OperationStatus.Succeeded, init.Status);
+        var update = package.UpdatePackageManifestAsync(version);
+        StepUntil(() => update.IsDone);
+        Assert.True(update.Status == OperationStatus.Succeeded, update.Error);
+        AssetsPackageMgr.Instance.SetAssetPackage(Package);
+        return package;
+    }
+
+    public T Await<T>(Task<T> task) => Engine.StepUntil(task, 20);
+
     /// <summary>Steps frames until the condition holds (real time passes too, for the server and the real-time waits).</summary>
     public void StepUntil(Func<bool> done, double seconds = 20) => Engine.StepUntil(done, seconds);
 
