@@ -93,11 +93,12 @@ public class AssetsPackageMgr
         // Shaders are compiled when first drawn, so the collection needs no warm-up here.
         LoadAsset<DataAsset>(ShaderVariantsKey);
 
-    public AssetHandle? GetHandleByKey(string key) => AssetHandleDicA.GetValueOrDefault(key);
+    public AssetHandle? GetHandleByKey(string key) => key is null ? null : AssetHandleDicA.GetValueOrDefault(key);
 
+    /// <summary>Releases the handle cached under the key; a key that is not cached (null included) does nothing.</summary>
     public void ReleaseAsset(string key)
     {
-        if (!AssetHandleDicA.Remove(key, out var handle))
+        if (key is null || !AssetHandleDicA.Remove(key, out var handle))
         {
             return;
         }
