@@ -1,0 +1,67 @@
+using Orvek.Client.Ui;
+using Orvek.Engine.Testing;
+using Orvek.Engine.Ui;
+using Orvek.Scripting.Hosting;
+using OrvekTS;
+
+namespace Orvek.Client.Tests.Login;
+
+[Collection("Engine")]
+public sealed class GameLoginBindingTests : IDisposable
+{
+    private readonly HeadlessEngine _engine = new();
+    private readonly ScriptEnvironment _env;
+
+    // This project's own list file gives it a registry of its own that hides the client's, so the
+    // client's is taken from its assembly.
+    private static readonly Action<ScriptEnvironment> ClientRegistry = typeof(GameLoginView).Assembly
+        .GetType("BindingRegistry", throwOnError: true)!
+        .GetMethod("Register")!
+        .CreateDelegate<Action<ScriptEnvironment>>();
+
+    public GameLoginBindingTests()
+    {
+        UiToolkit.Reset();
+        _env = new ScriptEnvironment(new ScriptEnvironmentOptions
+        {
+            Loader = MemoryModuleLoader.WithStartupModules(),
+            Register = ClientRegistry,
+            MainContext = _engine.Context,
+        });
+    }
+
+    public void Dispose()
+    {
+        _env.Dispose();
+        GameLoginSettings.Current = new GameLoginSettings();
+        GameLoginView.gameLoginView = null;
+        UiToolkit.Reset();
+        _engine.Dispose();
+    }
+
+    [Fact]
+    public void Scripts_register_create_and_read_the_prefilled_view()
+    {
+        GameLoginSettings.Current = new GameLoginSettings { TestAccount = "1234", TestPassword = "654321" };
+        LoginPackage.Add();
+
+        var result = _env.Evaluate("test", """
+            const T = host.OrvekTS;
+            const bare = new T.GameLoginView();
+            const before = [bare.m_account === null, bare.m_btn === null, T.GameLoginView.gameLoginView === null].join(',');
+            new T.GameLoginBinder();
+            T.GameLoginBinder.BindAll();
+            const v = host.Orvek.Engine.Ui.UIPackage.CreateObjectFromURL(T.GameLoginView.URL);
+            T.GameLoginView.gameLoginView = v;
+            let clicks = 0;
+            v.m_btn.onClick.Add(() => clicks++);
+            v.m_btn.onClick.Call();
+            T.GameLoginView.URL = 'ui://other';
+            [before, T.GameLoginView.URL, v.m_account.text, v.m_password.text, v.m_btn.title, clicks,
+             T.GameLoginView.gameLoginView === v].join('|');
+            """);
+
+        Assert.Equal("true,true,true|ui://rsx1bfmj7fhc2|1234|654321|登录|1|true", result);
+        Assert.IsType<GameLoginView>(GameLoginView.gameLoginView);
+    }
+}
