@@ -2,7 +2,7 @@ using Orvek.Engine.Ui;
 
 /// <summary>
 /// The package is laid out on the 1920 × 1080 design screen. When the screen is another size
-/// (a desktop window at constant pixel size), the authored layout stays centred and pieces
+/// (a desktop window at constant pixel size), the authored layout stays centred and elements
 /// authored across the whole design width or height stretch to the screen's.
 /// </summary>
 public partial class UIHotFixView
