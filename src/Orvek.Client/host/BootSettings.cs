@@ -29,6 +29,12 @@ public sealed class BootSettings
     /// <summary>The content public key manifests must be signed with.</summary>
     public string ContentPublicKey { get; init; } = "";
 
+    /// <summary>Prefilled account of the test login view; empty unless a development setting gives one.</summary>
+    public string TestAccount { get; init; } = "";
+
+    /// <summary>Prefilled password of the test login view; empty unless a development setting gives one.</summary>
+    public string TestPassword { get; init; } = "";
+
     /// <summary>Opens the script debugger (on the loopback address only).</summary>
     public bool Debug { get; init; }
 

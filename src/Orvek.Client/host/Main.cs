@@ -2,6 +2,7 @@ using System.Collections;
 using Orvek.Client.Host;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
+using Orvek.Engine.Messaging;
 using Orvek.Engine.Ui;
 using OrvekTS;
 
@@ -109,7 +110,8 @@ public class Main : Component
 
         yield return new WaitForSeconds(1f);
         EventCenter.Instance.bind(TSEvent.DOWNLOAD_FINISHED, this, OnDownloadFinish);
-        BootServices.PatchFlow.InitializeMessaging();
+        MessageBus.Initialize();
+        SingletonDriver.Initialize();
         BootServices.AssetSystem.Initialize(AssetTimeSlice, ResumeThresholdBytes);
         BootServices.PatchFlow.Run((int)Config.PlayMode);
     }

@@ -11,10 +11,6 @@ public sealed class NoPatchFlow : IPatchFlow
 {
     public static readonly NoPatchFlow Instance = new();
 
-    public void InitializeMessaging()
-    {
-    }
-
     public void Run(int playMode) =>
         MainThread.Post(static () => EventCenter.Instance.eventFunc(TSEvent.DOWNLOAD_FINISHED));
 }

@@ -1,4 +1,3 @@
-#pragma warning disable CS0436 // The test list has its own registry beside the client's; this file means the test one.
 using Orvek.Engine.Core;
 using Orvek.Engine.Testing;
 using Orvek.Scripting.Hosting;
@@ -62,18 +61,18 @@ public sealed class BindingTests : IDisposable
             "['Up','RightUp','Right','RightDown','Down','LeftDown','Left','LeftUp'].every(d => { const v = c['Shadow' + d + 'Offset']; return v.x === 0 && v.y === 0; })"));
 
         Run("const v = c.ShadowUpOffset; v.x = 5;");
-        Assert.Equal(0, Run("c.ShadowUpOffset.x"));
+        Assert.Equal(0, Convert.ToInt32(Run("c.ShadowUpOffset.x")));
         Run("c.ShadowUpOffset = new host.Orvek.Engine.Mathematics.Vector2(1, 2)");
         Assert.Equal("1,2", Run("[c.ShadowUpOffset.x, c.ShadowUpOffset.y].join()"));
         Run("c.WalkTime = 750.9");
-        Assert.Equal(750, Run("c.WalkTime"));
+        Assert.Equal(750, Convert.ToInt32(Run("c.WalkTime")));
     }
 
     [Fact]
     public void Preferences_round_trip_through_the_script_facade_and_a_first_run_reads_defaults()
     {
         Assert.Equal("invalid arguments to LocalDataManage constructor", Error("new host.LocalDataManage()"));
-        Assert.Equal(1, Run("host.LocalDataManage.GetInt('TopmostWindows', 1)"));
+        Assert.Equal(1, Convert.ToInt32(Run("host.LocalDataManage.GetInt('TopmostWindows', 1)")));
         Assert.Equal("true,true,true", Run(
             "[host.LocalDataManage.SaveInt('i', 7.9), host.LocalDataManage.SaveFloat('f', 0.5), host.LocalDataManage.SaveString('s', '中文')].join()"));
         Assert.Equal("7,0.5,中文,9", Run(
@@ -91,6 +90,34 @@ public sealed class BindingTests : IDisposable
             "const slot = {}; const t = new host.OrvekTS.ScriptLoader().ReadFile('a/b.js', slot); t + '|' + slot.value"));
         Assert.Equal("Assets/AssetsPackage/Js/|.mjs|false", Run(
             "[host.OrvekTS.TSMgr.TSPath, host.OrvekTS.TSMgr.TSEnd, new host.OrvekTS.TSMgr().checkScript(host.OrvekTS.TSMgr.TSPath + 'a/b.js.mjs')].join('|')"));
+    }
+}
+
+[Collection("Engine")]
+public sealed class ScriptHookTests
+{
+    [Fact]
+    public void Hooks_and_switches_set_by_scripts_stay_and_a_hook_of_a_disposed_engine_is_inert()
+    {
+        using var scope = new HostScope();
+        var env = new ScriptEnvironment(new ScriptEnvironmentOptions
+        {
+            Loader = MemoryModuleLoader.WithStartupModules(),
+            Register = BindingRegistry.Register,
+            MainContext = scope.Engine.Context,
+        });
+        env.Evaluate("test", "const h = host.OrvekTS.TSMain.Instance; globalThis.calls = 0; h.JsOnDispose = () => calls++; h.isEnableJSUpdate = false;");
+
+        TSMain.Instance.Dispose();
+        Assert.Equal(1, Convert.ToInt32(env.Evaluate("test", "calls")));
+
+        env.Dispose();
+        var warnings = scope.Lines(LogSeverity.Warning).Count();
+        TSMain.Instance.Dispose();
+
+        Assert.NotNull(TSMain.Instance.JsOnDispose);
+        Assert.False(TSMain.Instance.isEnableJSUpdate);
+        Assert.Equal(warnings + 1, scope.Lines(LogSeverity.Warning).Count());
     }
 }
 

@@ -1,5 +1,6 @@
 using Orvek.Client.Host;
 using Orvek.Engine.Core;
+using Orvek.Engine.Messaging;
 using Orvek.Scripting.Hosting;
 
 namespace Orvek.Client.Tests.Host;
@@ -31,9 +32,8 @@ internal sealed class FakeUpdateScreen(BootJournal journal) : IUpdateScreen
 
 internal sealed class FakePatchFlow(BootJournal journal) : IPatchFlow
 {
-    public void InitializeMessaging() => journal.Add("patch.InitializeMessaging");
-
-    public void Run(int playMode) => journal.Add("patch.Run " + playMode);
+    public void Run(int playMode) =>
+        journal.Add("patch.Run " + playMode + (MessageBus.IsInitialized && SingletonDriver.IsInitialized ? " on bus and driver" : ""));
 }
 
 internal sealed class FakeAssetSystem(BootJournal journal) : IAssetSystem

@@ -47,9 +47,9 @@ public class MainTimelineTests
 
         scope.Run(1.0);
         Assert.Equal(
-            ["screen.CreateView", "patch.InitializeMessaging", "assets.Initialize 30 ms 1048576", "patch.Run 2"],
+            ["screen.CreateView", "assets.Initialize 30 ms 1048576", "patch.Run 2 on bus and driver"],
             journal.Names);
-        Assert.Equal(first + 1.5, journal.TimeOf("patch.Run 2"), 2);
+        Assert.Equal(first + 1.5, journal.TimeOf("patch.Run 2 on bus and driver"), 2);
 
         // The start-up event left the device (this channel posts) while the patch flow ran.
         BootTestScene.StepUntil(scope, () => !server.Requests.IsEmpty);
@@ -61,7 +61,7 @@ public class MainTimelineTests
         await main.EnterTask!;
         var entered = Time.TimeSinceStartAsDouble;
         Assert.True(TSMain.Instance.isInitialized);
-        Assert.Equal(["screen.HidUI", "screen.CloseMusic"], journal.Names.Skip(4));
+        Assert.Equal(["screen.HidUI", "screen.CloseMusic"], journal.Names.Skip(3));
 
         var engine = TSMain.Instance.jsEnv;
         EventCenter.Instance.eventFunc(TSEvent.DOWNLOAD_FINISHED);
@@ -88,7 +88,7 @@ public class MainTimelineTests
         scope.Run(3.6);
 
         Assert.False(TSMain.Instance.isInitialized);
-        Assert.Equal(["screen.HidUI", "screen.CloseMusic", "screen.RemoveView"], journal.Names.Skip(4));
+        Assert.Equal(["screen.HidUI", "screen.CloseMusic", "screen.RemoveView"], journal.Names.Skip(3));
         Assert.Contains(scope.Entries, e => e.Severity == LogSeverity.Exception && e.Text.Contains("entry failed"));
     }
 
@@ -130,7 +130,7 @@ public class MainTimelineTests
 
         scope.Run(2.0);
 
-        Assert.Contains("patch.Run " + (int)passed, journal.Names);
+        Assert.Contains(journal.Names, n => n.StartsWith("patch.Run " + (int)passed + " "));
     }
 
     [Theory]

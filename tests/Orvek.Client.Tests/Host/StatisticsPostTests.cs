@@ -14,7 +14,8 @@ public class StatisticsPostTests
     public async Task A_statistics_post_on_Channel08_sends_the_exact_request_and_reports_success()
     {
         await using var server = await StatsServer.StartAsync();
-        using var scope = new HostScope();
+        // The request line is logged only by development builds; say which this is, whatever the test build.
+        using var scope = new HostScope(settings: new Orvek.Client.Host.BootSettings { DevelopmentBuild = true });
         var config = BootTestScene.Config(d =>
         {
             d.AppChannel = EAppChannel.Channel08;

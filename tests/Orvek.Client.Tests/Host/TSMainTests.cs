@@ -46,7 +46,7 @@ public class TSMainTests
             host.RenderUpdate(0.016f);
         }
 
-        Assert.Equal(js ? 3 : 0, Eval(host, "ticks"));
+        Assert.Equal(js ? 3 : 0, Convert.ToInt32(Eval(host, "ticks")));
         Assert.Equal(tick ? 3 : 0, events.Count(TSEvent.TICK));
         Assert.Equal(render ? 3 : 0, events.Count(TSEvent.RENDER_TICK));
         Assert.All(events.Raised, r => Assert.IsType<float>(Assert.Single(r.Args!)));
@@ -65,7 +65,7 @@ public class TSMainTests
 
         Assert.True(host.StartTask!.IsFaulted);
         Assert.False(host.isInitialized);
-        Assert.Equal(0, Eval(host, "ticks"));
+        Assert.Equal(0, Convert.ToInt32(Eval(host, "ticks")));
         Assert.Equal(0, events.Count(TSEvent.TICK));
         Assert.Equal(1, events.Count(TSEvent.RENDER_TICK));
         Assert.Contains(scope.Entries, e => e.Severity == LogSeverity.Exception && e.Text.Contains("broken bundle"));
