@@ -12,20 +12,13 @@ public sealed class GameLoginBindingTests : IDisposable
     private readonly HeadlessEngine _engine = new();
     private readonly ScriptEnvironment _env;
 
-    // This project's own list file gives it a registry of its own that hides the client's, so the
-    // client's is taken from its assembly.
-    private static readonly Action<ScriptEnvironment> ClientRegistry = typeof(GameLoginView).Assembly
-        .GetType("BindingRegistry", throwOnError: true)!
-        .GetMethod("Register")!
-        .CreateDelegate<Action<ScriptEnvironment>>();
-
     public GameLoginBindingTests()
     {
         UiToolkit.Reset();
         _env = new ScriptEnvironment(new ScriptEnvironmentOptions
         {
             Loader = MemoryModuleLoader.WithStartupModules(),
-            Register = ClientRegistry,
+            Register = BindingRegistry.Register,
             MainContext = _engine.Context,
         });
     }
