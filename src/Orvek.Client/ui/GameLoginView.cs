@@ -1,4 +1,4 @@
-using Orvek.Client.Ui;
+using Orvek.Client.Host;
 using Orvek.Engine.Core;
 using Orvek.Engine.Ui;
 
@@ -6,7 +6,8 @@ namespace OrvekTS;
 
 /// <summary>
 /// The test login screen: binds the account box, the password box and the login button of its
-/// package item and prefills the boxes from the test settings when those are set.
+/// package item and prefills the boxes from the test settings when those are set. The values are
+/// never written to the console.
 /// </summary>
 public class GameLoginView : GComponent
 {
@@ -29,7 +30,7 @@ public class GameLoginView : GComponent
         m_btn = Child<GButton>("loginBtn");
 
         // An unset setting leaves the authored text alone rather than blanking it.
-        var settings = GameLoginSettings.Current;
+        var settings = BootSettings.Current;
         if (settings.TestAccount.Length > 0)
         {
             m_account.text = settings.TestAccount;

@@ -1,4 +1,4 @@
-using Orvek.Client.Ui;
+using Orvek.Client.Host;
 using Orvek.Engine.Testing;
 using Orvek.Engine.Ui;
 using Orvek.Scripting.Hosting;
@@ -26,7 +26,7 @@ public sealed class GameLoginBindingTests : IDisposable
     public void Dispose()
     {
         _env.Dispose();
-        GameLoginSettings.Current = new GameLoginSettings();
+        BootSettings.Current = new BootSettings();
         GameLoginView.gameLoginView = null;
         UiToolkit.Reset();
         _engine.Dispose();
@@ -35,7 +35,7 @@ public sealed class GameLoginBindingTests : IDisposable
     [Fact]
     public void Scripts_register_create_and_read_the_prefilled_view()
     {
-        GameLoginSettings.Current = new GameLoginSettings { TestAccount = "1234", TestPassword = "654321" };
+        BootSettings.Current = new BootSettings { TestAccount = "1234", TestPassword = "654321" };
         LoginPackage.Add();
 
         var result = _env.Evaluate("test", """

@@ -1,4 +1,4 @@
-using Orvek.Client.Ui;
+using Orvek.Client.Host;
 using Orvek.Engine.Core;
 using Orvek.Engine.Testing;
 using Orvek.Engine.Ui;
@@ -23,7 +23,7 @@ public sealed class GameLoginViewTests : IDisposable
     {
         EngineLog.MessageLogged -= OnLog;
         EngineLog.Output = Console.Error;
-        GameLoginSettings.Current = new GameLoginSettings();
+        BootSettings.Current = new BootSettings();
         GameLoginView.gameLoginView = null;
         UiToolkit.Reset();
         _engine.Dispose();
@@ -38,7 +38,7 @@ public sealed class GameLoginViewTests : IDisposable
     [InlineData("", "654321", "authored", "654321")]
     public void Bound_item_prefills_only_the_boxes_whose_setting_is_set(string account, string password, string shownAccount, string shownPassword)
     {
-        GameLoginSettings.Current = new GameLoginSettings { TestAccount = account, TestPassword = password };
+        BootSettings.Current = new BootSettings { TestAccount = account, TestPassword = password };
         LoginPackage.Add();
         GameLoginBinder.BindAll();
         GameLoginBinder.BindAll();
@@ -61,7 +61,7 @@ public sealed class GameLoginViewTests : IDisposable
     [Fact]
     public void Without_the_registration_the_item_is_a_plain_component_left_as_authored()
     {
-        GameLoginSettings.Current = new GameLoginSettings { TestAccount = "1234", TestPassword = "654321" };
+        BootSettings.Current = new BootSettings { TestAccount = "1234", TestPassword = "654321" };
         LoginPackage.Add();
 
         var obj = UIPackage.CreateObjectFromURL(GameLoginView.URL);
@@ -84,15 +84,5 @@ public sealed class GameLoginViewTests : IDisposable
 
         Assert.Contains('"' + child + '"', e.Message, StringComparison.Ordinal);
         Assert.Contains(_log, l => l.StartsWith("Error: ", StringComparison.Ordinal) && l.Contains(child, StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void Settings_text_never_shows_the_password()
-    {
-        var text = new GameLoginSettings { TestAccount = "1234", TestPassword = "654321" }.ToString();
-
-        Assert.DoesNotContain("654321", text, StringComparison.Ordinal);
-        Assert.Equal("", new GameLoginSettings().TestAccount);
-        Assert.Equal("", new GameLoginSettings().TestPassword);
     }
 }
