@@ -10,13 +10,15 @@ BEAT = 0.25  # seconds per note; 16 notes make a 4 s loop
 # A pentatonic figure over two chords; frequencies in Hz.
 NOTES = [261.63, 329.63, 392.00, 523.25, 392.00, 329.63, 392.00, 440.00,
          220.00, 261.63, 329.63, 440.00, 329.63, 261.63, 293.66, 329.63]
-BASS = [130.81] * 8 + [110.00] * 8
+# Whole cycles per half loop keep the bass free of clicks where it changes and where it loops.
+BASS = [130.5] * 8 + [110.00] * 8
 
 
 def sample(t: float) -> float:
     i = int(t / BEAT) % len(NOTES)
     local = t - int(t / BEAT) * BEAT
-    envelope = min(1.0, local / 0.01) * math.exp(-local * 6.0)
+    # A short attack and release on every note, so no note is cut off with a click.
+    envelope = min(1.0, local / 0.01, (BEAT - local) / 0.01) * math.exp(-local * 6.0)
     tone = math.sin(2 * math.pi * NOTES[i] * t) + 0.3 * math.sin(4 * math.pi * NOTES[i] * t)
     bass = 0.5 * math.sin(2 * math.pi * BASS[i] * t)
     return 0.28 * envelope * tone + 0.12 * bass
