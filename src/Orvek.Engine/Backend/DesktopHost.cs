@@ -37,7 +37,16 @@ public sealed class DesktopHost : IDisposable
         Renderer = new RaylibRenderer(Window, FontFaces.Load(options.FontPaths));
         runtime.Loop.Renderer = Renderer;
         runtime.InputSource = new RaylibInputSource();
+        Audio = RaylibAudioDevice.TryOpen();
+        if (Audio != null)
+        {
+            Orvek.Engine.Audio.AudioOutput.Device = Audio;
+            runtime.Loop.AddUpdateHook("Audio", Audio.Update);
+        }
     }
+
+    /// <summary>The sound output, or null on a machine without one.</summary>
+    public RaylibAudioDevice? Audio { get; }
 
     public RaylibWindow Window { get; }
 
@@ -98,6 +107,12 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (Audio != null)
+        {
+            if (ReferenceEquals(Orvek.Engine.Audio.AudioOutput.Device, Audio)) Orvek.Engine.Audio.AudioOutput.Device = null;
+            Audio.Dispose();
+        }
+
         Renderer.Dispose();
         Window.Dispose();
     }
