@@ -52,6 +52,9 @@ public sealed class DesktopHost : IDisposable
 
     public RaylibRenderer Renderer { get; }
 
+    /// <summary>The next character typed since the last call (0 when none); feeds text input fields.</summary>
+    public static int NextTypedCharacter() => Raylib_cs.Raylib.GetCharPressed();
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
