@@ -309,11 +309,21 @@ public class WebSocketConnectionTests
         var probe = new SocketProbe(socket);
         socket.ConnectAsync();
         await probe.Opened;
-        for (int i = 0; i < 50; i++)
+        // Sent from a thread whose context nobody drains: the queue must not wait on it.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(new Orvek.Engine.Core.MainThreadContext());
+        try
         {
-            socket.Send([(byte)i]);
+            for (int i = 0; i < 50; i++)
+            {
+                socket.Send([(byte)i]);
+            }
+            socket.CloseAsync(1000);
         }
-        socket.CloseAsync(1000);
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
         await done.Task.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(Enumerable.Range(0, 50), received);
         await probe.Closed;
