@@ -21,6 +21,22 @@ internal static class AppHost
             return 2;
         }
 
+        AppSettings settings;
+        try
+        {
+            settings = AppSettings.Load(options.SettingsPath);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("orvek: " + e.Message);
+            return 2;
+        }
+
+        if (options.Offline)
+        {
+            settings = settings with { PlayMode = Orvek.Engine.Content.ContentPlayMode.Offline };
+        }
+
         using var runtime = new EngineRuntime(new EngineOptions
         {
             Platform = PlatformKind.LinuxPlayer,
@@ -36,6 +52,7 @@ internal static class AppHost
                 ScreenshotPath = options.ScreenshotPath,
             });
             AddIdleScreen(runtime, host.Renderer);
+            BootScene.Compose(runtime, settings);
             host.Run();
         }
         catch (Exception e) when (e is InvalidOperationException or FileNotFoundException)

@@ -262,7 +262,7 @@ internal sealed class WrapWriter
         var call = IsOperator(m) ? string.Format(Operators[m.Name], args.Cast<object>().ToArray())
             : m.MethodKind == MethodKind.PropertyGet ? target + "[" + string.Join(", ", args) + "]"
             : m.MethodKind == MethodKind.PropertySet ? target + "[" + string.Join(", ", args.Take(args.Count - 1)) + "] = " + args[args.Count - 1]
-            : target + "." + m.Name + "(" + string.Join(", ", args) + ")";
+            : target + "." + Id(m.Name) + "(" + string.Join(", ", args) + ")";
         if (m.ReturnsVoid)
         {
             _body.AppendLine(indent + call + ";");
@@ -319,7 +319,7 @@ internal sealed class WrapWriter
             _body.AppendLine("        try");
             _body.AppendLine("        {");
             _body.Append(SelfLines(member.IsStatic, "            "));
-            _body.AppendLine("            " + Conv.Write(type, owner + "." + member.Name));
+            _body.AppendLine("            " + Conv.Write(type, owner + "." + Id(member.Name)));
             _body.AppendLine("        }");
             _body.AppendLine("        catch (global::System.Exception ex) { throw " + B + ".Fail(ex); }");
             _body.AppendLine("    }");
@@ -331,7 +331,7 @@ internal sealed class WrapWriter
                 _body.AppendLine("        try");
                 _body.AppendLine("        {");
                 _body.Append(SelfLines(member.IsStatic, "            "));
-                _body.AppendLine("            " + owner + "." + member.Name + " = " + Conv.Read(type, null, CallbackField(type)) + ";");
+                _body.AppendLine("            " + owner + "." + Id(member.Name) + " = " + Conv.Read(type, null, CallbackField(type)) + ";");
                 if (!member.IsStatic && IsStruct)
                     _body.AppendLine("            " + B + ".StoreSelfValue(s, self);");
                 _body.AppendLine("        }");
@@ -357,7 +357,7 @@ internal sealed class WrapWriter
                 _body.AppendLine("        try");
                 _body.AppendLine("        {");
                 _body.Append(SelfLines(e.IsStatic, "            "));
-                _body.AppendLine("            " + owner + "." + e.Name + " " + op + " " + Conv.Read(e.Type, "0", CallbackField(e.Type)) + ";");
+                _body.AppendLine("            " + owner + "." + Id(e.Name) + " " + op + " " + Conv.Read(e.Type, "0", CallbackField(e.Type)) + ";");
                 _body.AppendLine("        }");
                 _body.AppendLine("        catch (global::System.Exception ex) { throw " + B + ".Fail(ex); }");
                 _body.AppendLine("    }");
@@ -425,6 +425,10 @@ internal sealed class WrapWriter
         }
         return true;
     }
+
+    /// <summary>A member name as C# must spell it (keywords take '@').</summary>
+    private static string Id(string name) =>
+        SyntaxFacts.GetKeywordKind(name) != Microsoft.CodeAnalysis.CSharp.SyntaxKind.None ? "@" + name : name;
 
     private static string Bool(bool b) => b ? "true" : "false";
 

@@ -113,6 +113,7 @@ public class BindingRuleTests : IDisposable
     [InlineData("new R('b', 7.8).Level", "7")]
     [InlineData("new R(null).Name", "")]
     [InlineData("new host.Fixtures.Plain(1, 'x', {}).Made", "1")]
+    [InlineData("new host.Fixtures.Plain().event", "2")]
     public void Checked_constructors_choose_by_count_and_kind(string code, string expected)
     {
         _env.Run("globalThis.R = " + F + "Record");
@@ -260,9 +261,32 @@ public class BindingRuleTests : IDisposable
     }
 
     [Fact]
+    public void Global_nested_and_generic_types_resolve_by_display_name()
+    {
+        Assert.Equal(3.0, _env.Run("host.GlobalPool.Size"));
+        Assert.Equal("invalid arguments to GlobalPool constructor", _env.Error("new host.GlobalPool()"));
+        Assert.Equal(2.0, _env.Run("const L = host.System.Collections.Generic['List<Fixtures.Hub>']; const l = new L(); l.Add(new " + F + "Hub()); l.Add(null); l.Count"));
+        Assert.True((bool)_env.Run("l.get_Item(0).self() === l.get_Item(0)")!);
+        Assert.StartsWith("c# exception:", _env.Error("l.Add(new " + F + "Ticker())"));
+    }
+
+    [Theory]
+    [InlineData(typeof(int), "int")]
+    [InlineData(typeof(byte[]), "byte[]")]
+    [InlineData(typeof(Dictionary<string, object>), "System.Collections.Generic.Dictionary<string, object>")]
+    [InlineData(typeof(List<Hub>), "System.Collections.Generic.List<Fixtures.Hub>")]
+    [InlineData(typeof(Square.Corner), "Fixtures.Square.Corner")]
+    [InlineData(typeof(GlobalPool), "GlobalPool")]
+    [InlineData(typeof(Mood), "Fixtures.Mood")]
+    public void Display_names_follow_the_convention(Type type, string expected)
+    {
+        Assert.Equal(expected, Orvek.Scripting.Binding.TypeDisplayName.Of(type));
+    }
+
+    [Fact]
     public void Only_registered_names_are_reachable()
     {
-        Assert.Equal("undefined undefined undefined object", _env.Run("typeof host.Fixtures.Hidden + ' ' + typeof host.System + ' ' + typeof host.Nope + ' ' + typeof host.Fixtures"));
+        Assert.Equal("undefined undefined undefined object", _env.Run("typeof host.Fixtures.Hidden + ' ' + typeof host.System.IO + ' ' + typeof host.Nope + ' ' + typeof host.Fixtures"));
         Assert.Equal("undefined", _env.Run("typeof " + F + "Buffers.MakeHidden().Secret"));
     }
 }

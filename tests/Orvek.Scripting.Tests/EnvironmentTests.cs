@@ -103,9 +103,9 @@ public class EnvironmentTests
     [Fact]
     public void The_debugger_port_answers_on_the_loopback_address_only_when_debugging_is_on()
     {
-        var port = FreePort();
+        var port = Ports.Free();
         using (new Env(debug: false, port: port))
-            Assert.False(Listening(port));
+            Assert.False(Ports.Listening(port));
         using (var env = new Env(debug: true, port: port))
         {
             Assert.Equal(port, env.Environment.DebugPort);
@@ -115,7 +115,7 @@ public class EnvironmentTests
             foreach (var address in System.Net.Dns.GetHostAddresses(System.Net.Dns.GetHostName()))
             {
                 if (!System.Net.IPAddress.IsLoopback(address) && address.AddressFamily == AddressFamily.InterNetwork)
-                    Assert.False(Listening(port, address), "the debugger must not listen on " + address);
+                    Assert.False(Ports.Listening(port, address), "the debugger must not listen on " + address);
             }
             Assert.False(env.Environment.WaitForDebuggerAsync().IsCompleted);
         }
@@ -124,7 +124,7 @@ public class EnvironmentTests
     [Fact]
     public async Task Waiting_for_a_debugger_ends_when_a_client_attaches_blocking_or_not()
     {
-        var port = FreePort();
+        var port = Ports.Free();
         using var env = new Env(debug: true, port: port);
         var attached = env.Environment.WaitForDebuggerAsync();
         var blocking = Task.Factory.StartNew(env.Environment.WaitForDebugger, TaskCreationOptions.LongRunning);
@@ -203,28 +203,5 @@ public class EnvironmentTests
         env.Context.Pump();
         order.Add(env.Environment.IsDisposed ? "disposed after pump" : "alive after pump");
         Assert.Equal(["alive inside", "alive after", "disposed after pump"], order);
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
-    private static bool Listening(int port, System.Net.IPAddress? address = null)
-    {
-        try
-        {
-            using var client = new TcpClient();
-            client.Connect(address ?? System.Net.IPAddress.Loopback, port);
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
     }
 }

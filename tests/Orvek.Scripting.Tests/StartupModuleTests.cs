@@ -32,8 +32,10 @@ public class StartupModuleTests
         var loader = new MemoryModuleLoader();
         foreach (var name in StartupModules.Names.Where(n => n != "jstimer"))
             loader.AddScript(ModulePaths.Root + StartupModules.ModulePath(name), StartupModules.ReadText(name));
-        var error = Assert.Throws<InvalidOperationException>(() => new Env(loader: loader));
+        var port = Ports.Free();
+        var error = Assert.Throws<InvalidOperationException>(() => new Env(debug: true, port: port, loader: loader));
         Assert.Contains("startup/jstimer.mjs", error.Message);
+        Assert.False(Ports.Listening(port));
     }
 
     [Fact]

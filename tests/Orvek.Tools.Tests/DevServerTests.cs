@@ -124,4 +124,39 @@ public sealed class DevServerTests : IAsyncLifetime
         Assert.Equal(2, await Program.Main(["--root", Path.Combine(_root, "missing")]));
         Assert.Equal(2, await Program.Main(["--bogus"]));
     }
+
+    [Fact]
+    public async Task The_echo_endpoint_sends_each_message_back_whole_and_of_its_kind()
+    {
+        using var socket = new System.Net.WebSockets.ClientWebSocket();
+        await socket.ConnectAsync(new Uri(_server.BaseUrl.Replace("http://", "ws://") + DevServerHost.EchoPath), default);
+        var big = Enumerable.Range(0, 100_000).Select(i => (byte)i).ToArray();
+        await socket.SendAsync(big.AsMemory(0, 50_000), System.Net.WebSockets.WebSocketMessageType.Binary, false, default);
+        await socket.SendAsync(big.AsMemory(50_000), System.Net.WebSockets.WebSocketMessageType.Binary, true, default);
+        await socket.SendAsync("回声"u8.ToArray(), System.Net.WebSockets.WebSocketMessageType.Text, true, default);
+
+        var (kind1, bytes1) = await ReceiveAsync(socket);
+        var (kind2, bytes2) = await ReceiveAsync(socket);
+
+        Assert.Equal(System.Net.WebSockets.WebSocketMessageType.Binary, kind1);
+        Assert.Equal(big, bytes1);
+        Assert.Equal(System.Net.WebSockets.WebSocketMessageType.Text, kind2);
+        Assert.Equal("回声", Encoding.UTF8.GetString(bytes2));
+        await socket.CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "bye", default);
+        Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, socket.CloseStatus);
+    }
+
+    private static async Task<(System.Net.WebSockets.WebSocketMessageType, byte[])> ReceiveAsync(System.Net.WebSockets.ClientWebSocket socket)
+    {
+        var buffer = new byte[8192];
+        using var message = new MemoryStream();
+        System.Net.WebSockets.WebSocketReceiveResult result;
+        do
+        {
+            result = await socket.ReceiveAsync(buffer, default);
+            message.Write(buffer, 0, result.Count);
+        }
+        while (!result.EndOfMessage);
+        return (result.MessageType, message.ToArray());
+    }
 }

@@ -21,6 +21,9 @@ public sealed class DevServerHost : IAsyncDisposable
 {
     public const string StatisticsPath = "/game-event/store";
 
+    /// <summary>WebSocket endpoint that sends every message back as it came (binary stays binary).</summary>
+    public const string EchoPath = "/echo";
+
     private readonly WebApplication _app;
     private readonly DevServerOptions _options;
     private readonly string _root;
@@ -50,6 +53,7 @@ public sealed class DevServerHost : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Parse(options.Host), options.Port));
         var app = builder.Build();
         var host = new DevServerHost(app, options);
+        app.UseWebSockets();
         app.Run(host.HandleAsync);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -97,7 +101,8 @@ public sealed class DevServerHost : IAsyncDisposable
         var path = request.Path.Value ?? "/";
         try
         {
-            if (HttpMethods.IsPost(request.Method) && path == StatisticsPath) await CaptureStatisticsAsync(context);
+            if (path == EchoPath && context.WebSockets.IsWebSocketRequest) await EchoAsync(context);
+            else if (HttpMethods.IsPost(request.Method) && path == StatisticsPath) await CaptureStatisticsAsync(context);
             else if (HttpMethods.IsGet(request.Method) || HttpMethods.IsHead(request.Method)) await ServeFileAsync(context, path);
             else context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
         }
@@ -105,6 +110,36 @@ public sealed class DevServerHost : IAsyncDisposable
         {
             _requests.Enqueue(new DevServerRequest(request.Method, path, request.Headers.Range.ToString() is { Length: > 0 } r ? r : null, context.Response.StatusCode));
             _options.Output?.WriteLine($"{request.Method} {path} {request.Headers.Range} -> {context.Response.StatusCode}");
+        }
+    }
+
+    private async Task EchoAsync(HttpContext context)
+    {
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var buffer = new byte[64 * 1024];
+        var message = new MemoryStream();
+        try
+        {
+            while (socket.State == System.Net.WebSockets.WebSocketState.Open)
+            {
+                var result = await socket.ReceiveAsync(buffer, context.RequestAborted);
+                if (result.MessageType == System.Net.WebSockets.WebSocketMessageType.Close)
+                {
+                    await socket.CloseOutputAsync(result.CloseStatus ?? System.Net.WebSockets.WebSocketCloseStatus.NormalClosure,
+                        result.CloseStatusDescription, context.RequestAborted);
+                    break;
+                }
+
+                message.Write(buffer, 0, result.Count);
+                if (!result.EndOfMessage) continue;
+                await socket.SendAsync(message.ToArray(), result.MessageType, true, context.RequestAborted);
+                _options.Output?.WriteLine($"echo: {message.Length} bytes");
+                message.SetLength(0);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or System.Net.WebSockets.WebSocketException)
+        {
+            // The client went away; nothing to echo any more.
         }
     }
 

@@ -10,7 +10,7 @@ namespace Orvek.Bench.Scripting;
 /// most 1.3x the baseline; the reflection-bound host object (what the bindings avoid) at least 5x slower.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 2, iterationCount: 8)]
+[SimpleJob(warmupCount: 3, iterationCount: 15)]
 public class BindingCallBench
 {
     private const string Loop = "(() => { let s = 0; for (let i = 0; i < 1000000; i++) s = adder.Add(i, 1); return s; })()";

@@ -23,6 +23,11 @@ public static class BoundCalls
             + "target[name](...args); }")!;
         Resolver = (target, name, args) =>
         {
+            // Only host objects have bound members; a script object's own functions are not host methods.
+            if (target is ScriptObject)
+            {
+                throw new MissingMethodException("no bound method " + name + " on a script object");
+            }
             var bridge = environment.Bridge;
             var all = new object?[args.Length + 2];
             all[0] = bridge.ToScript(target);

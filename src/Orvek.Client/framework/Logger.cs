@@ -82,7 +82,7 @@ public partial class Logger
     public static void LogStackTrace(string str)
     {
         var text = new StringBuilder(str).Append("\r\n");
-        foreach (var frame in new StackTrace(1, true).GetFrames())
+        foreach (var frame in new StackTrace(true).GetFrames())
         {
             text.AppendFormat(CultureInfo.InvariantCulture, "{0} {1}\r\n", frame.GetFileName() ?? "", frame.GetMethod());
         }

@@ -8,22 +8,22 @@ namespace OrvekTS;
 /// </summary>
 public partial class LoggerHelper : MonoSingleton<LoggerHelper>
 {
+    private static int hooked;
+
     private readonly object queueLock = new();
     private List<log_info> backList = new(100);
     private List<log_info> frontList = new(100);
 
+    // One hook for the life of the process, however many helpers come and go.
     public override void Init()
     {
-        EngineLog.MessageLogged += OnEngineMessage;
-    }
-
-    public void LogHandler(string condition, string stackTrace, LogSeverity type)
-    {
-        if (type is LogSeverity.Error or LogSeverity.Assert or LogSeverity.Exception)
+        if (Interlocked.Exchange(ref hooked, 1) == 0)
         {
-            Logger.LogError(condition + " \n" + stackTrace);
+            EngineLog.MessageLogged += OnEngineMessage;
         }
     }
+
+    public void LogHandler(string condition, string stackTrace, LogSeverity type) => Forward(condition, stackTrace, type);
 
     public void LogToMainThread(LOG_TYPE type, string msg)
     {
@@ -100,5 +100,13 @@ public partial class LoggerHelper : MonoSingleton<LoggerHelper>
         frontList.Clear();
     }
 
-    private void OnEngineMessage(LogEntry entry) => LogHandler(entry.Text, entry.StackTrace, entry.Severity);
+    private static void OnEngineMessage(LogEntry entry) => Forward(entry.Text, entry.StackTrace, entry.Severity);
+
+    private static void Forward(string condition, string stackTrace, LogSeverity type)
+    {
+        if (type is LogSeverity.Error or LogSeverity.Assert or LogSeverity.Exception)
+        {
+            Logger.LogError(condition + " \n" + stackTrace);
+        }
+    }
 }

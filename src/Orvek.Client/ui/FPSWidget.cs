@@ -3,6 +3,7 @@ using Orvek.Engine.Content;
 using Orvek.Engine.Core;
 using Orvek.Engine.Mathematics;
 using Orvek.Engine.Ui;
+using OrvekTS;
 
 /// <summary>
 /// Debug overlay: the frame rate, the scripts' named counters, and buttons that switch parts of
@@ -24,6 +25,9 @@ public partial class FPSWidget : Component
 
     private static readonly List<Toggle> Toggles = new()
     {
+        new(10, () => TSMain.Instance.isEnableJSUpdate, v => TSMain.Instance.isEnableJSUpdate = v, "关闭JS更新", "开启JS更新"),
+        new(80, () => TSMain.Instance.isEnableFixedUpdate, v => TSMain.Instance.isEnableFixedUpdate = v, "关闭Fixed更新", "开启Fixed更新"),
+        new(150, () => TSMain.Instance.isEnableRenderUpdate, v => TSMain.Instance.isEnableRenderUpdate = v, "关闭Update更新", "开启Update更新"),
         new(230, () => Stage.enableUpdate, v => Stage.enableUpdate = v, "关闭UI更新", "开启UI更新"),
         new(300, () => ContentSystem.enableUpdate, v => ContentSystem.enableUpdate = v, "关闭Asset更新", "开启Asset更新"),
     };
@@ -46,8 +50,7 @@ public partial class FPSWidget : Component
     protected override void OnStart()
     {
         fps = new PerformanceData("FPS", Paragraph_Color, 1);
-        var stage = Stage.inst;
-        guiArea = new Rect(stage.width - 550, 50, 500, stage.height - 100);
+        guiArea = new Rect(Screen.Width - 550, 50, 500, Screen.Height - 100);
     }
 
     protected override void OnFrame() => fps.Step(1);

@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     {
         this.runtime = runtime;
         this.options = options;
+        ImageCodec.Install();
         Window = new RaylibWindow(options.Width, options.Height, "Orvek", runtime.Loop.TargetFrameRate);
         Renderer = new RaylibRenderer(Window, FontFaces.Load(options.FontPaths));
         runtime.Loop.Renderer = Renderer;

@@ -8,22 +8,42 @@ namespace Orvek.Engine.Backend;
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
+    private static bool nativeOpen;
     private bool _open;
 
     public RaylibWindow(int width = 1280, int height = 720, string title = "Orvek", int targetFrameRate = 60)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady())
+        if (nativeOpen)
         {
-            throw new InvalidOperationException("The window could not be opened: is a display (or a virtual X screen) available?");
+            // raylib holds one window per process; a later instance takes it over.
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowTitle(title);
+            Raylib.PollInputEvents();
+        }
+        else
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException("The window could not be opened: is a display (or a virtual X screen) available?");
+            }
+
+            nativeOpen = true;
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
         TargetFrameRate = targetFrameRate;
         _open = true;
     }
+
+    /// <summary>
+    /// Keeps the native window open when an instance is disposed, for the next instance to take
+    /// over. Closing and reopening GL in one process can leave the driver's entry points stale, so
+    /// a process that opens windows one after another (the window tests) sets this.
+    /// </summary>
+    public static bool ReuseAcrossInstances { get; set; }
 
     public int Width => Raylib.GetScreenWidth();
 
@@ -81,6 +101,8 @@ public sealed class RaylibWindow : IDisposable
     {
         if (!_open) return;
         _open = false;
+        if (ReuseAcrossInstances) return;
         Raylib.CloseWindow();
+        nativeOpen = false;
     }
 }

@@ -1,5 +1,4 @@
 using Orvek.Engine.Core;
-using Orvek.Engine.Mathematics;
 using Orvek.Engine.Rendering;
 
 namespace Orvek.Engine.Ui;
@@ -20,15 +19,16 @@ public sealed class UiStageDriver : IDisposable
     private readonly UpdateHook _hook;
     private readonly RenderStage _ui, _overlayBegin, _overlayDraw;
     private readonly UiDrawContext _context;
-    private readonly Func<Vector2Int>? _screenSize;
+    private readonly ScreenState _screen;
     private readonly Func<int>? _nextTypedCharacter;
     private bool _buttonDown;
 
-    private UiStageDriver(EngineRuntime runtime, Func<Vector2Int>? screenSize, Func<int>? nextTypedCharacter)
+    private UiStageDriver(EngineRuntime runtime, Func<int>? nextTypedCharacter)
     {
         _loop = runtime.Loop;
         if (_loop.Renderer is IDrawListPainter painter) UIConfig.textMeasurer = painter.TextMeasurer;
-        _screenSize = screenSize;
+        _screen = runtime.Screen;
+        Stage.inst.SetSize(_screen.Width, _screen.Height);
         _nextTypedCharacter = nextTypedCharacter;
         _context = new UiDrawContext(uiList);
         _hook = _loop.AddUpdateHook(UpdateHookName, () => PollInput(runtime.Input));
@@ -41,16 +41,14 @@ public sealed class UiStageDriver : IDisposable
     public DrawList uiList { get; } = new(1024);
 
     /// <summary>
-    /// Hooks the toolkit into <paramref name="runtime"/>'s frame. <paramref name="screenSize"/>
-    /// gives the window's drawable size in pixels each frame (the stage follows it);
-    /// <paramref name="nextTypedCharacter"/> gives the next character typed this frame, or 0 when
-    /// there are no more. Without them the stage keeps the size it was given and takes no typing.
+    /// Hooks the toolkit into <paramref name="runtime"/>'s frame; the stage follows the engine's
+    /// screen size. <paramref name="nextTypedCharacter"/> gives the next character typed this
+    /// frame, or 0 when there are no more; without it the stage takes no typing.
     /// </summary>
-    public static UiStageDriver Install(EngineRuntime runtime, Func<Vector2Int>? screenSize = null,
-        Func<int>? nextTypedCharacter = null)
+    public static UiStageDriver Install(EngineRuntime runtime, Func<int>? nextTypedCharacter = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return new UiStageDriver(runtime, screenSize, nextTypedCharacter);
+        return new UiStageDriver(runtime, nextTypedCharacter);
     }
 
     public void Dispose()
@@ -65,11 +63,7 @@ public sealed class UiStageDriver : IDisposable
     {
         if (!Stage.enableUpdate) return;
         var stage = Stage.inst;
-        if (_screenSize != null)
-        {
-            var size = _screenSize();
-            if (size.x > 0 && size.y > 0 && (size.x != stage.width || size.y != stage.height)) stage.SetSize(size.x, size.y);
-        }
+        if (_screen.Width != stage.width || _screen.Height != stage.height) stage.SetSize(_screen.Width, _screen.Height);
         // The engine's pointer has its origin at the bottom-left; the stage's at the top-left.
         float x = input.PointerPosition.x, y = stage.height - input.PointerPosition.y;
         stage.HandleTouchMove(0, x, y);

@@ -22,7 +22,6 @@ public sealed class ScriptBridge
     private readonly WeakTable<Delegate> _delegates = new();
     private readonly ConditionalWeakTable<Delegate, ScriptCallback> _callbacksOf = new();
     private readonly WeakTable<ScriptObject> _handles = new();
-    private V8ScriptEngine? _engine;
     private ScriptObject? _newBytes;
 
     internal ScriptBridge(IScriptLog log, Func<object?[], ScriptObject, object?> invoke)
@@ -61,7 +60,6 @@ public sealed class ScriptBridge
 
     internal void Attach(V8ScriptEngine engine)
     {
-        _engine = engine;
         _newBytes = (ScriptObject)engine.Evaluate("(n) => new Uint8Array(n)");
     }
 

@@ -50,21 +50,35 @@ public sealed class ScriptEnvironment : IDisposable
             _engine = _runtime.CreateScriptEngine("orvek", BaseFlags);
         }
 
-        Bridge.Attach(_engine);
-        var clock = options.ClockMilliseconds ?? StopwatchClock();
-        ((ScriptObject)_engine.Script).SetProperty("__orvekHost", new EnvironmentInternals(this, options.Loader, _log, clock));
-        foreach (var name in StartupModules.Names)
+        try
         {
-            var path = StartupModules.ModulePath(name);
-            var debugPath = path;
-            var text = options.Loader.FileExists(path) ? options.Loader.ReadFile(path, out debugPath) : null;
-            if (text == null)
-                throw new InvalidOperationException("start-up module missing from the script registry: " + path);
-            _engine.Execute(new DocumentInfo(debugPath), text);
+            Bridge.Attach(_engine);
+            var clock = options.ClockMilliseconds ?? StopwatchClock();
+            ((ScriptObject)_engine.Script).SetProperty("__orvekHost", new EnvironmentInternals(this, options.Loader, _log, clock));
+            foreach (var name in StartupModules.Names)
+            {
+                var path = StartupModules.ModulePath(name);
+                var debugPath = path;
+                var text = options.Loader.FileExists(path) ? options.Loader.ReadFile(path, out debugPath) : null;
+                if (text == null)
+                    throw new InvalidOperationException("start-up module missing from the script registry: " + path);
+                _engine.Execute(new DocumentInfo(debugPath), text);
+            }
+            var internals = (ScriptObject)_engine.Evaluate("__orvek");
+            _tick = (ScriptObject)internals.GetProperty("tick");
+            _disposeScripts = (ScriptObject)internals.GetProperty("dispose");
         }
-        var internals = (ScriptObject)_engine.Evaluate("__orvek");
-        _tick = (ScriptObject)internals.GetProperty("tick");
-        _disposeScripts = (ScriptObject)internals.GetProperty("dispose");
+        catch
+        {
+            // A failed start (a start-up module missing or failing) must not leave a live engine or an open port.
+            if (IsDebugging)
+                V8Runtime.DebuggerConnected -= OnDebuggerConnected;
+            IsDisposed = true;
+            Bridge.IsDisposed = true;
+            _engine.Dispose();
+            _runtime.Dispose();
+            throw;
+        }
     }
 
     public ScriptBridge Bridge { get; }

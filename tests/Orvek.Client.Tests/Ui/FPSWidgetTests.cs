@@ -80,6 +80,7 @@ public sealed class FPSWidgetTests : IDisposable
         _engine.Dispose();
         FPSWidget.ResetShared();
         ContentSystem.enableUpdate = true;
+        OrvekTS.TSMain.Instance.isEnableJSUpdate = true;
         UiToolkit.Reset();
     }
 
@@ -102,6 +103,23 @@ public sealed class FPSWidgetTests : IDisposable
         Assert.Equal(new[] { "FPS:60.0", "b:120.0", "a:60.0" }, texts[^3..]);
         Assert.DoesNotContain(texts, t => t.StartsWith("early", StringComparison.Ordinal));
         Assert.Throws<ArgumentNullException>(() => FPSWidget.SetRecord(null!, 1));
+    }
+
+    [Fact]
+    public void First_button_stops_the_script_tick_and_offers_to_start_it_again()
+    {
+        new SceneObject("Boot").AddComponent<FPSWidget>();
+        _engine.Step();
+        Assert.Equal(new[] { "关闭JS更新", "关闭Fixed更新", "关闭Update更新", "关闭UI更新", "关闭Asset更新" }, Texts()[..5]);
+
+        ClickAt(1370 + 20, 50 + 10 + 20);
+        Assert.False(OrvekTS.TSMain.Instance.isEnableJSUpdate);
+        Assert.True(OrvekTS.TSMain.Instance.isEnableFixedUpdate);
+        _engine.Step();
+        Assert.Equal("开启JS更新", Texts()[0]);
+
+        ClickAt(1370 + 20, 50 + 10 + 20);
+        Assert.True(OrvekTS.TSMain.Instance.isEnableJSUpdate);
     }
 
     [Fact]

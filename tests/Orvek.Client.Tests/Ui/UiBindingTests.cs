@@ -60,6 +60,8 @@ public sealed class UiBindingTests : IDisposable
             """));
         Assert.Equal("invalid arguments to OrvekTS.UIInfo constructor",
             Run("try { new host.OrvekTS.UIInfo('bag', 2); 'no error' } catch (e) { e.message }"));
+        Assert.Equal("ok", Run("host.FPSWidget.SetRecord('draw', 2); 'ok'"));
+        Assert.StartsWith("c# exception:", (string)Run("try { host.FPSWidget.SetRecord(null, 2); 'no error' } catch (e) { e.message }")!);
         Assert.Equal("false,false", Run("""
             const m = new host.OrvekTS.UIManager();
             [m.isTopUI('a'), m.getLayerByUILayer(7) === null ? false : true].join(',');

@@ -69,8 +69,8 @@ public class WebSocketConnectionTests
         Assert.True(empty.IsBinary);
 
         socket.CloseAsync(1000);
-        Assert.Equal(WebSocketConnectionState.Closing, socket.ReadyState);
-        Assert.True(socket.IsConnected);
+        // A fast loopback peer can finish the handshake before the next line runs.
+        Assert.Contains(socket.ReadyState, new[] { WebSocketConnectionState.Closing, WebSocketConnectionState.Closed });
         var closed = await probe.Closed;
         Assert.Equal(1000, closed.Code);
         Assert.Equal(WebSocketConnectionState.Closed, socket.ReadyState);

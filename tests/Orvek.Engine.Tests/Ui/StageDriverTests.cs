@@ -67,9 +67,8 @@ public sealed class StageDriverTests : UiTestBase
     public void Stage_follows_the_window_size_and_typed_characters_reach_the_focused_box()
     {
         using var engine = new HeadlessEngine();
-        var size = new Vector2Int(1920, 1080);
         var typed = new Queue<int>("好a".Select(c => (int)c));
-        using var driver = UiStageDriver.Install(engine.Runtime, () => size, () => typed.Count > 0 ? typed.Dequeue() : 0);
+        using var driver = UiStageDriver.Install(engine.Runtime, () => typed.Count > 0 ? typed.Dequeue() : 0);
         int resized = 0;
         Stage.inst.onStageResized.Add(() => resized++);
         var box = Add(Root, new GTextInput(), 0, 0, 300, 40);
@@ -77,7 +76,7 @@ public sealed class StageDriverTests : UiTestBase
         Stage.inst.HandleTouchEnd(0, 10, 10);
 
         engine.Step();
-        size = new Vector2Int(1280, 720);
+        engine.Runtime.Screen.SetSize(1280, 720);
         engine.Step();
         engine.Step();
 

@@ -4,4 +4,6 @@ namespace Fixtures;
 public class Plain
 {
     public int Made = 1;
+
+    public int @event = 2;
 }

@@ -21,8 +21,7 @@ public sealed class UiWindowTests
         {
             using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 960, Height = 540, Frames = 70, ScreenshotPath = path });
             host.Renderer.ClearColour = new Orvek.Engine.Mathematics.Color(0, 0, 0, 1);
-            Stage.inst.SetSize(host.Window.Width, host.Window.Height);
-            using var driver = UiStageDriver.Install(runtime, () => new Vector2Int(host.Window.Width, host.Window.Height));
+            using var driver = UiStageDriver.Install(runtime);
 
             var tip = new GTextField { text = "下载进度:2.38MB/9.54MB", fontSize = 28, color = Orvek.Engine.Mathematics.Color.white };
             tip.SetXY(20, 400);

@@ -16,6 +16,9 @@ public class EventCenterScriptTests
             centre.bind('E', owner, (self, args) => got.push(self === owner, args.Length, args.Length ? args.GetValue(0) : null, args.Length ? args.GetValue(1) : null));
             centre.eventFunc('E', 1.5, 'two');
             centre.eventFunc('E');
+            const listener = () => {};
+            centre.add_callback(listener);
+            centre.remove_callback(listener);
             JSON.stringify(got)
             """);
         Assert.Equal("""[true,2,1.5,"two",true,0,null,null]""", seen);

@@ -66,6 +66,7 @@ public class TimerScriptTests
         var error = js.ErrorOf(Setup + "t.callLater('getObj', new host.OrvekTS.ObjectPool()); t.update(); t.update()");
         Assert.StartsWith("c# exception:", error);
         Assert.Contains("no bound method getObj", error);
+        Assert.Contains("no bound method hit", js.ErrorOf(Setup + "t.callLater('hit', { hit() {} }); t.update(); t.update()"));
         // The failed call still ends its one-shot timer: the next step is quiet.
         Assert.Null(js.ErrorOf(Setup + "t.callLater('getObj', new host.OrvekTS.ObjectPool()); t.update(); try { t.update(); } catch (e) {} t.update()"));
     }

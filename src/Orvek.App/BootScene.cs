@@ -1,0 +1,68 @@
+using Orvek.Client.Host;
+using Orvek.Engine.Core;
+
+namespace Orvek.App;
+
+/// <summary>
+/// The boot scene, composed in code from the settings: the persistent "Boot" object with the quit
+/// gate and the quit behaviour, the main camera, and the boot object carrying the configuration
+/// component, the boot component and the timer service.
+/// </summary>
+public static class BootScene
+{
+    /// <summary>The boot object's name; the channel SDK's native side addresses its messages to it.</summary>
+    public const string BootObjectName = "Main";
+
+    public const string PersistentObjectName = "Boot";
+
+    public const string CameraName = "Main Camera";
+
+    /// <summary>
+    /// Builds the scene on <paramref name="runtime"/>, which must be the current engine. The boot
+    /// starts on the next frame.
+    /// </summary>
+    public static SceneObject Compose(EngineRuntime runtime, AppSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!ReferenceEquals(EngineRuntime.Current, runtime))
+        {
+            throw new InvalidOperationException("the boot scene is composed on the current engine");
+        }
+
+        runtime.Application.Platform = settings.Platform;
+        BootSettings.Current = settings.ToBootSettings();
+        WindowsQuit.RunOnStart();
+
+        var persistent = SceneObject.Find(PersistentObjectName) ?? new SceneObject(PersistentObjectName);
+        EngineObject.KeepAcrossSceneLoads(persistent);
+        persistent.AddComponent<WindowsQuit>();
+        persistent.AddComponent<BhvApplicationQuit>();
+
+        _ = new SceneObject(CameraName) { Tag = SceneObject.MainCameraTag };
+
+        // Fields first, creation after: the configuration component must be complete, and created
+        // before the boot component reads it.
+        var boot = new SceneObject(BootObjectName);
+        boot.SetActive(false);
+        var config = boot.AddComponent<GameData>();
+        config.PlayMode = settings.PlayMode;
+        config.LogType = settings.LogLevel;
+        config.AppPlatform = AppPlatformOf(settings.Platform);
+        config.AppChannel = settings.Channel;
+        config.DownLoadURL = settings.DownloadRoot;
+        config.EnableFpsShow = settings.EnableFpsShow;
+        boot.AddComponent<Main>();
+        boot.AddComponent<TimerManage>();
+        boot.SetActive(true);
+        return boot;
+    }
+
+    /// <summary>The boot's platform branch: the editors, the desktop players, and the rest (scaled with the screen).</summary>
+    public static EAppPlatform AppPlatformOf(PlatformKind platform) => platform switch
+    {
+        PlatformKind.WindowsEditor or PlatformKind.MacEditor => EAppPlatform.Editor,
+        PlatformKind.WindowsPlayer or PlatformKind.LinuxPlayer => EAppPlatform.Desktop,
+        _ => EAppPlatform.Mobile,
+    };
+}

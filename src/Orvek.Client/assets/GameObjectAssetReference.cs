@@ -1,0 +1,57 @@
+using Orvek.Engine.Content;
+using Orvek.Engine.Core;
+
+/// <summary>Loads a scene-object template by its asset address on its first frame and places a copy under itself.</summary>
+public class GameObjectAssetReference : Component
+{
+    public string AssetGUID = "";
+
+    private AssetHandle? _handle;
+
+    /// <summary>
+    /// Builds a copy of a loaded template under a parent; set by the scene layer that knows the
+    /// template format. Without it nothing is placed.
+    /// </summary>
+    public static Func<object, Transform, SceneObject?>? Instantiate { get; set; }
+
+    internal AssetHandle? Handle => _handle;
+
+    protected override void OnStart()
+    {
+        var package = ContentSystem.Instance?.TryGetPackage("DefaultPackage");
+        if (package?.GetAssetInfo(AssetGUID) is not { } info)
+        {
+            EngineLog.Warning("no asset \"" + AssetGUID + "\" to place under " + Name);
+            return;
+        }
+
+        var handle = package.LoadAssetAsync(info.Address);
+        _handle = handle;
+        handle.Completed += OnLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_handle is null)
+        {
+            return;
+        }
+
+        _handle.Completed -= OnLoaded;
+        _handle.Release();
+        _handle = null;
+    }
+
+    private void OnLoaded(HandleBase handle)
+    {
+        if (handle.Status != OperationStatus.Succeeded || !IsAlive(this) || Transform is null)
+        {
+            return;
+        }
+
+        if (Instantiate is { } instantiate && ((AssetHandle)handle).AssetObject is { } template)
+        {
+            instantiate(template, Transform);
+        }
+    }
+}

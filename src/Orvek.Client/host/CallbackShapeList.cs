@@ -1,0 +1,46 @@
+using Orvek.Engine.Core;
+using Orvek.Engine.Mathematics;
+using Orvek.Engine.Ui;
+using Orvek.Scripting.Hosting;
+
+namespace Orvek.Client.Host;
+
+/// <summary>
+/// The parameter lists of host callbacks into which scripts may turn a function, in the order the
+/// scripts and the host agreed on. Lists without a value type need no registration and are kept
+/// for the record; lists whose types the host does not have yet (the network channels, scenes, pointer
+/// events, tree nodes) join when those types arrive.
+/// </summary>
+internal static class CallbackShapeList
+{
+    public static readonly Type[][] Shapes =
+    [
+        [typeof(object[])],
+        [typeof(int)],
+        [typeof(string), typeof(string), typeof(string), typeof(float)],
+        [typeof(float)],
+        [typeof(bool)],
+        [typeof(bool), typeof(string)],
+        [typeof(float), typeof(float)],
+        [typeof(string), typeof(byte[])],
+        [typeof(int), typeof(GObject)],
+        [typeof(string)],
+        [typeof(int), typeof(int)],
+        [typeof(int), typeof(int), typeof(long), typeof(long)],
+        [typeof(SceneObject)],
+        [typeof(string), typeof(string), typeof(LogSeverity)],
+        [typeof(Vector3)],
+        [typeof(bool), typeof(string), typeof(string)],
+        [typeof(bool), typeof(string), typeof(Dictionary<string, string>)],
+        [typeof(bool), typeof(SdkChannelUserInfo), typeof(string), typeof(Dictionary<string, string>)],
+        [typeof(bool), typeof(SdkChannelUserInfo), typeof(string), typeof(string)],
+    ];
+
+    public static void RegisterAll(ScriptEnvironment environment)
+    {
+        foreach (var shape in Shapes)
+        {
+            environment.RegisterCallbackShape(shape);
+        }
+    }
+}

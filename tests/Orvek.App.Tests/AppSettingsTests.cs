@@ -1,0 +1,129 @@
+using Orvek.Client.Host;
+using Orvek.Engine.Content;
+using Orvek.Engine.Core;
+using Orvek.Engine.Testing;
+using OrvekTS;
+
+namespace Orvek.App.Tests;
+
+[Collection("Engine")]
+public sealed class AppSettingsTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "orvek-settings-" + Guid.NewGuid().ToString("N"));
+
+    public AppSettingsTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        BootSettings.Current = new BootSettings();
+        GameData.ins = null;
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private string Write(string json)
+    {
+        var path = Path.Combine(folder, "custom.json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    [Fact]
+    public void Without_a_file_beside_the_executable_every_value_is_its_default()
+    {
+        var settings = AppSettings.Load(baseDirectory: folder);
+
+        Assert.Empty(settings.ResourceRoots);
+        Assert.Equal(8888, settings.DebugPort);
+        Assert.False(settings.Debug);
+        Assert.Equal("", settings.TestAccount + settings.TestPassword + settings.StatisticsHost + settings.ContentPublicKey);
+    }
+
+    [Fact]
+    public void A_named_file_is_read_with_names_for_enumerations_and_roots_normalised()
+    {
+        var settings = AppSettings.Load(Write("""
+            {
+              // comments are allowed
+              "resourceRoots": ["https://r1.test/", "http://127.0.0.1:5080"],
+              "statisticsHost": "http://stats.test:80",
+              "debug": true, "debugPort": 9229,
+              "channel": "Channel08", "platform": "WindowsPlayer", "logLevel": "Warning",
+              "testAccount": "1234", "enableFpsShow": true,
+            }
+            """));
+
+        Assert.Equal(["https://r1.test", "http://127.0.0.1:5080"], settings.ResourceRoots);
+        Assert.Equal("http://stats.test", settings.StatisticsHost);
+        Assert.Equal((true, 9229), (settings.Debug, settings.DebugPort));
+        Assert.Equal((EAppChannel.Channel08, PlatformKind.WindowsPlayer, LogSeverity.Warning), (settings.Channel, settings.Platform, settings.LogLevel));
+        Assert.Equal("1234", settings.TestAccount);
+        Assert.True(settings.EnableFpsShow);
+        Assert.Equal("http://stats.test:8787/game-event/store", settings.ToBootSettings().StatisticsUrl());
+    }
+
+    [Theory]
+    [InlineData("""{ "resourceRoots": ["ftp://r.test"] }""", "ResourceRoots[0]")]
+    [InlineData("""{ "resourceRoots": ["https://r.test/velmora"] }""", "ResourceRoots[0]")]
+    [InlineData("""{ "localResourceRoot": "https://user:pw@r.test" }""", "LocalResourceRoot")]
+    [InlineData("""{ "statisticsHost": "http://stats.test:8787" }""", "StatisticsHost")]
+    [InlineData("""{ "debugPort": 0 }""", "DebugPort")]
+    [InlineData("""{ "channel": "Channel99x" }""", "not valid")]
+    [InlineData("""{ "debug": true""", "not valid")]
+    public void Bad_values_are_refused_naming_the_setting(string json, string named)
+    {
+        var error = Assert.Throws<ArgumentException>(() => AppSettings.Load(Write(json)));
+        Assert.Contains(named, error.Message);
+    }
+
+    [Fact]
+    public void The_shipped_settings_file_reads_as_the_defaults()
+    {
+        var shipped = AppSettings.Load(baseDirectory: AppContext.BaseDirectory);
+
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, AppSettings.FileName)));
+        Assert.Equal(new AppSettings().ToBootSettings().StatisticsUrl(), shipped.ToBootSettings().StatisticsUrl());
+        Assert.Equal((false, 8888, EAppChannel.editor, PlatformKind.LinuxPlayer), (shipped.Debug, shipped.DebugPort, shipped.Channel, shipped.Platform));
+        Assert.Empty(shipped.ResourceRoots);
+    }
+
+    [Fact]
+    public void A_named_file_that_is_missing_is_an_error()
+    {
+        Assert.Throws<FileNotFoundException>(() => AppSettings.Load(Path.Combine(folder, "none.json")));
+    }
+
+    [Fact]
+    public void The_composed_boot_scene_carries_the_settings_and_comes_up_in_order()
+    {
+        using var engine = new HeadlessEngine();
+        var settings = new AppSettings
+        {
+            Platform = PlatformKind.WindowsPlayer,
+            Channel = EAppChannel.Channel13,
+            ResourceRoots = ["https://r1.test", "https://r2.test"],
+            PlayMode = ContentPlayMode.Offline,
+        };
+
+        var boot = BootScene.Compose(engine.Runtime, settings);
+
+        Assert.Equal("Main", boot.Name);
+        Assert.Same(boot.GetComponent<GameData>(), GameData.ins);
+        Assert.NotNull(boot.GetComponent<Main>());
+        Assert.NotNull(boot.GetComponent<TimerManage>());
+        Assert.NotNull(SceneObject.Find("Boot")!.GetComponent<WindowsQuit>());
+        Assert.NotNull(SceneObject.Find("Boot")!.GetComponent<BhvApplicationQuit>());
+        Assert.NotNull(SceneObject.FindWithTag(SceneObject.MainCameraTag));
+        Assert.Equal(PlatformKind.WindowsPlayer, Application.Platform);
+        Assert.Equal(EAppPlatform.Desktop, GameData.ins!.AppPlatform);
+        Assert.Equal("https://r2.test", GameData.ins.RemoteURL);
+        Assert.Equal(ContentPlayMode.Offline, GameData.ins.PlayMode);
+        Assert.Equal(45, Application.TargetFrameRate);
+
+        // The gate is registered: on the Windows player an unconfirmed quit is held back.
+        Application.Quit();
+        engine.Step();
+        Assert.False(Application.QuitNow);
+        WindowsQuit.ResetShared();
+        TSMain.ForgetInstance();
+    }
+}

@@ -1,0 +1,60 @@
+using Orvek.Client.Host;
+using Orvek.Engine.Testing;
+using Orvek.Engine.Ui;
+using Orvek.Scripting.Hosting;
+using OrvekTS;
+
+namespace Orvek.Client.Tests.Login;
+
+[Collection("Engine")]
+public sealed class GameLoginBindingTests : IDisposable
+{
+    private readonly HeadlessEngine _engine = new();
+    private readonly ScriptEnvironment _env;
+
+    public GameLoginBindingTests()
+    {
+        UiToolkit.Reset();
+        _env = new ScriptEnvironment(new ScriptEnvironmentOptions
+        {
+            Loader = MemoryModuleLoader.WithStartupModules(),
+            Register = BindingRegistry.Register,
+            MainContext = _engine.Context,
+        });
+    }
+
+    public void Dispose()
+    {
+        _env.Dispose();
+        BootSettings.Current = new BootSettings();
+        GameLoginView.gameLoginView = null;
+        UiToolkit.Reset();
+        _engine.Dispose();
+    }
+
+    [Fact]
+    public void Scripts_register_create_and_read_the_prefilled_view()
+    {
+        BootSettings.Current = new BootSettings { TestAccount = "1234", TestPassword = "654321" };
+        LoginPackage.Add();
+
+        var result = _env.Evaluate("test", """
+            const T = host.OrvekTS;
+            const bare = new T.GameLoginView();
+            const before = [bare.m_account === null, bare.m_btn === null, T.GameLoginView.gameLoginView === null].join(',');
+            new T.GameLoginBinder();
+            T.GameLoginBinder.BindAll();
+            const v = host.Orvek.Engine.Ui.UIPackage.CreateObjectFromURL(T.GameLoginView.URL);
+            T.GameLoginView.gameLoginView = v;
+            let clicks = 0;
+            v.m_btn.onClick.Add(() => clicks++);
+            v.m_btn.onClick.Call();
+            T.GameLoginView.URL = 'ui://other';
+            [before, T.GameLoginView.URL, v.m_account.text, v.m_password.text, v.m_btn.title, clicks,
+             T.GameLoginView.gameLoginView === v].join('|');
+            """);
+
+        Assert.Equal("true,true,true|ui://rsx1bfmj7fhc2|1234|654321|登录|1|true", result);
+        Assert.IsType<GameLoginView>(GameLoginView.gameLoginView);
+    }
+}
