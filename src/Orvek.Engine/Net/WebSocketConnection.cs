@@ -101,7 +101,11 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
     /// <summary>Cuts the connection at once; a close event follows if none was raised yet.</summary>
     public void Dispose()
     {
-        Volatile.Write(ref _state, Closing);
+        int state = Volatile.Read(ref _state);
+        while (state != Closed && Interlocked.CompareExchange(ref _state, Closing, state) is var seen && seen != state)
+        {
+            state = seen;
+        }
         _cut.Cancel();
         _socket.Abort();
         if (Volatile.Read(ref _started) == 0)
@@ -279,7 +283,8 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
 
     private async Task CutIfCloseStallsAsync()
     {
-        await Task.Delay(_settings.CloseTimeout);
+        // Started from the caller's thread: the timer must fire whether or not that thread's context is drained.
+        await Task.Delay(_settings.CloseTimeout).ConfigureAwait(false);
         if (Volatile.Read(ref _closeRaised) == 0)
         {
             _cut.Cancel();
