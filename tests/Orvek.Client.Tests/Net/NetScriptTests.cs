@@ -183,4 +183,25 @@ public sealed class NetScriptTests : IDisposable
             LittleEndianBitConverter.Converter = original;
         }
     }
+
+    [Fact]
+    public void Scripts_make_channels_and_pooled_buffers_through_the_registry()
+    {
+        Assert.Equal("game|true|false|0|2", Run("""
+            (() => {
+                const net = new host.OrvekTS.NetManager();
+                const game = net.CreateChannel('game');
+                const direct = new host.OrvekTS.WebSocketClient('direct');
+                const w = net.GetWriteBuffer();
+                w.writeShort(7);
+                const r = net.GetReadBuffer();
+                r.Stream.Data = w.ToArray();
+                net.ReceiveReadBuffer(r);
+                const position = r.position;
+                net.ReleaseWriteBuffer(w);
+                net.ReleaseReadBuffer(r);
+                return [game.Name, net.GetChannel('game') === game, direct.IsActive(), game.NetworkType, position].join('|');
+            })()
+            """));
+    }
 }
