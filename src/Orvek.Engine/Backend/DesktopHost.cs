@@ -33,6 +33,7 @@ public sealed class DesktopHost : IDisposable
         this.runtime = runtime;
         this.options = options;
         ImageCodec.Install();
+        Orvek.Engine.Net.SystemClipboard.Writer = static text => Raylib_cs.Raylib.SetClipboardText(text);
         Window = new RaylibWindow(options.Width, options.Height, "Orvek", runtime.Loop.TargetFrameRate);
         Renderer = new RaylibRenderer(Window, FontFaces.Load(options.FontPaths));
         runtime.Loop.Renderer = Renderer;
