@@ -120,6 +120,27 @@ public sealed class PatchFlowTests
     }
 
     [Fact]
+    public async Task A_failed_initialisation_is_retried_by_the_user_and_reuses_the_package_made_the_first_time()
+    {
+        await using var bed = await PatchBed.CreateAsync();
+        bed.Publish("1.0.1");
+        var listener = new PatchListener();
+        GameData.ins = null;
+        Start(bed);
+
+        bed.StepUntil(() => listener.Saw(nameof(PatchEventDefine.InitializeFailed)));
+        var package = ContentSystem.Instance!.GetPackage(PatchBed.Package);
+        Assert.Same(package, ContentSystem.Instance.DefaultPackage);
+        Assert.False(package.IsInitialized);
+
+        GameData.ins = bed.Config;
+        UserEventDefine.UserTryInitialize.SendEventMessage();
+        bed.StepUntil(() => bed.Finished == 1);
+        Assert.Same(package, ContentSystem.Instance.GetPackage(PatchBed.Package));
+        Assert.Equal(2, listener.Steps.Count(l => l == "tip 初始化资源包"));
+    }
+
+    [Fact]
     public async Task A_tampered_manifest_is_refused_and_the_retry_fetches_it_again()
     {
         await using var bed = await PatchBed.CreateAsync();
