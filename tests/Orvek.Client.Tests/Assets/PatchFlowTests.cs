@@ -188,6 +188,27 @@ public sealed class PatchFlowTests
     }
 
     [Fact]
+    public async Task Leaving_the_download_state_cancels_its_job_without_a_failure_report()
+    {
+        await using var bed = await PatchBed.CreateAsync();
+        var build = bed.Publish("1.0.1");
+        var ui = build.Manifest.Bundles.Single(b => b.Name == "ui");
+        bed.Server.AddFault(new DevServerFault { PathContains = ui.FileName, ThrottleBytesPerSecond = 3000, Times = 1 });
+        var listener = new PatchListener();
+        var manager = Start(bed);
+        bed.StepUntil(() => listener.Saw("found"));
+        var first = manager.Downloader!;
+
+        UserEventDefine.UserTryDownloadWebFiles.SendEventMessage();
+        bed.StepUntil(() => bed.Finished == 1);
+
+        Assert.Equal(OperationStatus.Failed, first.Status);
+        Assert.NotSame(first, manager.Downloader);
+        Assert.False(listener.Saw("download failed"));
+        Assert.Equal(0, MissingPatchFiles());
+    }
+
+    [Fact]
     public async Task Statistics_leave_only_on_the_statistics_channel()
     {
         await using var bed = await PatchBed.CreateAsync(channel: EAppChannel.Channel09);
