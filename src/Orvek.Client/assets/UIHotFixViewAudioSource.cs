@@ -1,3 +1,4 @@
+using Orvek.Engine.Audio;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
 
@@ -9,7 +10,7 @@ namespace Orvek.Client.Assets;
 /// </summary>
 public sealed class UIHotFixViewAudioSource : Component
 {
-    private IUIHotFixViewVoice? _voice;
+    private IAudioVoice? _voice;
     private bool _mute;
     private bool _wantsPlay;
 
@@ -72,7 +73,7 @@ public sealed class UIHotFixViewAudioSource : Component
 
         try
         {
-            _voice = UIHotFixViewResources.AudioDevice?.Play(clip, loop);
+            _voice = AudioOutput.Device?.Play(clip, loop);
         }
         catch (Exception e)
         {

@@ -15,9 +15,6 @@ public static class UIHotFixViewResources
     /// <summary>The folder the built-in resources are read from.</summary>
     public static string BuiltinFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, FolderName);
 
-    /// <summary>Plays the music; null (no sound on this machine) leaves the screen silent.</summary>
-    public static IUIHotFixViewAudioDevice? AudioDevice { get; set; }
-
     /// <summary>The package files: the toolkit's built-in loader when the app set one, else the built-in folder.</summary>
     public static LoadResource PackageFiles() =>
         UIPackage.builtinLoader ?? FolderPackageFiles.Create(BuiltinFolder, _ => null);

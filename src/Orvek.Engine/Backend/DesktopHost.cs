@@ -37,11 +37,23 @@ public sealed class DesktopHost : IDisposable
         Renderer = new RaylibRenderer(Window, FontFaces.Load(options.FontPaths));
         runtime.Loop.Renderer = Renderer;
         runtime.InputSource = new RaylibInputSource();
+        Audio = RaylibAudioDevice.TryOpen();
+        if (Audio != null)
+        {
+            Orvek.Engine.Audio.AudioOutput.Device = Audio;
+            runtime.Loop.AddUpdateHook("Audio", Audio.Update);
+        }
     }
+
+    /// <summary>The sound output, or null on a machine without one.</summary>
+    public RaylibAudioDevice? Audio { get; }
 
     public RaylibWindow Window { get; }
 
     public RaylibRenderer Renderer { get; }
+
+    /// <summary>The next character typed since the last call (0 when none); feeds text input fields.</summary>
+    public static int NextTypedCharacter() => Raylib_cs.Raylib.GetCharPressed();
 
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
@@ -98,6 +110,12 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (Audio != null)
+        {
+            if (ReferenceEquals(Orvek.Engine.Audio.AudioOutput.Device, Audio)) Orvek.Engine.Audio.AudioOutput.Device = null;
+            Audio.Dispose();
+        }
+
         Renderer.Dispose();
         Window.Dispose();
     }

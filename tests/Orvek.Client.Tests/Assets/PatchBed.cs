@@ -36,6 +36,8 @@ internal sealed class PatchBed : IAsyncDisposable
         EngineLog.MessageLogged += OnLog;
         AssetsPackageMgr.ForgetInstance();
         Config = new SceneObject("Config").AddComponent<GameData>();
+        // The configuration component narrows the console to errors outside development builds.
+        EngineLog.FilterLevel = LogSeverity.Log;
         Config.AppChannel = channel;
         Config.DownLoadURL = EDownLoadURL.LocalUrl;
         Config.LocalURL = server.BaseUrl;

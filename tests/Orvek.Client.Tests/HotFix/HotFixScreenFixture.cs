@@ -22,7 +22,7 @@ internal sealed class HotFixScreenFixture : IDisposable
         typeof(UserEventDefine.UserTryDownloadWebFiles),
     ];
 
-    public HotFixScreenFixture(IUIHotFixViewAudioDevice? audio = null, int width = 1920, int height = 1080)
+    public HotFixScreenFixture(Orvek.Engine.Audio.IAudioDevice? audio = null, int width = 1920, int height = 1080)
     {
         UiToolkit.Reset();
         MessageBus.Destroy();
@@ -32,7 +32,7 @@ internal sealed class HotFixScreenFixture : IDisposable
         EngineLog.MessageLogged += OnLog;
         UIHotFixView.HotFixView = null;
         UIHotFixView.Quit = () => Quits++;
-        UIHotFixViewResources.AudioDevice = audio;
+        Orvek.Engine.Audio.AudioOutput.Device = audio;
         Stage.inst.contentScaler.SetConstantPixelSize(1920, 1080, UIContentScaler.ScreenMatchMode.MatchWidthOrHeight);
         Stage.inst.SetSize(width, height);
         MusicPool = new SceneObject("MusicPool");
@@ -61,7 +61,7 @@ internal sealed class HotFixScreenFixture : IDisposable
         EngineLog.Output = Console.Error;
         UIHotFixView.HotFixView = null;
         UIHotFixView.Quit = WindowsQuit.SureQuit;
-        UIHotFixViewResources.AudioDevice = null;
+        Orvek.Engine.Audio.AudioOutput.Device = null;
         UIHotFixViewResources.BuiltinFolder = Path.Combine(AppContext.BaseDirectory, UIHotFixViewResources.FolderName);
         AssetsPackageMgr.ForgetInstance();
         MessageBus.Destroy();
