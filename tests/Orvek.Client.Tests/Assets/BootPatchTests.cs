@@ -30,6 +30,8 @@ public sealed class BootPatchTests
             Directory.CreateDirectory(Path.Combine(source, "js"));
             foreach (var name in StartupModules.Names) File.WriteAllText(Path.Combine(source, "js", name), StartupModules.ReadText(name));
             File.WriteAllText(Path.Combine(source, "js", "bundle.js"), "module.exports = 1;");
+            Directory.CreateDirectory(Path.Combine(source, "later"));
+            File.WriteAllText(Path.Combine(source, "later", "far.txt"), new string('f', 4000));
             File.WriteAllText(Path.Combine(source, "content.json"), """{"folders":{"js":{"tags":["InApk"],"address":"name"}}}""");
             PackageBuilder.Build(new PackageBuildOptions
             {
@@ -60,9 +62,22 @@ public sealed class BootPatchTests
             Assert.Equal("module.exports = 1;", TSMgr.Instance.getScript(TSMgr.BundlePath));
             BootTestScene.StepUntil(scope, () => server.StatisticsPosts.Count == 3);
             Assert.Equal(["100", "101", "102"], server.StatisticsPosts.Select(p => p.Substring(13, 3)).Order());
+            Assert.Equal(0, server.Requests.Count(r => r.Path.Contains("/later_", StringComparison.Ordinal)));
+
+            // The rest of the content comes later, through the patch flow's download slot.
+            var patchJob = PatchManager.Instance!.Downloader;
+            var codes = new List<int>();
+            BackgroundDownLoad.ins.filishCallback = codes.Add;
+            BackgroundDownLoad.ins.Begin();
+            BootTestScene.StepUntil(scope, () => codes.Contains(0), maxFrames: 2000);
+            Assert.Equal([1, 0], codes);
+            Assert.NotSame(patchJob, PatchManager.Instance.Downloader);
+            Assert.Equal(1, PatchManager.Instance.Downloader!.TotalDownloadCount);
+            Assert.Equal(1, server.Requests.Count(r => r.Path.Contains("/later_", StringComparison.Ordinal)));
         }
         finally
         {
+            BackgroundDownLoad.ins.filishCallback = null;
             SingletonDriver.Destroy();
             MessageBus.Destroy();
             ContentAssetSystem.Instance.Destroy();
