@@ -36,11 +36,23 @@ internal static class CallbackShapeList
         [typeof(bool), typeof(SdkChannelUserInfo), typeof(string), typeof(string)],
     ];
 
+    /// <summary>Callbacks that answer: the pools' "take this one?" conditions.</summary>
+    public static readonly Type[][] Predicates =
+    [
+        [typeof(SceneObject)],
+        [typeof(GObject)],
+    ];
+
     public static void RegisterAll(ScriptEnvironment environment)
     {
         foreach (var shape in Shapes)
         {
             environment.RegisterCallbackShape(shape);
+        }
+
+        foreach (var shape in Predicates)
+        {
+            environment.RegisterCallbackShapeWithResult(typeof(bool), shape);
         }
     }
 }
