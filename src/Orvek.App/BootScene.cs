@@ -32,6 +32,8 @@ public static class BootScene
 
         runtime.Application.Platform = settings.Platform;
         BootServices.UpdateScreen = Orvek.Client.Assets.UIHotFixViewScreen.Instance;
+        BootServices.PatchFlow = Orvek.Client.Assets.PatchFlow.Instance;
+        BootServices.ScriptTexts = Orvek.Client.Assets.AssetScriptTexts.Instance;
         BootServices.UiLoaderFactory = static () => new UILoader();
         BootSettings.Current = settings.ToBootSettings();
         WindowsQuit.RunOnStart();
