@@ -87,7 +87,7 @@ public class UILoader : GLoader
             {
                 UseCounts[key] = UseCount(key) + 1;
                 _heldKey = key;
-                onExternalLoadSuccess(new NTexture(texture));
+                onExternalLoadSuccess(new UiTexture(texture));
                 return;
             }
             EngineLog.Error("组件路径:" + ComponentPath() + "  资源名:" + customResName);
@@ -100,7 +100,7 @@ public class UILoader : GLoader
         }
     }
 
-    protected override void FreeExternal(NTexture texture)
+    protected override void FreeExternal(UiTexture texture)
     {
         displayObject.graphics.disposeCallback = null;
         LetGo();
