@@ -31,8 +31,6 @@ public class GLoader : GObject
         }
     }
 
-    public string icon { get => url; set => url = value; }
-
     /// <summary>The texture shown; setting one shows it instead of the URL's content.</summary>
     public UiTexture? texture
     {
