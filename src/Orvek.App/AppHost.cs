@@ -1,6 +1,6 @@
 using Orvek.Engine.Backend;
 using Orvek.Engine.Core;
-using Orvek.Engine.Mathematics;
+using Orvek.Engine.Ui;
 
 namespace Orvek.App;
 
@@ -51,7 +51,7 @@ internal static class AppHost
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
             });
-            AddIdleScreen(runtime, host.Renderer);
+            using var ui = UiStageDriver.Install(runtime, DesktopHost.NextTypedCharacter);
             BootScene.Compose(runtime, settings);
             host.Run();
         }
@@ -62,21 +62,5 @@ internal static class AppHost
         }
 
         return 0;
-    }
-
-    /// <summary>What the window shows while no content drives it.</summary>
-    private static void AddIdleScreen(EngineRuntime runtime, RaylibRenderer renderer)
-    {
-        const string title = "Orvek";
-        const string status = "没有可运行的内容 · no content loaded";
-        var white = new Color(1f, 1f, 1f, 1f);
-        var grey = new Color(0.7f, 0.72f, 0.78f, 1f);
-        runtime.Loop.AddRenderStage("Idle screen", RenderPhase.Ui, _ =>
-        {
-            var titleSize = renderer.MeasureText(title, 72);
-            renderer.DrawText(title, (renderer.Width - titleSize.X) / 2, renderer.Height / 2f - 90, 72, white);
-            var statusSize = renderer.MeasureText(status, 32);
-            renderer.DrawText(status, (renderer.Width - statusSize.X) / 2, renderer.Height / 2f + 10, 32, grey);
-        });
     }
 }

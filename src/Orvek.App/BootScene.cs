@@ -31,6 +31,8 @@ public static class BootScene
         }
 
         runtime.Application.Platform = settings.Platform;
+        BootServices.UpdateScreen = Orvek.Client.Assets.UIHotFixViewScreen.Instance;
+        BootServices.UiLoaderFactory = static () => new UILoader();
         BootSettings.Current = settings.ToBootSettings();
         WindowsQuit.RunOnStart();
 

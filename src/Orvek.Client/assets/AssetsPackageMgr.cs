@@ -231,15 +231,6 @@ public class AssetsPackageMgr
         };
     }
 
-    /// <summary>Records a per-second download amount if it is the highest yet, clamped to the field's range.</summary>
-    internal void RecordDownloadPeak(long byteValue)
-    {
-        if (MaxDownloadSizeByte < byteValue)
-        {
-            MaxDownloadSizeByte = (int)Math.Min(byteValue, int.MaxValue);
-        }
-    }
-
     private async Task<T?> LoadUncached<T>(string key) where T : class
     {
         var handle = RequirePackage().LoadAssetAsync(key, typeof(T));

@@ -122,7 +122,7 @@ public class BackgroundDownLoad
             yield break;
         }
 
-        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "开始后台资源下载! 资源数量:{0} 资源大小:{1}", job.TotalDownloadCount, StorageText.Format(job.TotalDownloadBytes)));
+        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "开始后台资源下载! 资源数量:{0} 资源大小:{1}", job.TotalDownloadCount, UIHotFixView.CalculateStorage(job.TotalDownloadBytes)));
         LastSize = 0;
         DownLoadSize = 0;
         LastTime = 0;
@@ -180,8 +180,8 @@ public class BackgroundDownLoad
         {
             var ratio = (float)currentDownloadCount / totalDownloadCount;
             report(
-                StorageText.Format(currentDownloadBytes) + "/" + StorageText.Format(totalDownloadBytes),
-                StorageText.Format(DownLoadSize) + "/s",
+                UIHotFixView.CalculateStorage(currentDownloadBytes) + "/" + UIHotFixView.CalculateStorage(totalDownloadBytes),
+                UIHotFixView.CalculateStorage(DownLoadSize) + "/s",
                 string.Format(CultureInfo.InvariantCulture, "{0:0.00}%", ratio * 100),
                 ratio);
         }

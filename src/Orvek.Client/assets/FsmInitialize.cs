@@ -22,16 +22,22 @@ public partial class FsmInitialize : PatchRoutineState
     private IEnumerator InitPackage()
     {
         yield return new WaitForSeconds(PatchManager.Settings.InitializeWaitSeconds);
-        var system = PatchManager.RequireSystem();
-        var package = system.TryGetPackage(PatchSettings.PackageName);
-        if (package is null)
+        ContentPackage package;
+        InitializeParameters? parameters;
+        try
         {
-            package = system.CreatePackage(PatchSettings.PackageName);
-            system.SetDefaultPackage(package);
+            package = FindOrCreatePackage();
+            AssetsPackageMgr.Instance.SetAssetPackage(PatchSettings.PackageName);
+            parameters = CreateParameters(Owner.PlayMode);
+        }
+        catch (InvalidOperationException e)
+        {
+            // No content system or no configuration yet: a failure the user can retry, not a silent stop.
+            EngineLog.Warning(e.Message);
+            PatchEventDefine.InitializeFailed.SendEventMessage();
+            yield break;
         }
 
-        AssetsPackageMgr.Instance.SetAssetPackage(PatchSettings.PackageName);
-        var parameters = CreateParameters(Owner.PlayMode);
         if (parameters is null)
         {
             EngineLog.Warning("the editor simulation play mode is not available in this build");
@@ -49,6 +55,19 @@ public partial class FsmInitialize : PatchRoutineState
 
         EngineLog.Warning(operation.Error ?? "");
         PatchEventDefine.InitializeFailed.SendEventMessage();
+    }
+
+    private static ContentPackage FindOrCreatePackage()
+    {
+        var system = PatchManager.RequireSystem();
+        var package = system.TryGetPackage(PatchSettings.PackageName);
+        if (package is null)
+        {
+            package = system.CreatePackage(PatchSettings.PackageName);
+            system.SetDefaultPackage(package);
+        }
+
+        return package;
     }
 
     private static InitializeParameters? CreateParameters(int playMode)

@@ -3,16 +3,10 @@ using Orvek.Engine.Messaging;
 
 namespace Orvek.Client.Assets;
 
-/// <summary>The boot's patch flow: the message bus and the singleton driver, then the patch manager under the driver.</summary>
+/// <summary>The boot's patch flow: the patch manager under the singleton driver, which the boot has brought up with the message bus.</summary>
 public sealed class PatchFlow : IPatchFlow
 {
     public static readonly PatchFlow Instance = new();
-
-    public void InitializeMessaging()
-    {
-        MessageBus.Initialize();
-        SingletonDriver.Initialize();
-    }
 
     public void Run(int playMode)
     {

@@ -8,8 +8,8 @@ namespace Orvek.Client.Host;
 /// <summary>
 /// The parameter lists of host callbacks into which scripts may turn a function, in the order the
 /// scripts and the host agreed on. Lists without a value type need no registration and are kept
-/// for the record; lists whose types the host does not have yet (the network channels, scenes, pointer
-/// events, tree nodes) join when those types arrive.
+/// for the record; lists whose types the host does not have yet (scenes, pointer events, tree nodes)
+/// join when those types arrive.
 /// </summary>
 internal static class CallbackShapeList
 {
@@ -34,6 +34,19 @@ internal static class CallbackShapeList
         [typeof(bool), typeof(string), typeof(Dictionary<string, string>)],
         [typeof(bool), typeof(SdkChannelUserInfo), typeof(string), typeof(Dictionary<string, string>)],
         [typeof(bool), typeof(SdkChannelUserInfo), typeof(string), typeof(string)],
+        [typeof(OrvekTS.IWebSocketClient)],
+        [typeof(OrvekTS.IWebSocketClient), typeof(ushort)],
+        [typeof(OrvekTS.IWebSocketClient), typeof(int)],
+        [typeof(OrvekTS.IWebSocketClient), typeof(string)],
+        [typeof(OrvekTS.IWebSocketClient), typeof(byte[])],
+        [typeof(OrvekTS.WebSocketClient), typeof(int)],
+    ];
+
+    /// <summary>Callbacks that answer: the pools' "take this one?" conditions.</summary>
+    public static readonly Type[][] Predicates =
+    [
+        [typeof(SceneObject)],
+        [typeof(GObject)],
     ];
 
     public static void RegisterAll(ScriptEnvironment environment)
@@ -41,6 +54,11 @@ internal static class CallbackShapeList
         foreach (var shape in Shapes)
         {
             environment.RegisterCallbackShape(shape);
+        }
+
+        foreach (var shape in Predicates)
+        {
+            environment.RegisterCallbackShapeWithResult(typeof(bool), shape);
         }
     }
 }

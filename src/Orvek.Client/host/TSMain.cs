@@ -73,6 +73,7 @@ public class TSMain
         JavaScriptDebugStyle = EJavaScriptDebugStyle.AnyTime;
         ReferencePool.Init();
         CallbackShapeList.RegisterAll(jsEnv);
+        Orvek.Client.Framework.BoundCalls.Install(jsEnv);
         StartGame();
     }
 

@@ -197,6 +197,26 @@ public class EndianBinaryReader : IReference
     public int Read7BitEncodedInt()
     {
         CheckDisposed();
+        ByteArrayStream source = stream!;
+        byte[] data = source.Data!;
+        int at = source.position;
+        if ((uint)at < (uint)data.Length && data.Length - at >= 5)
+        {
+            // All five bytes the form may take are there: decode without a call per byte.
+            int value = 0;
+            for (int i = 0; i < 5; i++)
+            {
+                byte b = data[at + i];
+                value |= (b & 0x7F) << (7 * i);
+                if (b < 0x80)
+                {
+                    source.position = at + i + 1;
+                    return value;
+                }
+            }
+            source.position = at + 5;
+            throw new IOException(SevenBitError);
+        }
         int result = 0;
         for (int shift = 0; shift < 35; shift += 7)
         {

@@ -33,6 +33,7 @@ public sealed class DesktopHost : IDisposable
         this.runtime = runtime;
         this.options = options;
         ImageCodec.Install();
+        Orvek.Engine.Net.SystemClipboard.Writer = static text => Raylib_cs.Raylib.SetClipboardText(text);
         Window = new RaylibWindow(options.Width, options.Height, "Orvek", runtime.Loop.TargetFrameRate);
         Renderer = new RaylibRenderer(Window, FontFaces.Load(options.FontPaths));
         runtime.Loop.Renderer = Renderer;
@@ -51,6 +52,9 @@ public sealed class DesktopHost : IDisposable
     public RaylibWindow Window { get; }
 
     public RaylibRenderer Renderer { get; }
+
+    /// <summary>The next character typed since the last call (0 when none); feeds text input fields.</summary>
+    public static int NextTypedCharacter() => Raylib_cs.Raylib.GetCharPressed();
 
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }

@@ -22,6 +22,14 @@ public sealed class RaylibWindow : IDisposable
         }
         else
         {
+            if (OperatingSystem.IsLinux()
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                // raylib does not survive a failed start without a display; say so before trying.
+                throw new InvalidOperationException("No display is set (DISPLAY is empty): run under a desktop session or a virtual X screen, e.g. ./play.");
+            }
+
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             Raylib.InitWindow(width, height, title);

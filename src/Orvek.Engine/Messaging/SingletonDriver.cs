@@ -25,8 +25,8 @@ public static class SingletonDriver
             return;
         }
 
-        // Singletons of an engine that is gone (a test's engine) cannot be ticked any more.
-        Entries.Clear();
+        // Singletons left from an engine that is gone cannot be ticked any more; let them let go of what they hold.
+        DestroyEntries();
         var holder = new SceneObject(DriverObjectName);
         EngineObject.KeepAcrossSceneLoads(holder);
         _behaviour = holder.AddComponent<SingletonDriverBehaviour>();
@@ -35,13 +35,7 @@ public static class SingletonDriver
     /// <summary>Destroys every singleton in the reverse of their update order, then the driver object.</summary>
     public static void Destroy()
     {
-        for (var i = Entries.Count - 1; i >= 0 && i < Entries.Count; i--)
-        {
-            var entry = Entries[i];
-            Entries.RemoveAt(i);
-            entry.Singleton.OnDestroy();
-        }
-
+        DestroyEntries();
         if (EngineObject.IsAlive(_behaviour))
         {
             EngineObject.Destroy(_behaviour.SceneObject);
@@ -124,6 +118,23 @@ public static class SingletonDriver
             try
             {
                 entry.Singleton.OnUpdate();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    private static void DestroyEntries()
+    {
+        for (var i = Entries.Count - 1; i >= 0 && i < Entries.Count; i--)
+        {
+            var entry = Entries[i];
+            Entries.RemoveAt(i);
+            try
+            {
+                entry.Singleton.OnDestroy();
             }
             catch (Exception e)
             {

@@ -1,13 +1,12 @@
 using System.Buffers;
 using System.Net.WebSockets;
-using System.Threading.Channels;
 
 namespace Orvek.Engine.Net;
 
 /// <summary>
-/// Client WebSocket over <see cref="ClientWebSocket"/>. One worker connects and then receives; a
-/// single-consumer queue sends, so sends and the close frame never overlap on the wire. Every
-/// event is raised on a worker thread.
+/// Client WebSocket over <see cref="ClientWebSocket"/>. One worker connects and then receives; one
+/// sender at a time drains the send queue, so sends and the close frame never overlap on the wire.
+/// Every event is raised on a worker thread.
 /// </summary>
 public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
 {
@@ -23,10 +22,12 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
     private readonly CloseFrameWatch _closeWatch = new();
     private readonly HttpMessageInvoker _invoker;
     private readonly WebSocketConnectionSettings _settings;
-    private readonly Channel<Outgoing> _outgoing =
-        Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Queue<Outgoing> _pending = new();
+    private readonly Lock _sendGate = new();
+    private readonly TaskCompletionSource _sendsDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource _cut = new();
-    private Task _sendLoop = Task.CompletedTask;
+    private bool _sending;
+    private bool _sendsClosed;
     private int _state = Connecting;
     private int _started;
     private int _closeRaised;
@@ -75,7 +76,7 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
     public void Send(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (Volatile.Read(ref _state) != Open || !_outgoing.Writer.TryWrite(new Outgoing(data, 0)))
+        if (Volatile.Read(ref _state) != Open || !Enqueue(new Outgoing(data, 0), last: false))
         {
             RaiseLater(new SocketErrorEventArgs("The socket is not open; the message was not sent."));
         }
@@ -93,15 +94,18 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
         {
             return;
         }
-        _outgoing.Writer.TryWrite(new Outgoing(null, code));
-        _outgoing.Writer.TryComplete();
+        Enqueue(new Outgoing(null, code), last: true);
         _ = CutIfCloseStallsAsync();
     }
 
     /// <summary>Cuts the connection at once; a close event follows if none was raised yet.</summary>
     public void Dispose()
     {
-        Volatile.Write(ref _state, Closing);
+        int state = Volatile.Read(ref _state);
+        while (state != Closed && Interlocked.CompareExchange(ref _state, Closing, state) is var seen && seen != state)
+        {
+            state = seen;
+        }
         _cut.Cancel();
         _socket.Abort();
         if (Volatile.Read(ref _started) == 0)
@@ -146,7 +150,6 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
             return;
         }
         Raise(SocketOpenEventArgs.Instance);
-        _sendLoop = Task.Run(SendLoopAsync);
         await ReceiveLoopAsync();
     }
 
@@ -202,40 +205,77 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
         {
             // 1005 must never go on the wire (the library would write it): answer a codeless close with 1000.
             ushort answer = code == SocketCloseEventArgs.NoStatus ? (ushort)WebSocketCloseStatus.NormalClosure : code;
-            _outgoing.Writer.TryWrite(new Outgoing(null, answer));
-            _outgoing.Writer.TryComplete();
+            Enqueue(new Outgoing(null, answer), last: true);
         }
-        await Task.WhenAny(_sendLoop, Task.Delay(_settings.CloseTimeout));
+        await Task.WhenAny(_sendsDone.Task, Task.Delay(_settings.CloseTimeout));
         FinishClose(code, reason, true);
     }
 
-    private async Task SendLoopAsync()
+    /// <summary>
+    /// Queues one item for the single sender. When no send is running the caller becomes the sender,
+    /// so a message usually goes out without a thread hop; otherwise the running sender takes it next.
+    /// </summary>
+    private bool Enqueue(Outgoing item, bool last)
+    {
+        lock (_sendGate)
+        {
+            if (_sendsClosed)
+            {
+                return false;
+            }
+            _sendsClosed = last;
+            if (_sending)
+            {
+                _pending.Enqueue(item);
+                return true;
+            }
+            _sending = true;
+        }
+        _ = SendFromAsync(item);
+        return true;
+    }
+
+    private async Task SendFromAsync(Outgoing item)
     {
         bool broken = false;
-        await foreach (Outgoing item in _outgoing.Reader.ReadAllAsync())
+        while (true)
         {
-            if (broken)
+            if (!broken)
             {
-                continue;
-            }
-            try
-            {
-                if (item.Data is not null)
+                try
                 {
-                    await _socket.SendAsync(item.Data, WebSocketMessageType.Binary, true, _cut.Token);
-                    continue;
+                    if (item.Data is not null)
+                    {
+                        // The first send may start on the caller's (main) thread: never come back to its context.
+                        await _socket.SendAsync(item.Data, WebSocketMessageType.Binary, true, _cut.Token).ConfigureAwait(false);
+                    }
+                    else
+                    {
+                        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_cut.Token);
+                        timeout.CancelAfter(_settings.CloseTimeout);
+                        await _socket.CloseOutputAsync((WebSocketCloseStatus)item.CloseCode, null, timeout.Token).ConfigureAwait(false);
+                        _sendsDone.TrySetResult();
+                    }
                 }
-                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_cut.Token);
-                timeout.CancelAfter(_settings.CloseTimeout);
-                await _socket.CloseOutputAsync((WebSocketCloseStatus)item.CloseCode, null, timeout.Token);
-                return;
-            }
-            catch (Exception e)
-            {
-                broken = true;
-                if (!_cut.IsCancellationRequested && Volatile.Read(ref _closeRaised) == 0)
+                catch (Exception e)
                 {
-                    Raise(new SocketErrorEventArgs(e.Message, e));
+                    broken = true;
+                    if (!_cut.IsCancellationRequested && Volatile.Read(ref _closeRaised) == 0)
+                    {
+                        RaiseLater(new SocketErrorEventArgs(e.Message, e));
+                    }
+                }
+            }
+            lock (_sendGate)
+            {
+                if (!_pending.TryDequeue(out item))
+                {
+                    _sending = false;
+                    if (_sendsClosed)
+                    {
+                        _sendsDone.TrySetResult();
+                    }
+                    return;
                 }
             }
         }
@@ -243,7 +283,8 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
 
     private async Task CutIfCloseStallsAsync()
     {
-        await Task.Delay(_settings.CloseTimeout);
+        // Started from the caller's thread: the timer must fire whether or not that thread's context is drained.
+        await Task.Delay(_settings.CloseTimeout).ConfigureAwait(false);
         if (Volatile.Read(ref _closeRaised) == 0)
         {
             _cut.Cancel();
@@ -258,7 +299,12 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
             return;
         }
         Volatile.Write(ref _state, Closed);
-        _outgoing.Writer.TryComplete();
+        lock (_sendGate)
+        {
+            _sendsClosed = true;
+            _pending.Clear();
+        }
+        _sendsDone.TrySetResult();
         Raise(new SocketCloseEventArgs(code, reason, clean));
         _socket.Dispose();
         _invoker.Dispose();

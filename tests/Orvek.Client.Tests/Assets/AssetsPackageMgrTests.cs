@@ -234,15 +234,4 @@ public sealed class AssetsPackageMgrTests
         Assert.Throws<InvalidOperationException>(() => fresh.LoadTexture("bundle.js", null));
         Assert.NotSame(fresh, AssetsPackageMgr.Instance);
     }
-
-    [Theory]
-    [InlineData(700000L, 500000, 700000)]
-    [InlineData(700000L, 800000, 800000)]
-    [InlineData(5_000_000_000L, 0, int.MaxValue)]
-    public void Download_peaks_are_kept_and_clamped_to_the_field(long sample, int before, int after)
-    {
-        var mgr = new AssetsPackageMgr { MaxDownloadSizeByte = before };
-        mgr.RecordDownloadPeak(sample);
-        Assert.Equal(after, mgr.MaxDownloadSizeByte);
-    }
 }

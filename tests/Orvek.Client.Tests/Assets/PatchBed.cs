@@ -57,7 +57,8 @@ internal sealed class PatchBed : IAsyncDisposable
             FailedTryAgain = 1,
             FileTimeoutSeconds = 2,
         };
-        PatchFlow.Instance.InitializeMessaging();
+        MessageBus.Initialize();
+        SingletonDriver.Initialize();
         EventCenter.Instance.bind(TSEvent.DOWNLOAD_FINISHED, this, (_, _) => Finished++);
     }
 

@@ -120,6 +120,27 @@ public sealed class PatchFlowTests
     }
 
     [Fact]
+    public async Task A_failed_initialisation_is_retried_by_the_user_and_reuses_the_package_made_the_first_time()
+    {
+        await using var bed = await PatchBed.CreateAsync();
+        bed.Publish("1.0.1");
+        var listener = new PatchListener();
+        GameData.ins = null;
+        Start(bed);
+
+        bed.StepUntil(() => listener.Saw(nameof(PatchEventDefine.InitializeFailed)));
+        var package = ContentSystem.Instance!.GetPackage(PatchBed.Package);
+        Assert.Same(package, ContentSystem.Instance.DefaultPackage);
+        Assert.False(package.IsInitialized);
+
+        GameData.ins = bed.Config;
+        UserEventDefine.UserTryInitialize.SendEventMessage();
+        bed.StepUntil(() => bed.Finished == 1);
+        Assert.Same(package, ContentSystem.Instance.GetPackage(PatchBed.Package));
+        Assert.Equal(2, listener.Steps.Count(l => l == "tip 初始化资源包"));
+    }
+
+    [Fact]
     public async Task A_tampered_manifest_is_refused_and_the_retry_fetches_it_again()
     {
         await using var bed = await PatchBed.CreateAsync();
@@ -164,6 +185,27 @@ public sealed class PatchFlowTests
             listener.Steps.Select(l => l.StartsWith("found", StringComparison.Ordinal) ? l[..(l.LastIndexOf(' ') + 1)] : l));
         Assert.Equal(0, MissingPatchFiles());
         Assert.Equal(["101", "101", "102"], bed.Server.StatisticsPosts.Select(p => p.Substring(13, 3)));
+    }
+
+    [Fact]
+    public async Task Leaving_the_download_state_cancels_its_job_without_a_failure_report()
+    {
+        await using var bed = await PatchBed.CreateAsync();
+        var build = bed.Publish("1.0.1");
+        var ui = build.Manifest.Bundles.Single(b => b.Name == "ui");
+        bed.Server.AddFault(new DevServerFault { PathContains = ui.FileName, ThrottleBytesPerSecond = 3000, Times = 1 });
+        var listener = new PatchListener();
+        var manager = Start(bed);
+        bed.StepUntil(() => listener.Saw("found"));
+        var first = manager.Downloader!;
+
+        UserEventDefine.UserTryDownloadWebFiles.SendEventMessage();
+        bed.StepUntil(() => bed.Finished == 1);
+
+        Assert.Equal(OperationStatus.Failed, first.Status);
+        Assert.NotSame(first, manager.Downloader);
+        Assert.False(listener.Saw("download failed"));
+        Assert.Equal(0, MissingPatchFiles());
     }
 
     [Fact]

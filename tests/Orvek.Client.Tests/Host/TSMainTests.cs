@@ -212,4 +212,30 @@ public class TSMainTests
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
+
+    [Fact]
+    public async Task The_started_host_serves_callLater_and_script_pool_conditions()
+    {
+        using var scope = new HostScope();
+        var host = await StartedHost("module.exports = 1;");
+        scope.Engine.Step();
+
+        Assert.Equal("red", Eval(host, """
+            const pool = new host.OrvekTS.GameObjectPool();
+            const make = n => pool.Put(new host.Orvek.Engine.Core.SceneObject(n));
+            make('blue'); make('red');
+            pool.Get(o => o.Name === 'red').Name
+            """));
+
+        Assert.Equal("1 1 0", Eval(host, """
+            const timer = host.OrvekTS.Timer.Instance;
+            const later = new host.OrvekTS.GameObjectPool();
+            later.Put(new host.Orvek.Engine.Core.SceneObject('x'));
+            timer.callLater('Clear', later);
+            const counts = [later.Count];
+            timer.update(); counts.push(later.Count);
+            timer.update(); counts.push(later.Count);
+            counts.join(' ')
+            """));
+    }
 }

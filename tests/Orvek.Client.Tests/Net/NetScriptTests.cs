@@ -164,4 +164,44 @@ public sealed class NetScriptTests : IDisposable
         Assert.Equal("invalid arguments to HttpReqPost", scope.ErrorOf("host.OrvekTS.API.HttpReqPost('u', () => {})"));
         Assert.Equal("invalid arguments to HttpPost", scope.ErrorOf("host.OrvekTS.API.HttpPost('u', 'd', () => {}, 1)"));
     }
+
+    [Fact]
+    public void The_shared_converter_field_takes_only_its_own_class()
+    {
+        LittleEndianBitConverter original = LittleEndianBitConverter.Converter;
+        try
+        {
+            Assert.NotNull(scope.ErrorOf("host.OrvekTS.LittleEndianBitConverter.Converter = host.OrvekTS.BigEndianBitConverter.Converter"));
+            Assert.Same(original, LittleEndianBitConverter.Converter);
+            Assert.Null(scope.ErrorOf("host.OrvekTS.LittleEndianBitConverter.Converter = new host.OrvekTS.LittleEndianBitConverter()"));
+            Assert.NotSame(original, LittleEndianBitConverter.Converter);
+            Assert.Equal(0.0, Run("host.OrvekTS.EndianBitConverter.Little.Endianness"));
+            Assert.Equal(false, Run("host.OrvekTS.EndianBitConverter.Big.IsLittleEndian()"));
+        }
+        finally
+        {
+            LittleEndianBitConverter.Converter = original;
+        }
+    }
+
+    [Fact]
+    public void Scripts_make_channels_and_pooled_buffers_through_the_registry()
+    {
+        Assert.Equal("game|true|false|0|2", Run("""
+            (() => {
+                const net = new host.OrvekTS.NetManager();
+                const game = net.CreateChannel('game');
+                const direct = new host.OrvekTS.WebSocketClient('direct');
+                const w = net.GetWriteBuffer();
+                w.writeShort(7);
+                const r = net.GetReadBuffer();
+                r.Stream.Data = w.ToArray();
+                net.ReceiveReadBuffer(r);
+                const position = r.position;
+                net.ReleaseWriteBuffer(w);
+                net.ReleaseReadBuffer(r);
+                return [game.Name, net.GetChannel('game') === game, direct.IsActive(), game.NetworkType, position].join('|');
+            })()
+            """));
+    }
 }

@@ -260,7 +260,11 @@ public class WebSocketConnectionTests
         socket.ConnectAsync();
         await probe.Opened;
         var started = DateTime.UtcNow;
+        // Closed from a thread whose context nobody drains, as a channel on a stalled main thread would.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(new Orvek.Engine.Core.MainThreadContext());
         socket.CloseAsync(1000);
+        SynchronizationContext.SetSynchronizationContext(previous);
         var closed = await probe.Closed;
         Assert.Equal(SocketCloseEventArgs.Abnormal, closed.Code);
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(4));
@@ -281,6 +285,9 @@ public class WebSocketConnectionTests
         await probe.Closed;
         await Task.Delay(100);
         Assert.Equal(2, probe.Errors.Count);
+        socket.Dispose();
+        Assert.Equal(WebSocketConnectionState.Closed, socket.ReadyState);
+        Assert.Equal(1, probe.CloseCount);
         Assert.Throws<ArgumentNullException>(() => socket.Send(null!));
         Assert.Throws<InvalidOperationException>(() => socket.ConnectAsync());
     }
@@ -309,11 +316,21 @@ public class WebSocketConnectionTests
         var probe = new SocketProbe(socket);
         socket.ConnectAsync();
         await probe.Opened;
-        for (int i = 0; i < 50; i++)
+        // Sent from a thread whose context nobody drains: the queue must not wait on it.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(new Orvek.Engine.Core.MainThreadContext());
+        try
         {
-            socket.Send([(byte)i]);
+            for (int i = 0; i < 50; i++)
+            {
+                socket.Send([(byte)i]);
+            }
+            socket.CloseAsync(1000);
         }
-        socket.CloseAsync(1000);
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
         await done.Task.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(Enumerable.Range(0, 50), received);
         await probe.Closed;

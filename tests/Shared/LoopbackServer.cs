@@ -6,7 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Orvek.Client.Tests.Net;
+namespace Orvek.Tests.Shared;
 
 /// <summary>Kestrel on 127.0.0.1 with a free port, running one request handler.</summary>
 public sealed class LoopbackServer : IAsyncDisposable

@@ -1,0 +1,95 @@
+using System.Security.Cryptography;
+using Orvek.Client.Assets;
+using Orvek.Client.Host;
+using Orvek.Client.Tests.Host;
+using Orvek.ContentBuilder;
+using Orvek.DevServer;
+using Orvek.Engine.Content;
+using Orvek.Engine.Core;
+using Orvek.Engine.Messaging;
+using Orvek.Scripting.Hosting;
+using OrvekTS;
+
+namespace Orvek.Client.Tests.Assets;
+
+/// <summary>The boot with the real patch flow, content system and script texts, against the dev server.</summary>
+[Collection("Engine")]
+public sealed class BootPatchTests
+{
+    [Fact]
+    public async Task The_boot_patches_from_the_server_and_starts_the_scripts_from_the_downloaded_content()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "orvek-boot-patch-" + Guid.NewGuid().ToString("N"));
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        await using var server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = Path.Combine(root, "server") });
+        using var scope = new HostScope(settings: new BootSettings { ContentPublicKey = ManifestSignature.ExportPublicKey(key) });
+        try
+        {
+            Application.Version = "3.1";
+            var source = Path.Combine(root, "source");
+            Directory.CreateDirectory(Path.Combine(source, "js"));
+            foreach (var name in StartupModules.Names) File.WriteAllText(Path.Combine(source, "js", name), StartupModules.ReadText(name));
+            File.WriteAllText(Path.Combine(source, "js", "bundle.js"), "module.exports = 1;");
+            Directory.CreateDirectory(Path.Combine(source, "later"));
+            File.WriteAllText(Path.Combine(source, "later", "far.txt"), new string('f', 4000));
+            File.WriteAllText(Path.Combine(source, "content.json"), """{"folders":{"js":{"tags":["InApk"],"address":"name"}}}""");
+            PackageBuilder.Build(new PackageBuildOptions
+            {
+                SourceFolder = source,
+                OutputFolder = Path.Combine(root, "server", "velmora", "Channel08", "PC", "app_v3"),
+                Version = "3.0.4",
+                SigningKey = key,
+            });
+
+            AssetsPackageMgr.ForgetInstance();
+            PatchManager.Settings = new PatchSettings { StepWaitSeconds = 0.05f };
+            BootServices.PatchFlow = PatchFlow.Instance;
+            BootServices.ScriptTexts = AssetScriptTexts.Instance;
+            var listener = new PatchListener();
+            BootTestScene.Boot(d =>
+            {
+                d.AppChannel = EAppChannel.Channel08;
+                d.DownLoadURL = EDownLoadURL.LocalUrl;
+                d.LocalURL = server.BaseUrl;
+                d.MD_URL = server.BaseUrl + DevServerHost.StatisticsPath;
+            });
+
+            BootTestScene.StepUntil(scope, () => TSMain.Instance.isInitialized, maxFrames: 2000);
+
+            Assert.True(TSMain.Instance.isInitialized);
+            Assert.Contains("found 1 ", string.Join("\n", listener.Steps), StringComparison.Ordinal);
+            Assert.Equal("3.0.4", AssetsPackageMgr.Instance.GetAssetVersion());
+            Assert.Equal("module.exports = 1;", TSMgr.Instance.getScript(TSMgr.BundlePath));
+            BootTestScene.StepUntil(scope, () => server.StatisticsPosts.Count == 3);
+            Assert.Equal(["100", "101", "102"], server.StatisticsPosts.Select(p => p.Substring(13, 3)).Order());
+            Assert.Equal(0, server.Requests.Count(r => r.Path.Contains("/later_", StringComparison.Ordinal)));
+
+            // The rest of the content comes later, through the patch flow's download slot.
+            var patchJob = PatchManager.Instance!.Downloader;
+            var codes = new List<int>();
+            BackgroundDownLoad.ins.filishCallback = codes.Add;
+            BackgroundDownLoad.ins.Begin();
+            BootTestScene.StepUntil(scope, () => codes.Contains(0), maxFrames: 2000);
+            Assert.Equal([1, 0], codes);
+            Assert.NotSame(patchJob, PatchManager.Instance.Downloader);
+            Assert.Equal(1, PatchManager.Instance.Downloader!.TotalDownloadCount);
+            Assert.Equal(1, server.Requests.Count(r => r.Path.Contains("/later_", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            BackgroundDownLoad.ins.filishCallback = null;
+            SingletonDriver.Destroy();
+            MessageBus.Destroy();
+            ContentAssetSystem.Instance.Destroy();
+            AssetsPackageMgr.ForgetInstance();
+            PatchManager.Settings = new PatchSettings();
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
