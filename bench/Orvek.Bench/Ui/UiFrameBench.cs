@@ -35,7 +35,7 @@ public class UiFrameBench
         UiToolkit.Reset();
         Stage.inst.contentScaler.SetScaleWithScreenSize(1920, 1080, UIContentScaler.ScreenMatchMode.MatchWidthOrHeight);
         Stage.inst.SetSize(1280, 720);
-        var tex = new NTexture(new BenchTexture());
+        var tex = new UiTexture(new BenchTexture());
         for (int p = 0; p < Panels; p++)
         {
             var panel = new GComponent { clipChildren = p % 4 == 0 };

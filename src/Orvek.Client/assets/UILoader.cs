@@ -1,6 +1,7 @@
 using Orvek.Engine.Core;
 using Orvek.Engine.Rendering;
 using Orvek.Engine.Ui;
+using OrvekTS;
 
 /// <summary>
 /// The loader the toolkit makes for every package loader: a URL that names no package item is
@@ -11,16 +12,35 @@ public class UILoader : GLoader
 {
     private static readonly Dictionary<string, int> UseCounts = new(StringComparer.Ordinal);
 
+    /// <summary>One GPU texture per key, shared by every loader that shows the key.</summary>
+    private static readonly Dictionary<string, ITexture> Uploaded = new(StringComparer.Ordinal);
+
     /// <summary>Set when the loader's graphics were disposed; cleared when an external load begins.</summary>
     public bool isDispos;
 
     private string? _heldKey;
 
-    /// <summary>Loads a texture by asset key (null when it cannot be loaded); the asset manager's typed load.</summary>
-    internal static Func<string, Task<ITexture?>>? LoadTexture { get; set; }
+    /// <summary>Loads a texture by asset key (null when it cannot be loaded); by default the asset manager's typed load.</summary>
+    internal static Func<string, Task<ITexture?>> LoadTexture { get; set; } = LoadThroughAssetManager;
 
-    /// <summary>Releases an asset key; the asset manager's release.</summary>
-    internal static Action<string>? ReleaseAsset { get; set; }
+    /// <summary>Releases an asset key; by default the asset manager's release.</summary>
+    internal static Action<string> ReleaseAsset { get; set; } = ReleaseThroughAssetManager;
+
+    private static async Task<ITexture?> LoadThroughAssetManager(string key)
+    {
+        var image = await AssetsPackageMgr.Instance.LoadTexture(key);
+        if (image == null) return null;
+        if (Uploaded.TryGetValue(key, out var texture) && texture.IsAlive) return texture;
+        texture = GpuTextures.Upload(image.Decode());
+        Uploaded[key] = texture;
+        return texture;
+    }
+
+    private static void ReleaseThroughAssetManager(string key)
+    {
+        if (Uploaded.Remove(key, out var texture)) (texture as IDisposable)?.Dispose();
+        AssetsPackageMgr.Instance.ReleaseAsset(key);
+    }
 
     /// <summary>How many loaders show the texture of <paramref name="key"/> now.</summary>
     internal static int UseCount(string key) => UseCounts.GetValueOrDefault(key);
@@ -56,8 +76,7 @@ public class UILoader : GLoader
     {
         try
         {
-            var loader = LoadTexture ?? throw new InvalidOperationException("No texture loader is installed for UI loaders.");
-            var texture = await loader(key);
+            var texture = await LoadTexture(key);
             if (isDispos || isDisposed || displayObject.isDisposed || customResName != key || base.url != key)
             {
                 // Nobody will show what arrived; give it back unless another loader shows it.
@@ -68,7 +87,7 @@ public class UILoader : GLoader
             {
                 UseCounts[key] = UseCount(key) + 1;
                 _heldKey = key;
-                onExternalLoadSuccess(new NTexture(texture));
+                onExternalLoadSuccess(new UiTexture(texture));
                 return;
             }
             EngineLog.Error("组件路径:" + ComponentPath() + "  资源名:" + customResName);
@@ -81,7 +100,7 @@ public class UILoader : GLoader
         }
     }
 
-    protected override void FreeExternal(NTexture texture)
+    protected override void FreeExternal(UiTexture texture)
     {
         displayObject.graphics.disposeCallback = null;
         LetGo();
@@ -109,12 +128,12 @@ public class UILoader : GLoader
             return;
         }
         UseCounts.Remove(key);
-        ReleaseAsset?.Invoke(key);
+        ReleaseAsset(key);
     }
 
     private static void ReleaseIfUnused(string key)
     {
-        if (UseCount(key) == 0) ReleaseAsset?.Invoke(key);
+        if (UseCount(key) == 0) ReleaseAsset(key);
     }
 
     /// <summary>"/" + display name + "(" + element name + ")" for the loader and each parent, outermost first.</summary>
@@ -126,5 +145,11 @@ public class UILoader : GLoader
         return path;
     }
 
-    internal static void ResetUseCounts() => UseCounts.Clear();
+    internal static void ResetShared()
+    {
+        UseCounts.Clear();
+        Uploaded.Clear();
+        LoadTexture = LoadThroughAssetManager;
+        ReleaseAsset = ReleaseThroughAssetManager;
+    }
 }

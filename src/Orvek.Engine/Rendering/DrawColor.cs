@@ -4,7 +4,6 @@ namespace Orvek.Engine.Rendering;
 public readonly record struct DrawColor(byte R, byte G, byte B, byte A)
 {
     public static readonly DrawColor White = new(255, 255, 255, 255);
-    public static readonly DrawColor Black = new(0, 0, 0, 255);
 
     public DrawColor WithAlpha(float alpha) =>
         new(R, G, B, (byte)System.Math.Clamp(System.MathF.Round(A * alpha), 0, 255));

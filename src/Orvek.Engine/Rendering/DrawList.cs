@@ -28,9 +28,6 @@ public sealed class DrawList
         }
     }
 
-    /// <summary>The clip in force for the next command, or null when nothing clips.</summary>
-    public ClipRect? CurrentClip => _clipDepth > 0 ? _clipStack[_clipDepth - 1] : null;
-
     public void Clear()
     {
         // Drop references so released textures and strings are not kept alive by the buffer.

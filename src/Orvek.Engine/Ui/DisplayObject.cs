@@ -6,7 +6,7 @@ namespace Orvek.Engine.Ui;
 /// </summary>
 public sealed class DisplayObject
 {
-    private NGraphics? _graphics;
+    private UiGraphics? _graphics;
 
     internal DisplayObject(GObject owner, string name)
     {
@@ -21,7 +21,7 @@ public sealed class DisplayObject
     public bool isDisposed { get; private set; }
 
     /// <summary>The texture holder of objects that draw one; made on first use.</summary>
-    public NGraphics graphics => _graphics ??= new NGraphics();
+    public UiGraphics graphics => _graphics ??= new UiGraphics();
 
     internal bool HasGraphics => _graphics != null;
 

@@ -83,13 +83,6 @@ public class GComponent : GObject
         return null;
     }
 
-    public GObject? GetChildById(string id)
-    {
-        foreach (var c in _children)
-            if (c.id == id) return c;
-        return null;
-    }
-
     public int GetChildIndex(GObject child) => _children.IndexOf(child);
 
     public bool IsAncestorOf(GObject? obj)

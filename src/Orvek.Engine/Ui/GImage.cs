@@ -9,7 +9,7 @@ public class GImage : GObject
 {
     private static readonly Vector4 FullUv = new(0, 0, 1, 1);
 
-    public NTexture? texture
+    public UiTexture? texture
     {
         get => displayObject.graphics.texture;
         set

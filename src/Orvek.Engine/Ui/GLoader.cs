@@ -31,10 +31,8 @@ public class GLoader : GObject
         }
     }
 
-    public string icon { get => url; set => url = value; }
-
     /// <summary>The texture shown; setting one shows it instead of the URL's content.</summary>
-    public NTexture? texture
+    public UiTexture? texture
     {
         get => displayObject.graphics.texture;
         set
@@ -115,9 +113,9 @@ public class GLoader : GObject
     protected virtual void LoadExternal() => onExternalLoadFailed();
 
     /// <summary>Called when external content is dropped (new URL, dispose).</summary>
-    protected virtual void FreeExternal(NTexture texture) { }
+    protected virtual void FreeExternal(UiTexture texture) { }
 
-    protected void onExternalLoadSuccess(NTexture texture)
+    protected void onExternalLoadSuccess(UiTexture texture)
     {
         if (isDisposed) return;
         displayObject.graphics.texture = texture;

@@ -153,13 +153,6 @@ public class GObject : EventDispatcher
         SetSize(root.width, root.height);
     }
 
-    /// <summary>Centres the object in its parent (or the root when it has none).</summary>
-    public void Center()
-    {
-        GObject r = (GObject?)parent ?? GRoot.inst;
-        SetXY((int)((r.width - width) / 2), (int)((r.height - height) / 2));
-    }
-
     public void RemoveFromParent() => parent?.RemoveChild(this);
 
     /// <summary>Maps this object's local space into its parent's: v' = v × LocalMatrix.</summary>

@@ -41,6 +41,18 @@ public sealed class GRoot : GComponent
     public Vector2 ScreenToRoot(Vector2 screenPointBottomLeft) =>
         StageToRoot(new Vector2(screenPointBottomLeft.x, Stage.inst.height - screenPointBottomLeft.y));
 
+    /// <summary>
+    /// A world point in root coordinates: projected to the screen by <paramref name="worldToScreenPoint"/>
+    /// (a camera's projection: pixels, origin at the bottom-left, depth dropped), flipped to a
+    /// top-left origin and taken into the root.
+    /// </summary>
+    public Vector2 WorldToRoot(Vector3 world, Func<Vector3, Vector3> worldToScreenPoint)
+    {
+        ArgumentNullException.ThrowIfNull(worldToScreenPoint);
+        var s = worldToScreenPoint(world);
+        return ScreenToRoot(new Vector2(s.x, s.y));
+    }
+
     public override void Dispose()
     {
         base.Dispose();

@@ -8,7 +8,7 @@ namespace Orvek.Engine.Ui;
 public class GTextField : GObject
 {
     private string _text = string.Empty;
-    private float _fontSize = UIConfig.defaultFontSize;
+    private float _fontSize = UiSettings.defaultFontSize;
     private bool _bold;
     private bool _autoSize;
     private readonly List<TextLine> _lines = new();
@@ -56,7 +56,7 @@ public class GTextField : GObject
 
     public float textWidth { get { EnsureLines(); return MaxLineWidth(); } }
 
-    public float textHeight { get { EnsureLines(); return _lines.Count * UIConfig.textMeasurer.LineHeight(_fontSize); } }
+    public float textHeight { get { EnsureLines(); return _lines.Count * UiSettings.textMeasurer.LineHeight(_fontSize); } }
 
     private string DisplayText => _text;
 
@@ -66,7 +66,7 @@ public class GTextField : GObject
         if (_autoSize)
         {
             EnsureLines();
-            SetSize(MaxLineWidth(), _lines.Count * UIConfig.textMeasurer.LineHeight(_fontSize));
+            SetSize(MaxLineWidth(), _lines.Count * UiSettings.textMeasurer.LineHeight(_fontSize));
         }
     }
 
@@ -79,7 +79,7 @@ public class GTextField : GObject
 
     private void EnsureLines()
     {
-        var measurer = UIConfig.textMeasurer;
+        var measurer = UiSettings.textMeasurer;
         if (!_linesDirty && ReferenceEquals(measurer, _measuredWith)) return;
         bool remeasured = !_linesDirty;
         _linesDirty = false;
@@ -103,7 +103,7 @@ public class GTextField : GObject
     internal (float x, float y) CaretPosition(int index)
     {
         EnsureLines();
-        var measurer = UIConfig.textMeasurer;
+        var measurer = UiSettings.textMeasurer;
         float lh = measurer.LineHeight(_fontSize);
         float top = TextTop(lh);
         string s = DisplayText;

@@ -70,7 +70,7 @@ public static class OverlayGui
     /// <summary>Reserves the next row of the current area for one line of <paramref name="text"/> in the style.</summary>
     public static Rect GetRect(string text, OverlayStyle style)
     {
-        float h = UIConfig.textMeasurer.LineHeight(style.fontSize) * LineCount(text);
+        float h = UiSettings.textMeasurer.LineHeight(style.fontSize) * LineCount(text);
         var r = new Rect(0, _top.Cursor, _top.Width, h);
         _top = new Area(_top, _top.Cursor + h);
         return r;
@@ -111,7 +111,7 @@ public static class OverlayGui
     private static void DrawText(float x, float y, Rect rect, string text, OverlayStyle style, bool hover)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var measurer = UIConfig.textMeasurer;
+        var measurer = UiSettings.textMeasurer;
         float lh = measurer.LineHeight(style.fontSize);
         int lines = LineCount(text);
         int row = (int)style.alignment / 3, col = (int)style.alignment % 3;

@@ -5,7 +5,7 @@ namespace Orvek.Engine.Ui;
 /// <summary>One item of a package: a picture or a component description.</summary>
 public sealed class PackageItem
 {
-    private NTexture? _texture;
+    private UiTexture? _texture;
     private bool _textureLoaded;
 
     internal PackageItem(UIPackage owner, string id, string name, PackageItemType type)
@@ -33,7 +33,7 @@ public sealed class PackageItem
     public string url => UIPackage.URL_PREFIX + owner.id + id;
 
     /// <summary>The picture, loaded through the package's load function on first use; null when it cannot be.</summary>
-    public NTexture? texture
+    public UiTexture? texture
     {
         get
         {
@@ -41,7 +41,7 @@ public sealed class PackageItem
             if (_textureLoaded && _texture != null && _texture.isAlive) return _texture;
             _textureLoaded = true;
             var native = owner.LoadTexture(file);
-            _texture = native == null ? null : new NTexture(native);
+            _texture = native == null ? null : new UiTexture(native);
             if (_texture != null && width == 0 && height == 0)
             {
                 width = _texture.width;

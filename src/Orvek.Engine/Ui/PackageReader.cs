@@ -3,7 +3,25 @@ using Orvek.Engine.Mathematics;
 
 namespace Orvek.Engine.Ui;
 
-/// <summary>Reads our JSON package format into package items; malformed content is refused whole.</summary>
+/// <summary>
+/// Reads our JSON package format into package items; malformed content is refused whole.
+/// <code>
+/// { "id": "letters/digits", "name": "Pkg", "items": [
+///   { "id": "img1", "type": "image", "name": "bg", "file": "pics/bg.png" },
+///   { "id": "c1", "type": "component", "name": "View", "width": 1920, "height": 1080,
+///     "extension": "button" | "progress", "toggle": true, "opaque": true, "overflow": "hidden",
+///     "children": [ { "type": "image" | "text" | "input" | "loader" | "group" | "holder" | "component",
+///                     "src": "img1" | "ui://...", "name": "n1", "x": 0, "y": 0, "width": 10, "height": 10,
+///                     "pivot": [0.5, 0.5], "anchor": false, "scale": [1, 1], "rotation": 0, "alpha": 1,
+///                     "visible": true, "touchable": true, "group": "n16",
+///                     "text": "", "fontSize": 24, "color": "#RRGGBB(AA)", "bold": false,
+///                     "align": "left|center|right", "valign": "top|middle|bottom", "autoSize": false,
+///                     "url": "ui://...", "fill": "none|scale|scaleFree",
+///                     "title": "", "selected": false, "value": 0, "max": 100 } ] } ] }
+/// </code>
+/// A button's "title" child shows its title and a "selected" child its selected state; a progress
+/// bar's "bar" child is stretched by the value and its "title" child shows the percentage.
+/// </summary>
 internal static class PackageReader
 {
     public static void Read(UIPackage pkg, string json)

@@ -146,8 +146,6 @@ public sealed class UIPackage
 
     public PackageItem? GetItem(string itemId) => _itemsById.GetValueOrDefault(itemId);
 
-    public PackageItem? GetItemByName(string itemName) => _itemsByName.GetValueOrDefault(itemName);
-
     internal static GObject? CreateObjectFromItem(PackageItem item)
     {
         var obj = UIObjectFactory.NewObject(item);

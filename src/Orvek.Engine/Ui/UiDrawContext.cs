@@ -11,7 +11,7 @@ public sealed class UiDrawContext
     public DrawList List { get; }
 
     /// <summary>The measurer layout used, so text lands where it was measured.</summary>
-    public ITextMeasurer Measurer => UIConfig.textMeasurer;
+    public ITextMeasurer Measurer => UiSettings.textMeasurer;
 
     /// <summary>Clears the list and adds the commands of <paramref name="root"/> and everything under it.</summary>
     public void Build(GObject root)

@@ -26,7 +26,7 @@ public sealed class UiStageDriver : IDisposable
     private UiStageDriver(EngineRuntime runtime, Func<int>? nextTypedCharacter)
     {
         _loop = runtime.Loop;
-        if (_loop.Renderer is IDrawListPainter painter) UIConfig.textMeasurer = painter.TextMeasurer;
+        if (_loop.Renderer is IDrawListPainter painter) UiSettings.textMeasurer = painter.TextMeasurer;
         _screen = runtime.Screen;
         Stage.inst.SetSize(_screen.Width, _screen.Height);
         _nextTypedCharacter = nextTypedCharacter;
@@ -86,7 +86,7 @@ public sealed class UiStageDriver : IDisposable
     private void DrawUi(IRenderer renderer)
     {
         var device = renderer as IDrawListPainter;
-        if (device != null) UIConfig.textMeasurer = device.TextMeasurer;
+        if (device != null) UiSettings.textMeasurer = device.TextMeasurer;
         Stage.inst.BuildDrawList(_context);
         device?.Paint(uiList);
     }

@@ -11,6 +11,6 @@ public static class UiToolkit
         UIPackage.RemoveAllPackages();
         UIObjectFactory.Clear();
         OverlayGui.Reset();
-        UIConfig.textMeasurer = Orvek.Engine.Rendering.FixedAdvanceTextMeasurer.Instance;
+        UiSettings.textMeasurer = Orvek.Engine.Rendering.FixedAdvanceTextMeasurer.Instance;
     }
 }

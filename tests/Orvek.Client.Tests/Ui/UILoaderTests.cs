@@ -24,7 +24,7 @@ public sealed class UILoaderTests : IDisposable
     public UILoaderTests()
     {
         UiToolkit.Reset();
-        UILoader.ResetUseCounts();
+        UILoader.ResetShared();
         EngineLog.Output = TextWriter.Null;
         EngineLog.MessageLogged += OnLog;
         UILoader.LoadTexture = key =>
@@ -43,9 +43,7 @@ public sealed class UILoaderTests : IDisposable
     {
         EngineLog.MessageLogged -= OnLog;
         EngineLog.Output = Console.Error;
-        UILoader.LoadTexture = null;
-        UILoader.ReleaseAsset = null;
-        UILoader.ResetUseCounts();
+        UILoader.ResetShared();
         UiToolkit.Reset();
         _engine.Dispose();
     }

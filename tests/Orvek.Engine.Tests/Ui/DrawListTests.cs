@@ -77,7 +77,7 @@ public sealed class DrawListTests : UiTestBase
 
         var auto = new GTextField { fontSize = 10, autoSize = true, text = "12345" };
         Assert.Equal((25f, 12.5f), (auto.width, auto.height));
-        UIConfig.textMeasurer = new FixedAdvanceTextMeasurer(1f, 2f); // the window's measurer arrives later
+        UiSettings.textMeasurer = new FixedAdvanceTextMeasurer(1f, 2f); // the window's measurer arrives later
         Assert.Equal(50f, auto.textWidth);
         Assert.Equal((50f, 20f), (auto.width, auto.height));
     }
@@ -87,7 +87,7 @@ public sealed class DrawListTests : UiTestBase
     {
         var rt = new FakeTexture(1280, 720, renderTarget: true);
         var loader = Add(Root, new GLoader { fill = FillType.Scale }, 0, 0, 640, 640);
-        loader.texture = new NTexture(rt);
+        loader.texture = new UiTexture(rt);
         loader.blendMode = BlendMode.Premultiplied;
         using var engine = new Orvek.Engine.Testing.HeadlessEngine();
         var model = new Orvek.Engine.Core.SceneObject("model");

@@ -21,8 +21,8 @@ public sealed class PackageTests : UiTestBase
     {
         public readonly List<string> Calls = new();
         protected override void LoadExternal() { Calls.Add("load " + url); base.LoadExternal(); }
-        protected override void FreeExternal(NTexture texture) => Calls.Add("free");
-        public void Succeed(NTexture t) => onExternalLoadSuccess(t);
+        protected override void FreeExternal(UiTexture texture) => Calls.Add("free");
+        public void Succeed(UiTexture t) => onExternalLoadSuccess(t);
     }
 
     private static UIPackage Load(MemoryPackageFiles? files = null) =>
@@ -133,10 +133,10 @@ public sealed class PackageTests : UiTestBase
         loader.url = "ui://pk01abcdmissing";
         loader.url = "Icons/sword";
         Assert.True(loader.loadFailed);
-        loader.Succeed(new NTexture(new FakeTexture(8, 8)));
+        loader.Succeed(new UiTexture(new FakeTexture(8, 8)));
         loader.displayObject.graphics.disposeCallback = () => disposed++;
         loader.url = "Icons/shield"; // dropping external content goes through FreeExternal
-        loader.Succeed(new NTexture(new FakeTexture(8, 8)));
+        loader.Succeed(new UiTexture(new FakeTexture(8, 8)));
         loader.Dispose();
 
         Assert.Equal(new[] { "load ui://pk01abcdmissing", "load Icons/sword", "free", "load Icons/shield", "free" }, loader.Calls);

@@ -4,9 +4,9 @@ using Orvek.Engine.Rendering;
 namespace Orvek.Engine.Ui;
 
 /// <summary>The texture an object draws, its blend mode, and a callback run when it is disposed.</summary>
-public sealed class NGraphics
+public sealed class UiGraphics
 {
-    public NTexture? texture { get; set; }
+    public UiTexture? texture { get; set; }
 
     public BlendMode blendMode { get; set; } = BlendMode.Normal;
 

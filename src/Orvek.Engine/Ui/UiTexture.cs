@@ -6,13 +6,13 @@ namespace Orvek.Engine.Ui;
 /// <summary>
 /// A toolkit texture: a whole 2D texture or render texture, or a region of one.
 /// </summary>
-public sealed class NTexture
+public sealed class UiTexture
 {
-    public NTexture(ITexture nativeTexture)
+    public UiTexture(ITexture nativeTexture)
         : this(nativeTexture, 0, 0, nativeTexture?.Width ?? 0, nativeTexture?.Height ?? 0) { }
 
     /// <summary>A region in pixels, measured from the texture's top-left.</summary>
-    public NTexture(ITexture nativeTexture, float regionX, float regionY, float regionWidth, float regionHeight)
+    public UiTexture(ITexture nativeTexture, float regionX, float regionY, float regionWidth, float regionHeight)
     {
         this.nativeTexture = nativeTexture ?? throw new ArgumentNullException(nameof(nativeTexture));
         width = regionWidth;
