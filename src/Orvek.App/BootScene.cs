@@ -35,6 +35,8 @@ public static class BootScene
         BootServices.PatchFlow = Orvek.Client.Assets.PatchFlow.Instance;
         BootServices.ScriptTexts = Orvek.Client.Assets.AssetScriptTexts.Instance;
         BootServices.UiLoaderFactory = static () => new UILoader();
+        Orvek.Engine.Ui.UIPackage.builtinLoader = Orvek.Engine.Ui.FolderPackageFiles.Create(
+            Orvek.Client.Assets.UIHotFixViewResources.BuiltinFolder, LoadBuiltinPicture);
         BootSettings.Current = settings.ToBootSettings();
         WindowsQuit.RunOnStart();
 
@@ -69,4 +71,19 @@ public static class BootScene
         PlatformKind.WindowsPlayer or PlatformKind.LinuxPlayer => EAppPlatform.Desktop,
         _ => EAppPlatform.Mobile,
     };
+
+    /// <summary>A picture of a built-in UI package, decoded and uploaded; null when it cannot be read.</summary>
+    private static Orvek.Engine.Rendering.ITexture? LoadBuiltinPicture(string path)
+    {
+        try
+        {
+            var picture = new Orvek.Engine.Content.ImageAsset(path, File.ReadAllBytes(path), Path.GetExtension(path).TrimStart('.'));
+            return Orvek.Engine.Rendering.GpuTextures.Upload(picture.Decode());
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
+        {
+            EngineLog.Error("UI picture " + path + " could not be loaded: " + e.Message);
+            return null;
+        }
+    }
 }
