@@ -44,7 +44,7 @@ public static class Program
         var gameFolder = Path.GetDirectoryName(Path.GetFullPath(game))!;
         var cache = Path.Combine(repo, ".cache", "play");
         var major = System.Reflection.AssemblyName.GetAssemblyName(game).Version?.Major ?? 1;
-        var sample = new SampleContent(repo, Path.Combine(cache, "sample"), major);
+        var sample = SampleContent.InRepository(repo, Path.Combine(cache, "sample"), major);
         using var key = DevKeyStore.LoadOrCreate(DevKeyStore.DefaultPath(), out var created);
         if (created) Console.WriteLine("created the development signing key " + DevKeyStore.DefaultPath());
         try

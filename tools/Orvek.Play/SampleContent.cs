@@ -21,13 +21,20 @@ public sealed class SampleContent
 
     private const string StampName = "sample.stamp";
 
-    public SampleContent(string repositoryRoot, string outputRoot, int appMajorVersion)
+    public SampleContent(string sourceFolder, string modulesFolder, string outputRoot, int appMajorVersion)
     {
-        SourceFolder = Path.Combine(repositoryRoot, "content", "sample");
-        ModulesFolder = Path.Combine(repositoryRoot, "src", "Orvek.Scripting", "StartupModules");
+        SourceFolder = sourceFolder;
+        ModulesFolder = modulesFolder;
         OutputRoot = outputRoot;
         AppMajorVersion = appMajorVersion;
     }
+
+    /// <summary>The repository's sample (content/sample) with the repository's start-up modules.</summary>
+    public static SampleContent InRepository(string repositoryRoot, string outputRoot, int appMajorVersion) => new(
+        Path.Combine(repositoryRoot, "content", "sample"),
+        Path.Combine(repositoryRoot, "src", "Orvek.Scripting", "StartupModules"),
+        outputRoot,
+        appMajorVersion);
 
     public string SourceFolder { get; }
 
