@@ -1,3 +1,4 @@
+using System.Reflection;
 using Orvek.Engine.Backend;
 using Orvek.Engine.Core;
 using Orvek.Engine.Ui;
@@ -7,7 +8,9 @@ namespace Orvek.App;
 /// <summary>Parses the command line, opens the window and runs the engine until the application quits.</summary>
 internal static class AppHost
 {
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, null);
+
+    internal static int Run(string[] args, AppRunHooks? hooks)
     {
         AppOptions options;
         try
@@ -41,6 +44,10 @@ internal static class AppHost
         {
             Platform = PlatformKind.LinuxPlayer,
             CommandLineArgs = options.Arguments,
+            Version = AppVersion(),
+            ConfigFolder = Below(hooks?.DataFolder, "config"),
+            PersistentDataFolder = Below(hooks?.DataFolder, "data"),
+            TemporaryDataFolder = Below(hooks?.DataFolder, "cache"),
         });
         runtime.Loop.TargetFrameRate = 60;
 
@@ -53,6 +60,7 @@ internal static class AppHost
             });
             using var ui = UiStageDriver.Install(runtime, DesktopHost.NextTypedCharacter);
             BootScene.Compose(runtime, settings);
+            hooks?.Started?.Invoke(runtime, host);
             host.Run();
         }
         catch (Exception e) when (e is InvalidOperationException or FileNotFoundException)
@@ -63,4 +71,20 @@ internal static class AppHost
 
         return 0;
     }
+
+    /// <summary>This executable's version, whoever hosts it (the resource server's folder follows its major part).</summary>
+    internal static string AppVersion()
+    {
+        var assembly = typeof(AppHost).Assembly;
+        var informational = assembly.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(informational))
+        {
+            return assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+        }
+
+        var plus = informational.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? informational[..plus] : informational;
+    }
+
+    private static string? Below(string? folder, string name) => folder is null ? null : Path.Combine(folder, name);
 }

@@ -27,7 +27,10 @@ public sealed record AppSettings
 
     public string LocalResourceRoot { get; init; } = "";
 
-    /// <summary>Scheme and host of the statistics endpoint; the port and path are fixed.</summary>
+    /// <summary>
+    /// Scheme and host of the statistics endpoint; the port (8787) and path are fixed. A loopback
+    /// host may name its own port, so a development server on a free port can take the posts.
+    /// </summary>
     public string StatisticsHost { get; init; } = "";
 
     /// <summary>Scheme and host of the start-up endpoint the scripts' address slot points at.</summary>
@@ -121,13 +124,16 @@ public sealed record AppSettings
         {
             ResourceRoots = roots,
             LocalResourceRoot = Root(LocalResourceRoot, nameof(LocalResourceRoot), allowPort: true),
-            StatisticsHost = Root(StatisticsHost, nameof(StatisticsHost), allowPort: false),
+            StatisticsHost = Root(StatisticsHost, nameof(StatisticsHost), allowPort: IsLoopback(StatisticsHost)),
             StartUpHost = Root(StartUpHost, nameof(StartUpHost), allowPort: false),
             ContentPublicKey = ContentPublicKey ?? "",
             TestAccount = TestAccount ?? "",
             TestPassword = TestPassword ?? "",
         };
     }
+
+    private static bool IsLoopback(string? value) =>
+        Uri.TryCreate((value ?? "").Trim(), UriKind.Absolute, out var uri) && uri.IsLoopback;
 
     /// <summary>A root is scheme and host only: no path, query or user; "" stays unset.</summary>
     private static string Root(string? value, string name, bool allowPort)

@@ -55,13 +55,21 @@ public sealed class BootSettings
     public string ResourceRoot(int number) =>
         number >= 1 && number <= ResourceRoots.Count ? ResourceRoots[number - 1] ?? "" : "";
 
-    /// <summary>The statistics endpoint: the configured scheme and host, port 8787, "/game-event/store"; "" without a host.</summary>
+    /// <summary>
+    /// The statistics endpoint: the configured scheme and host, port 8787, "/game-event/store"; ""
+    /// without a host. A loopback host that names its own port (a development server) keeps it.
+    /// </summary>
     public string StatisticsUrl()
     {
         var host = StatisticsHost.Trim().TrimEnd('/');
         if (host.Length == 0)
         {
             return "";
+        }
+
+        if (Uri.TryCreate(host, UriKind.Absolute, out var uri) && uri.IsLoopback && !uri.IsDefaultPort)
+        {
+            return host + StatisticsPath;
         }
 
         return host + ":" + StatisticsPort.ToString(CultureInfo.InvariantCulture) + StatisticsPath;

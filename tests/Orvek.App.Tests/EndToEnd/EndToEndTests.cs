@@ -1,0 +1,157 @@
+using System.Text.Json;
+using Orvek.DevServer;
+using Orvek.Engine.Core;
+using Orvek.Engine.Testing;
+using Orvek.Engine.Ui;
+using Vector2 = Orvek.Engine.Mathematics.Vector2;
+
+namespace Orvek.App.Tests.EndToEnd;
+
+/// <summary>
+/// The game as ./play runs it, from the resource server to running scripts, in a real window on
+/// the (virtual) screen. Screenshots land in screenshots/ below the test output folder.
+/// </summary>
+[Collection("EndToEnd")]
+public sealed class EndToEndTests
+{
+    [Fact]
+    public async Task A_clean_cache_patches_behind_the_update_screen_then_the_sample_echoes_and_a_second_run_downloads_nothing()
+    {
+        await using var bed = await SampleBed.CreateAsync();
+        // Slow enough to watch the bar move: the bundle takes about three seconds.
+        var bundleSize = new FileInfo(Directory.EnumerateFiles(bed.Sample.PublishedFolder, "*.bundle").Single()).Length;
+        bed.Server.AddFault(new DevServerFault { PathContains = ".bundle", ThrottleBytesPerSecond = Math.Max(bundleSize / 3, 1000) });
+
+        string? midDownload = null, midDownloadTip = null, gameScreen = null, status = null;
+        var first = GameRun.Run(bed.SettingsPath, bed.DataFolder, frame =>
+        {
+            var view = frame.UpdateScreen;
+            if (midDownload is null && view is { m_ProgressBar: { visible: true, value: > 0.1 and < 0.9 } })
+            {
+                midDownloadTip = view.m_TipTxt.text;
+                midDownload = frame.Capture("update-screen-mid-download");
+            }
+
+            CloseOnceEchoed(frame, "game-screen", ref gameScreen, ref status);
+        });
+
+        Assert.False(first.TimedOut, "the run did not reach the echo: " + string.Join("\n", first.Lines(LogSeverity.Error)));
+        Assert.Equal(0, first.ExitCode);
+        Assert.True(File.Exists(midDownload), "no frame of the update screen mid-download");
+        Assert.StartsWith("下载进度:", midDownloadTip, StringComparison.Ordinal);
+        Assert.True(File.Exists(gameScreen));
+
+        // The status line was built by the scripts and holds the echoed packet, decoded.
+        Assert.Matches(@"^TICK \d+ · 第 1 次启动 · 回声 #7: 你好 Orvek \(1\)$", status);
+        Assert.True(bed.BundleRequests >= 1);
+        Assert.Empty(first.Lines(LogSeverity.Error).Concat(first.Lines(LogSeverity.Exception)));
+
+        var posts = bed.Server.StatisticsPosts.Select(p => JsonDocument.Parse(p).RootElement).ToList();
+        Assert.Equal(["100", "101", "102"], posts.Select(p => p.GetProperty("event_id").GetString()).Order());
+        Assert.All(posts, p => Assert.Equal("Channel08", p.GetProperty("channel").GetString()));
+
+        // The close button: the scripts' quit hook, then their dispose hook, then the engine goes.
+        var lines = first.Lines(LogSeverity.Log).ToList();
+        var quit = lines.FindIndex(l => l.StartsWith("示例   退出", StringComparison.Ordinal));
+        var dispose = lines.FindIndex(l => l.StartsWith("示例   释放", StringComparison.Ordinal));
+        Assert.True(quit >= 0 && dispose > quit, "quit hook before dispose hook");
+        Assert.True(first.ScriptEngineDisposed);
+
+        bed.Server.ClearRequests();
+        string? secondScreen = null, secondStatus = null;
+        var second = GameRun.Run(bed.SettingsPath, bed.DataFolder, frame => CloseOnceEchoed(frame, "game-screen-second-run", ref secondScreen, ref secondStatus));
+
+        Assert.False(second.TimedOut);
+        Assert.Equal(0, second.ExitCode);
+        Assert.Equal(0, bed.BundleRequests);
+        Assert.Contains("第 2 次启动", secondStatus, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_failed_manifest_request_opens_the_failure_box_and_its_retry_goes_on_to_the_game()
+    {
+        await using var bed = await SampleBed.CreateAsync();
+        bed.Server.AddFault(new DevServerFault { PathContains = "DefaultPackage_", FailStatus = 500, Times = 1 });
+        var input = new FakeInputSource();
+        string? box = null, boxText = null, gameScreen = null, status = null;
+        var clickFrames = 0;
+        var run = GameRun.Run(bed.SettingsPath, bed.DataFolder, frame =>
+        {
+            frame.Runtime.InputSource = input;
+            var view = frame.UpdateScreen;
+            if (box is null && view is { m_windowTips.visible: true })
+            {
+                boxText = view.m_WindTxt.text;
+                box = frame.Capture("update-screen-manifest-failure");
+                // Press on the retry button's centre; the pointer counts from the bottom left.
+                var centre = view.m_ResetBtn.LocalToGlobal(new Vector2(view.m_ResetBtn.width / 2, view.m_ResetBtn.height / 2));
+                input.PointerPosition = new Vector2(centre.x, Stage.inst.height - centre.y);
+                input.PressButton(0);
+                clickFrames = 1;
+            }
+            else if (clickFrames > 0 && ++clickFrames == 3)
+            {
+                input.ReleaseButton(0);
+            }
+
+            CloseOnceEchoed(frame, "game-screen-after-retry", ref gameScreen, ref status);
+        });
+
+        Assert.Equal("资源清单获取失败,请检查网络状态", boxText);
+        Assert.False(run.TimedOut, "the retry did not go on: " + string.Join("\n", run.Lines(LogSeverity.Warning)));
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("回声", status, StringComparison.Ordinal);
+        Assert.True(bed.Server.Requests.Count(r => r.Path.Contains("DefaultPackage_", StringComparison.Ordinal) && r.Status == 500) == 1);
+    }
+
+    [Fact]
+    public async Task A_bundle_that_throws_at_its_entry_still_loses_the_update_screen_and_the_console_holds_the_error()
+    {
+        await using var bed = await SampleBed.CreateAsync(bundle: "throw new Error('示例入口坏了');\n");
+        TimeSpan? failed = null, screenGone = null;
+        var sawScreen = false;
+        void OnLog(LogEntry entry)
+        {
+            if (failed is null && entry.Text.Contains("示例入口坏了", StringComparison.Ordinal)) failed = DateTime.UtcNow.TimeOfDay;
+        }
+
+        EngineLog.MessageLogged += OnLog;
+        GameRun.Result run;
+        try
+        {
+            run = GameRun.Run(bed.SettingsPath, bed.DataFolder, frame =>
+            {
+                sawScreen |= frame.UpdateScreen is not null;
+                if (failed is not null && sawScreen && screenGone is null && frame.UpdateScreen is null)
+                {
+                    screenGone = DateTime.UtcNow.TimeOfDay;
+                    frame.Capture("game-screen-after-a-failed-entry");
+                    frame.CloseAfter(2);
+                }
+            });
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= OnLog;
+        }
+
+        Assert.False(run.TimedOut, "the update screen stayed");
+        Assert.Equal(0, run.ExitCode);
+        Assert.InRange((screenGone - failed)!.Value.TotalSeconds, 3.0, 5.0);
+        Assert.Contains(run.Log, e => e.Severity is LogSeverity.Error or LogSeverity.Exception && e.Text.Contains("示例入口坏了", StringComparison.Ordinal));
+    }
+
+    /// <summary>Once the update screen is gone and the echo is in the status line: a screenshot, then the close button two frames later.</summary>
+    private static void CloseOnceEchoed(GameFrame frame, string name, ref string? screenshot, ref string? status)
+    {
+        if (screenshot is null)
+        {
+            if (frame.UpdateScreen is null && frame.Status is { } text && text.Contains("回声", StringComparison.Ordinal))
+            {
+                status = text;
+                screenshot = frame.Capture(name);
+                frame.CloseAfter(2);
+            }
+        }
+    }
+}

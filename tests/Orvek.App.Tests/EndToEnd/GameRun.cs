@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Orvek.Client.Assets;
+using Orvek.Client.Host;
+using Orvek.Engine.Content;
+using Orvek.Engine.Core;
+using Orvek.Engine.Messaging;
+using Orvek.Engine.Ui;
+using OrvekTS;
+
+namespace Orvek.App.Tests.EndToEnd;
+
+/// <summary>
+/// One run of the game in this process, as the executable runs it (settings file, window, boot
+/// scene, frame loop), with a look at every frame. The process-wide state a run leaves behind is
+/// put back before and after, so runs do not see each other.
+/// </summary>
+internal static class GameRun
+{
+    /// <param name="ScriptEngineDisposed">Whether the script engine was gone when the run ended.</param>
+    public sealed record Result(int ExitCode, IReadOnlyList<LogEntry> Log, TimeSpan Elapsed, bool TimedOut, bool ScriptEngineDisposed)
+    {
+        public IEnumerable<string> Lines(LogSeverity severity) => Log.Where(e => e.Severity == severity).Select(e => e.Text);
+    }
+
+    /// <summary>
+    /// Runs until the game quits. <paramref name="onFrame"/> sees every frame; after
+    /// <paramref name="limitSeconds"/> the window is closed for it.
+    /// </summary>
+    public static Result Run(string settingsPath, string dataFolder, Action<GameFrame> onFrame, double limitSeconds = 30) =>
+        WindowThread.Run(() => RunHere(settingsPath, dataFolder, onFrame, limitSeconds));
+
+    private static Result RunHere(string settingsPath, string dataFolder, Action<GameFrame> onFrame, double limitSeconds)
+    {
+        var log = new List<LogEntry>();
+        void Collect(LogEntry entry)
+        {
+            lock (log) log.Add(entry);
+        }
+
+        var output = EngineLog.Output;
+        var clock = Stopwatch.StartNew();
+        var timedOut = false;
+        ResetShared();
+        EngineLog.Output = TextWriter.Null;
+        EngineLog.MessageLogged += Collect;
+        int code;
+        var disposed = false;
+        try
+        {
+            code = AppHost.Run(["--settings", settingsPath], new AppRunHooks
+            {
+                DataFolder = dataFolder,
+                Started = (runtime, host) =>
+                {
+                    var frame = new GameFrame(runtime, host, Path.Combine(AppContext.BaseDirectory, "screenshots"));
+                    runtime.Loop.AddUpdateHook("end-to-end probe", () =>
+                    {
+                        // Release builds narrow the console to errors at boot; the test reads every line.
+                        EngineLog.FilterLevel = LogSeverity.Log;
+                        frame.Elapsed = clock.Elapsed;
+                        if (clock.Elapsed.TotalSeconds > limitSeconds && !timedOut)
+                        {
+                            timedOut = true;
+                            frame.Close();
+                            return;
+                        }
+
+                        frame.CountDown();
+                        onFrame(frame);
+                    });
+                },
+            });
+        }
+        finally
+        {
+            try
+            {
+                TSMain.Instance.callTS("0");
+            }
+            catch (InvalidOperationException)
+            {
+                disposed = true;
+            }
+
+            EngineLog.MessageLogged -= Collect;
+            EngineLog.Output = output;
+            ResetShared();
+        }
+
+        lock (log) return new Result(code, log.ToArray(), clock.Elapsed, timedOut, disposed);
+    }
+
+    private static void ResetShared()
+    {
+        UIHotFixView.RemoveView();
+        UIHotFixView.HotFixView = null;
+        TSMain.ForgetInstance();
+        Singleton<TSMgr>.Release();
+        OrvekTS.Timer.Instance.destroyInstance();
+        BootServices.Reset();
+        BootSettings.Current = new BootSettings();
+        WindowsQuit.ResetShared();
+        GameData.ins = null;
+        AssetsPackageMgr.ForgetInstance();
+        PatchManager.Settings = new PatchSettings();
+        ContentSystem.Destroy();
+        SingletonDriver.Destroy();
+        MessageBus.Destroy();
+        UiToolkit.Reset();
+        EngineLog.FilterLevel = LogSeverity.Log;
+    }
+}
