@@ -33,6 +33,9 @@ public sealed record AppSettings
     /// </summary>
     public string StatisticsHost { get; init; } = "";
 
+    /// <summary>Scheme and host of the start-up endpoint the scripts' address slot points at.</summary>
+    public string StartUpHost { get; init; } = "";
+
     public string ContentPublicKey { get; init; } = "";
 
     public bool Debug { get; init; }
@@ -86,12 +89,17 @@ public sealed record AppSettings
         return (settings ?? new AppSettings()).Validated();
     }
 
+    /// <summary>The settings as text, with the test password masked: a record would print it.</summary>
+    public override string ToString() =>
+        JsonSerializer.Serialize(this with { TestPassword = string.IsNullOrEmpty(TestPassword) ? "" : "***" }, Json);
+
     /// <summary>The settings the client's boot reads.</summary>
     public BootSettings ToBootSettings() => new()
     {
         ResourceRoots = ResourceRoots,
         LocalResourceRoot = LocalResourceRoot,
         StatisticsHost = StatisticsHost,
+        StartUpHost = StartUpHost,
         ContentPublicKey = ContentPublicKey,
         Debug = Debug,
         DebugPort = DebugPort,
@@ -117,6 +125,7 @@ public sealed record AppSettings
             ResourceRoots = roots,
             LocalResourceRoot = Root(LocalResourceRoot, nameof(LocalResourceRoot), allowPort: true),
             StatisticsHost = Root(StatisticsHost, nameof(StatisticsHost), allowPort: IsLoopback(StatisticsHost)),
+            StartUpHost = Root(StartUpHost, nameof(StartUpHost), allowPort: false),
             ContentPublicKey = ContentPublicKey ?? "",
             TestAccount = TestAccount ?? "",
             TestPassword = TestPassword ?? "",

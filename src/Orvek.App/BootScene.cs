@@ -38,6 +38,7 @@ public static class BootScene
         Orvek.Engine.Ui.UIPackage.builtinLoader = Orvek.Engine.Ui.FolderPackageFiles.Create(
             Orvek.Client.Assets.UIHotFixViewResources.BuiltinFolder, LoadBuiltinPicture);
         BootSettings.Current = settings.ToBootSettings();
+        Orvek.Client.Assets.ScriptAddressSettings.Current = Orvek.Client.Assets.ScriptAddressSettings.FromBootSettings(BootSettings.Current);
         WindowsQuit.RunOnStart();
 
         var persistent = SceneObject.Find(PersistentObjectName) ?? new SceneObject(PersistentObjectName);

@@ -48,7 +48,8 @@ public sealed class AppSettingsTests : IDisposable
               "statisticsHost": "http://stats.test:80",
               "debug": true, "debugPort": 9229,
               "channel": "Channel08", "platform": "WindowsPlayer", "logLevel": "Warning",
-              "testAccount": "1234", "enableFpsShow": true,
+              "testAccount": "1234", "testPassword": "s3cret", "enableFpsShow": true,
+              "startUpHost": "https://start.test/",
             }
             """));
 
@@ -59,6 +60,9 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Equal("1234", settings.TestAccount);
         Assert.True(settings.EnableFpsShow);
         Assert.Equal("http://stats.test:8787/game-event/store", settings.ToBootSettings().StatisticsUrl());
+        Assert.Equal("https://start.test", settings.ToBootSettings().StartUpHost);
+        Assert.DoesNotContain("s3cret", settings.ToString());
+        Assert.Contains("1234", settings.ToString());
     }
 
     [Theory]

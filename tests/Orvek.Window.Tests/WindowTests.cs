@@ -50,4 +50,27 @@ public sealed class WindowTests
         Assert.Equal(builds + 1, atlas.Builds);
         Assert.True(atlas.Measure("网络", 32).X > atlas.Measure("网", 32).X);
     }
+
+    [Fact]
+    public void Text_drawn_before_the_atlas_grows_in_the_same_frame_still_shows()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "atlas-growth.png");
+        using var window = new RaylibWindow(640, 200, "Orvek", 0);
+        using var atlas = new GlyphAtlas(FontFaces.Load());
+
+        window.BeginFrame(Background);
+        atlas.Draw("Orvek", new Vector2(20, 20), 48, Color.White);
+        window.EndFrame();
+        int builds = atlas.Builds;
+
+        window.BeginFrame(Background);
+        atlas.Draw("Orvek", new Vector2(20, 20), 48, Color.White);
+        atlas.Draw("新的字形", new Vector2(20, 100), 48, Color.White); // grows the atlas mid-frame
+        window.EndFrame(path);
+
+        Assert.Equal(builds + 1, atlas.Builds);
+
+        Assert.True(PngFile.CountNotBackground(path, Background, new Rectangle(20, 20, 200, 60)) > 300, "text before the growth");
+        Assert.True(PngFile.CountNotBackground(path, Background, new Rectangle(20, 100, 250, 60)) > 300, "text after the growth");
+    }
 }

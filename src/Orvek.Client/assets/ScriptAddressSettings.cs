@@ -24,5 +24,6 @@ public sealed record ScriptAddressSettings
     {
         LocalServer = settings.LocalResourceRoot,
         ResourceServer = settings.ResourceRoot(1),
+        StartUpHost = settings.StartUpHost,
     };
 }

@@ -65,4 +65,24 @@ public class TimerManage : Component
         yield return new WaitForEndOfFrame();
         callBack?.Invoke();
     }
+
+    /// <summary>
+    /// Seconds of the animator's clip named <paramref name="clipName"/> (exact, case-sensitive, first
+    /// match); 0 without an animator, 1.5 when no clip has that name. Missing clip entries are skipped
+    /// and an animator without a controller has no clips, rather than failing the caller.
+    /// </summary>
+    public float GetAniClipTime(Orvek.Engine.Animation.Animator? animator, string? clipName)
+    {
+        if (!EngineObject.IsAlive(animator)) return 0f;
+        var clips = animator!.runtimeAnimatorController?.animationClips;
+        if (clips != null)
+        {
+            foreach (var clip in clips)
+            {
+                if (clip != null && string.Equals(clip.name, clipName, StringComparison.Ordinal)) return clip.length;
+            }
+        }
+
+        return 1.5f;
+    }
 }

@@ -26,6 +26,9 @@ public sealed class BootSettings
     /// <summary>Scheme and host of the statistics endpoint, for example "http://stats.example"; empty sends nowhere.</summary>
     public string StatisticsHost { get; init; } = "";
 
+    /// <summary>Scheme and host of the start-up endpoint; empty leaves the scripts' slot without a host.</summary>
+    public string StartUpHost { get; init; } = "";
+
     /// <summary>The content public key manifests must be signed with.</summary>
     public string ContentPublicKey { get; init; } = "";
 

@@ -193,6 +193,12 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
         Rectangle* recs = null;
         Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, PixelSize, Padding, 0);
+        if (_loaded && _uploadTexture)
+        {
+            // Text queued earlier this frame still samples the old atlas: draw it before it goes.
+            Rlgl.DrawRenderBatchActive();
+        }
+
         Unload();
         _font = new Font
         {

@@ -72,4 +72,26 @@ public class TimerManageTests
             Assert.Equal(new double[] { 3 }, callTimes);
         }
     }
+
+    [Fact]
+    public void Clip_length_by_exact_name_first_match_with_missing_entries_and_controllers_tolerated()
+    {
+        using (scope)
+        {
+            var animator = new SceneObject("Model").AddComponent<Orvek.Engine.Animation.Animator>();
+            animator.runtimeAnimatorController = new Orvek.Engine.Animation.AnimatorController(
+                null, new("run", 0.8f), new("attack", 1.25f), new("attack", 9f));
+
+            Assert.Equal(1.25f, timers.GetAniClipTime(animator, "attack"));
+            Assert.Equal(0.8f, timers.GetAniClipTime(animator, "run"));
+            Assert.Equal(1.5f, timers.GetAniClipTime(animator, "Attack"));
+            Assert.Equal(1.5f, timers.GetAniClipTime(animator, null));
+            Assert.Equal(0f, timers.GetAniClipTime(null, "run"));
+
+            animator.runtimeAnimatorController = null;
+            Assert.Equal(1.5f, timers.GetAniClipTime(animator, "run"));
+            EngineObject.DestroyImmediate(animator.SceneObject);
+            Assert.Equal(0f, timers.GetAniClipTime(animator, "run"));
+        }
+    }
 }
