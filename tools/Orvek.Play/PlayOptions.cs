@@ -8,11 +8,14 @@ public sealed record PlayOptions
         + "  --offline      run from the built-in content, without a server\n"
         + "  --frames N     quit after N frames\n"
         + "  --screenshot   write a PNG of the last frame\n"
-        + "  --throttle     serve the package at most this fast, to watch the update screen";
+        + "  --throttle     serve the package at most this fast, to watch the update screen\n"
+        + "  --measure      the performance runs: warm start-up, peak memory, CPU per frame";
 
     public bool Offline { get; init; }
 
     public long? Throttle { get; init; }
+
+    public bool Measure { get; init; }
 
     /// <summary>Arguments for the game itself (--frames, --screenshot).</summary>
     public IReadOnlyList<string> GameArguments { get; init; } = [];
@@ -25,6 +28,9 @@ public sealed record PlayOptions
         {
             switch (args[i])
             {
+                case "--measure":
+                    options = options with { Measure = true };
+                    break;
                 case "--offline":
                     options = options with { Offline = true };
                     break;

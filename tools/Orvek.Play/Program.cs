@@ -70,6 +70,7 @@ public static class Program
             }
 
             PlaySettings.Write(settingsPath, Path.Combine(gameFolder, "settings.json"), server?.BaseUrl, SampleContent.PublicKey(key));
+            if (options.Measure && server is not null) return await Measurement.MeasureAsync(game, settingsPath, server, Console.Out);
             return await RunGameAsync(game, settingsPath, options);
         }
         finally

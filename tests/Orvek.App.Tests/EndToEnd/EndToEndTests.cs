@@ -1,9 +1,7 @@
 using System.Text.Json;
 using Orvek.DevServer;
 using Orvek.Engine.Core;
-using Orvek.Engine.Testing;
 using Orvek.Engine.Ui;
-using Vector2 = Orvek.Engine.Mathematics.Vector2;
 
 namespace Orvek.App.Tests.EndToEnd;
 
@@ -57,14 +55,33 @@ public sealed class EndToEndTests
         Assert.True(quit >= 0 && dispose > quit, "quit hook before dispose hook");
         Assert.True(first.ScriptEngineDisposed);
 
+        // The second run finds everything cached; a click on the sample's button sends another packet.
         bed.Server.ClearRequests();
-        string? secondScreen = null, secondStatus = null;
-        var second = GameRun.Run(bed.SettingsPath, bed.DataFolder, frame => CloseOnceEchoed(frame, "game-screen-second-run", ref secondScreen, ref secondStatus));
+        var click = new PointerClick();
+        var clicked = false;
+        string? secondScreen = null, secondStatus = null, label = null;
+        var second = GameRun.Run(bed.SettingsPath, bed.DataFolder, frame =>
+        {
+            click.Step(frame);
+            var screen = GRoot.inst.GetChild("screen") as GComponent;
+            if (!clicked && frame.UpdateScreen is null && frame.Status?.Contains("你好 Orvek", StringComparison.Ordinal) == true)
+            {
+                click.Press(screen!.GetChild("button")!);
+                clicked = true;
+            }
 
-        Assert.False(second.TimedOut);
+            if (clicked && frame.Status?.Contains("点击 1", StringComparison.Ordinal) == true)
+            {
+                label = (screen!.GetChild("button") as GComponent)!.GetChildAt(1).asTextField!.text;
+                CloseOnceEchoed(frame, "game-screen-second-run", ref secondScreen, ref secondStatus);
+            }
+        });
+
+        Assert.False(second.TimedOut, "no echo of the click");
         Assert.Equal(0, second.ExitCode);
         Assert.Equal(0, bed.BundleRequests);
-        Assert.Contains("第 2 次启动", secondStatus, StringComparison.Ordinal);
+        Assert.Matches(@"第 2 次启动 · 回声 #7: 点击 1 \(2\)$", secondStatus);
+        Assert.Equal("按下 (1)", label);
     }
 
     [Fact]
@@ -72,26 +89,17 @@ public sealed class EndToEndTests
     {
         await using var bed = await SampleBed.CreateAsync();
         bed.Server.AddFault(new DevServerFault { PathContains = "DefaultPackage_", FailStatus = 500, Times = 1 });
-        var input = new FakeInputSource();
+        var click = new PointerClick();
         string? box = null, boxText = null, gameScreen = null, status = null;
-        var clickFrames = 0;
         var run = GameRun.Run(bed.SettingsPath, bed.DataFolder, frame =>
         {
-            frame.Runtime.InputSource = input;
+            click.Step(frame);
             var view = frame.UpdateScreen;
             if (box is null && view is { m_windowTips.visible: true })
             {
                 boxText = view.m_WindTxt.text;
                 box = frame.Capture("update-screen-manifest-failure");
-                // Press on the retry button's centre; the pointer counts from the bottom left.
-                var centre = view.m_ResetBtn.LocalToGlobal(new Vector2(view.m_ResetBtn.width / 2, view.m_ResetBtn.height / 2));
-                input.PointerPosition = new Vector2(centre.x, Stage.inst.height - centre.y);
-                input.PressButton(0);
-                clickFrames = 1;
-            }
-            else if (clickFrames > 0 && ++clickFrames == 3)
-            {
-                input.ReleaseButton(0);
+                click.Press(view.m_ResetBtn);
             }
 
             CloseOnceEchoed(frame, "game-screen-after-retry", ref gameScreen, ref status);
