@@ -1,7 +1,6 @@
 using Orvek.Client.Host;
-using Orvek.Engine.Testing;
 using Orvek.Engine.Ui;
-using Orvek.Scripting.Hosting;
+using Orvek.Client.Tests.Framework.Scripts;
 using OrvekTS;
 
 namespace Orvek.Client.Tests.Login;
@@ -9,27 +8,20 @@ namespace Orvek.Client.Tests.Login;
 [Collection("Engine")]
 public sealed class GameLoginBindingTests : IDisposable
 {
-    private readonly HeadlessEngine _engine = new();
-    private readonly ScriptEnvironment _env;
+    private readonly ScriptScope _scope;
 
     public GameLoginBindingTests()
     {
         UiToolkit.Reset();
-        _env = new ScriptEnvironment(new ScriptEnvironmentOptions
-        {
-            Loader = MemoryModuleLoader.WithStartupModules(),
-            Register = BindingRegistry.Register,
-            MainContext = _engine.Context,
-        });
+        _scope = new ScriptScope();
     }
 
     public void Dispose()
     {
-        _env.Dispose();
         BootSettings.Current = new BootSettings();
         GameLoginView.gameLoginView = null;
         UiToolkit.Reset();
-        _engine.Dispose();
+        _scope.Dispose();
     }
 
     [Fact]
@@ -38,7 +30,7 @@ public sealed class GameLoginBindingTests : IDisposable
         BootSettings.Current = new BootSettings { TestAccount = "1234", TestPassword = "654321" };
         LoginPackage.Add();
 
-        var result = _env.Evaluate("test", """
+        var result = _scope.Run("""
             const T = host.OrvekTS;
             const bare = new T.GameLoginView();
             const before = [bare.m_account === null, bare.m_btn === null, T.GameLoginView.gameLoginView === null].join(',');

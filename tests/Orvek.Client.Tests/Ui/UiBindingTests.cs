@@ -1,34 +1,26 @@
-using Orvek.Engine.Testing;
 using Orvek.Engine.Ui;
-using Orvek.Scripting.Hosting;
+using Orvek.Client.Tests.Framework.Scripts;
 
 namespace Orvek.Client.Tests.Ui;
 
 [Collection("Engine")]
 public sealed class UiBindingTests : IDisposable
 {
-    private readonly HeadlessEngine _engine = new();
-    private readonly ScriptEnvironment _env;
+    private readonly ScriptScope _scope;
 
     public UiBindingTests()
     {
         UiToolkit.Reset();
-        _env = new ScriptEnvironment(new ScriptEnvironmentOptions
-        {
-            Loader = MemoryModuleLoader.WithStartupModules(),
-            Register = BindingRegistry.Register,
-            MainContext = _engine.Context,
-        });
+        _scope = new ScriptScope();
     }
 
     public void Dispose()
     {
-        _env.Dispose();
         UiToolkit.Reset();
-        _engine.Dispose();
+        _scope.Dispose();
     }
 
-    private object? Run(string code) => _env.Evaluate("test", code);
+    private object? Run(string code) => _scope.Run(code);
 
     [Fact]
     public void Scripts_build_a_tree_and_replace_handlers_with_set()
