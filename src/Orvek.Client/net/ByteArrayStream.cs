@@ -76,7 +76,8 @@ public class ByteArrayStream
     {
         byte[] target = Data!;
         int at = _pos;
-        if ((uint)at > (uint)target.Length || number > target.Length - at)
+        // One compare in 64 bits: a negative cursor turns into a huge unsigned one and fails too.
+        if ((ulong)(uint)at + (uint)number > (uint)target.Length)
         {
             ThrowForAdvance(target.Length, at, number);
         }

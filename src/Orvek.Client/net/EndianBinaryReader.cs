@@ -26,10 +26,14 @@ public class EndianBinaryReader : IReference
     // As in the writer: the shared little-endian converter reads what BinaryPrimitives reads.
     private readonly bool direct;
 
+    // direct and not disposed, cleared by Dispose: the hot path tests one flag.
+    private bool fast;
+
     public EndianBinaryReader()
     {
         bitConverter = LittleEndianBitConverter.Converter;
         direct = bitConverter?.GetType() == typeof(LittleEndianBitConverter);
+        fast = direct;
         decoder = encoding.GetDecoder();
         stream = new ByteArrayStream();
     }
@@ -57,117 +61,41 @@ public class EndianBinaryReader : IReference
         decoder.Reset();
     }
 
-    public byte readUnsignedByte()
-    {
-        if (direct)
-        {
-            return Take(1);
-        }
-        ReadInternal(buffer, 1);
-        return buffer[0];
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public byte readUnsignedByte() => fast ? stream!.Advance(1) : readUnsignedByteSlow();
 
-    public sbyte readByte()
-    {
-        if (direct)
-        {
-            return unchecked((sbyte)Take(1));
-        }
-        ReadInternal(buffer, 1);
-        return unchecked((sbyte)buffer[0]);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public sbyte readByte() => fast ? unchecked((sbyte)stream!.Advance(1)) : readByteSlow();
 
-    public bool readBoolean()
-    {
-        if (direct)
-        {
-            return Take(1) != 0;
-        }
-        ReadInternal(buffer, 1);
-        return bitConverter!.ToBoolean(buffer, 0);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool readBoolean() => fast ? stream!.Advance(1) != 0 : readBooleanSlow();
 
-    public short readShort()
-    {
-        if (direct)
-        {
-            return unchecked((short)LittleEndianBytes.ReadUInt16(ref Take(2)));
-        }
-        ReadInternal(buffer, 2);
-        return bitConverter!.ToInt16(buffer, 0);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public short readShort() => fast ? unchecked((short)LittleEndianBytes.ReadUInt16(ref stream!.Advance(2))) : readShortSlow();
 
-    public ushort readUnsignedShort()
-    {
-        if (direct)
-        {
-            return LittleEndianBytes.ReadUInt16(ref Take(2));
-        }
-        ReadInternal(buffer, 2);
-        return bitConverter!.ToUInt16(buffer, 0);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ushort readUnsignedShort() => fast ? LittleEndianBytes.ReadUInt16(ref stream!.Advance(2)) : readUnsignedShortSlow();
 
-    public int readInt()
-    {
-        if (direct)
-        {
-            return unchecked((int)LittleEndianBytes.ReadUInt32(ref Take(4)));
-        }
-        ReadInternal(buffer, 4);
-        return bitConverter!.ToInt32(buffer, 0);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int readInt() => fast ? unchecked((int)LittleEndianBytes.ReadUInt32(ref stream!.Advance(4))) : readIntSlow();
 
-    public uint readUnsignedInt()
-    {
-        if (direct)
-        {
-            return LittleEndianBytes.ReadUInt32(ref Take(4));
-        }
-        ReadInternal(buffer, 4);
-        return bitConverter!.ToUInt32(buffer, 0);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint readUnsignedInt() => fast ? LittleEndianBytes.ReadUInt32(ref stream!.Advance(4)) : readUnsignedIntSlow();
 
-    public long ReadInt64()
-    {
-        if (direct)
-        {
-            return unchecked((long)LittleEndianBytes.ReadUInt64(ref Take(8)));
-        }
-        ReadInternal(buffer, 8);
-        return bitConverter!.ToInt64(buffer, 0);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public long ReadInt64() => fast ? unchecked((long)LittleEndianBytes.ReadUInt64(ref stream!.Advance(8))) : ReadInt64Slow();
 
-    public ulong ReadUInt64()
-    {
-        if (direct)
-        {
-            return LittleEndianBytes.ReadUInt64(ref Take(8));
-        }
-        ReadInternal(buffer, 8);
-        return bitConverter!.ToUInt64(buffer, 0);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ulong ReadUInt64() => fast ? LittleEndianBytes.ReadUInt64(ref stream!.Advance(8)) : ReadUInt64Slow();
 
-    public float ReadSingle()
-    {
-        if (direct)
-        {
-            return System.BitConverter.UInt32BitsToSingle(LittleEndianBytes.ReadUInt32(ref Take(4)));
-        }
-        ReadInternal(buffer, 4);
-        return bitConverter!.ToSingle(buffer, 0);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float ReadSingle() => fast ? System.BitConverter.UInt32BitsToSingle(LittleEndianBytes.ReadUInt32(ref stream!.Advance(4))) : ReadSingleSlow();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float readFloat() => ReadSingle();
 
-    public double ReadDouble()
-    {
-        if (direct)
-        {
-            return System.BitConverter.UInt64BitsToDouble(LittleEndianBytes.ReadUInt64(ref Take(8)));
-        }
-        ReadInternal(buffer, 8);
-        return bitConverter!.ToDouble(buffer, 0);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public double ReadDouble() => fast ? System.BitConverter.UInt64BitsToDouble(LittleEndianBytes.ReadUInt64(ref stream!.Advance(8))) : ReadDoubleSlow();
 
     public decimal ReadDecimal()
     {
@@ -194,9 +122,39 @@ public class EndianBinaryReader : IReference
         return text;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Read7BitEncodedInt()
     {
         CheckDisposed();
+        ByteArrayStream source = stream!;
+        byte[] data = source.Data!;
+        int at = source.position;
+        // One and two groups, the common lengths, are decoded inline; anything else starts over
+        // from the same position in the general form, since nothing has moved yet.
+        if ((uint)at < (uint)data.Length)
+        {
+            uint first = data[at];
+            if (first < 0x80)
+            {
+                source.position = at + 1;
+                return (int)first;
+            }
+            if ((uint)(at + 1) < (uint)data.Length)
+            {
+                uint second = data[at + 1];
+                if (second < 0x80)
+                {
+                    source.position = at + 2;
+                    return (int)((first & 0x7F) | (second << 7));
+                }
+            }
+        }
+        return Read7BitLong();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int Read7BitLong()
+    {
         ByteArrayStream source = stream!;
         byte[] data = source.Data!;
         int at = source.position;
@@ -328,15 +286,9 @@ public class EndianBinaryReader : IReference
             return;
         }
         disposed = true;
+        fast = false;
         stream!.position = 0;
         stream = null;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ref byte Take(int width)
-    {
-        CheckDisposed();
-        return ref stream!.Advance(width);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -350,6 +302,85 @@ public class EndianBinaryReader : IReference
 
     [DoesNotReturn]
     private static void ThrowDisposed() => throw new ObjectDisposedException(nameof(EndianBinaryReader));
+
+    // The slow forms read through the scratch bytes and the converter; a disposed reader fails in
+    // ReadInternal before anything is read, as the fast forms did.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private byte readUnsignedByteSlow()
+    {
+        ReadInternal(buffer, 1);
+        return buffer[0];
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private sbyte readByteSlow()
+    {
+        ReadInternal(buffer, 1);
+        return unchecked((sbyte)buffer[0]);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool readBooleanSlow()
+    {
+        ReadInternal(buffer, 1);
+        return bitConverter!.ToBoolean(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private short readShortSlow()
+    {
+        ReadInternal(buffer, 2);
+        return bitConverter!.ToInt16(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private ushort readUnsignedShortSlow()
+    {
+        ReadInternal(buffer, 2);
+        return bitConverter!.ToUInt16(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int readIntSlow()
+    {
+        ReadInternal(buffer, 4);
+        return bitConverter!.ToInt32(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private uint readUnsignedIntSlow()
+    {
+        ReadInternal(buffer, 4);
+        return bitConverter!.ToUInt32(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private long ReadInt64Slow()
+    {
+        ReadInternal(buffer, 8);
+        return bitConverter!.ToInt64(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private ulong ReadUInt64Slow()
+    {
+        ReadInternal(buffer, 8);
+        return bitConverter!.ToUInt64(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private float ReadSingleSlow()
+    {
+        ReadInternal(buffer, 4);
+        return bitConverter!.ToSingle(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private double ReadDoubleSlow()
+    {
+        ReadInternal(buffer, 8);
+        return bitConverter!.ToDouble(buffer, 0);
+    }
 
     private void ReadInternal(byte[] data, int size)
     {

@@ -26,10 +26,15 @@ public class EndianBinaryWriter : IReference
     // fixed-width writes can go straight into the array instead of through the scratch bytes.
     private readonly bool direct;
 
+    // direct and not disposed: the one flag the hot path tests. Dispose clears it, and the slow
+    // paths then raise exactly what they raised before.
+    private bool fast;
+
     public EndianBinaryWriter()
     {
         bitConverter = LittleEndianBitConverter.Converter;
         direct = bitConverter?.GetType() == typeof(LittleEndianBitConverter);
+        fast = direct;
         stream = new ByteArrayStream { Data = new byte[Capacity] };
     }
 
@@ -46,18 +51,27 @@ public class EndianBinaryWriter : IReference
     /// <summary>Rewinds without wiping: bytes past <see cref="Length"/> are left from earlier messages.</summary>
     public void Clear() => stream!.position = 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeBool(bool value)
     {
-        if (direct)
+        if (fast)
         {
-            Room(1) = value ? (byte)1 : (byte)0;
+            stream!.Advance(1) = value ? (byte)1 : (byte)0;
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 1);
+        WriteSlow(value);
     }
 
-    public void writeByte(byte value) => Room(1) = value;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void writeByte(byte value)
+    {
+        if (fast)
+        {
+            stream!.Advance(1) = value;
+            return;
+        }
+        Room(1) = value;
+    }
 
     public void writeSByte(sbyte value)
     {
@@ -102,92 +116,92 @@ public class EndianBinaryWriter : IReference
         stream!.WriteByteArray(value, offset, count);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeShort(short value)
     {
-        if (direct)
+        if (fast)
         {
-            LittleEndianBytes.Write(ref Room(2), unchecked((ushort)value));
+            LittleEndianBytes.Write(ref stream!.Advance(2), unchecked((ushort)value));
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 2);
+        WriteSlow(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeUnsignedShort(ushort value)
     {
-        if (direct)
+        if (fast)
         {
-            LittleEndianBytes.Write(ref Room(2), value);
+            LittleEndianBytes.Write(ref stream!.Advance(2), value);
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 2);
+        WriteSlow(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeInt(int value)
     {
-        if (direct)
+        if (fast)
         {
-            LittleEndianBytes.Write(ref Room(4), unchecked((uint)value));
+            LittleEndianBytes.Write(ref stream!.Advance(4), unchecked((uint)value));
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 4);
+        WriteSlow(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeUnsignedInt(uint value)
     {
-        if (direct)
+        if (fast)
         {
-            LittleEndianBytes.Write(ref Room(4), value);
+            LittleEndianBytes.Write(ref stream!.Advance(4), value);
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 4);
+        WriteSlow(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeInt64(long value)
     {
-        if (direct)
+        if (fast)
         {
-            LittleEndianBytes.Write(ref Room(8), unchecked((ulong)value));
+            LittleEndianBytes.Write(ref stream!.Advance(8), unchecked((ulong)value));
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 8);
+        WriteSlow(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeNumber(ulong value)
     {
-        if (direct)
+        if (fast)
         {
-            LittleEndianBytes.Write(ref Room(8), value);
+            LittleEndianBytes.Write(ref stream!.Advance(8), value);
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 8);
+        WriteSlow(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeFloat(float value)
     {
-        if (direct)
+        if (fast)
         {
-            LittleEndianBytes.Write(ref Room(4), System.BitConverter.SingleToUInt32Bits(value));
+            LittleEndianBytes.Write(ref stream!.Advance(4), System.BitConverter.SingleToUInt32Bits(value));
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 4);
+        WriteSlow(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeDouble(double value)
     {
-        if (direct)
+        if (fast)
         {
-            LittleEndianBytes.Write(ref Room(8), System.BitConverter.DoubleToUInt64Bits(value));
+            LittleEndianBytes.Write(ref stream!.Advance(8), System.BitConverter.DoubleToUInt64Bits(value));
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 8);
+        WriteSlow(value);
     }
 
     /// <summary>Each element as a signed 32-bit value; the whole array or nothing.</summary>
@@ -223,9 +237,29 @@ public class EndianBinaryWriter : IReference
         writeByte(0);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Write7BitEncodedInt(int value)
     {
         CheckDisposed();
+        // Lengths and ids are small: one and two groups are written without the loops.
+        if ((uint)value < 0x80)
+        {
+            stream!.Advance(1) = (byte)value;
+            return;
+        }
+        if ((uint)value < 0x4000)
+        {
+            ref byte at = ref stream!.Advance(2);
+            at = (byte)(value | 0x80);
+            Unsafe.Add(ref at, 1) = (byte)(value >> 7);
+            return;
+        }
+        Write7BitLong(value);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Write7BitLong(int value)
+    {
         if (value < 0)
         {
             throw new ArgumentOutOfRangeException(nameof(value), "Value must be greater than or equal to 0.");
@@ -255,6 +289,7 @@ public class EndianBinaryWriter : IReference
             return;
         }
         disposed = true;
+        fast = false;
         stream!.position = 0;
         stream = null;
     }
@@ -287,6 +322,105 @@ public class EndianBinaryWriter : IReference
 
     [DoesNotReturn]
     private static void ThrowDisposed() => throw new ObjectDisposedException(nameof(EndianBinaryWriter));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(short value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 2);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(ushort value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 2);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(int value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 4);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(uint value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 4);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(long value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 8);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(ulong value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 8);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(float value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 4);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(double value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 8);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(bool value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 1);
+    }
 
     private void WriteInternal(byte[] bytes, int length)
     {
