@@ -26,16 +26,17 @@ public class EndianBinaryReader : IReference
     // As in the writer: the shared little-endian converter reads what BinaryPrimitives reads.
     private readonly bool direct;
 
-    // direct and not disposed, cleared by Dispose: the hot path tests one flag.
-    private bool fast;
+    // The stream while direct and not disposed, else null: the hot path tests and uses it in one
+    // load. Its Data is not cached, since the caller may replace it between any two reads.
+    private ByteArrayStream? fastStream;
 
     public EndianBinaryReader()
     {
         bitConverter = LittleEndianBitConverter.Converter;
         direct = bitConverter?.GetType() == typeof(LittleEndianBitConverter);
-        fast = direct;
         decoder = encoding.GetDecoder();
         stream = new ByteArrayStream();
+        fastStream = direct ? stream : null;
     }
 
     public EndianBitConverter? BitConverter => bitConverter;
@@ -62,40 +63,84 @@ public class EndianBinaryReader : IReference
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public byte readUnsignedByte() => fast ? stream!.Advance(1) : readUnsignedByteSlow();
+    public byte readUnsignedByte()
+    {
+        ByteArrayStream? source = fastStream;
+        return source is not null ? source.Advance(1) : readUnsignedByteSlow();
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public sbyte readByte() => fast ? unchecked((sbyte)stream!.Advance(1)) : readByteSlow();
+    public sbyte readByte()
+    {
+        ByteArrayStream? source = fastStream;
+        return source is not null ? unchecked((sbyte)source.Advance(1)) : readByteSlow();
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool readBoolean() => fast ? stream!.Advance(1) != 0 : readBooleanSlow();
+    public bool readBoolean()
+    {
+        ByteArrayStream? source = fastStream;
+        return source is not null ? source.Advance(1) != 0 : readBooleanSlow();
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public short readShort() => fast ? unchecked((short)LittleEndianBytes.ReadUInt16(ref stream!.Advance(2))) : readShortSlow();
+    public short readShort()
+    {
+        ByteArrayStream? source = fastStream;
+        return source is not null ? unchecked((short)LittleEndianBytes.ReadUInt16(ref source.Advance(2))) : readShortSlow();
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ushort readUnsignedShort() => fast ? LittleEndianBytes.ReadUInt16(ref stream!.Advance(2)) : readUnsignedShortSlow();
+    public ushort readUnsignedShort()
+    {
+        ByteArrayStream? source = fastStream;
+        return source is not null ? LittleEndianBytes.ReadUInt16(ref source.Advance(2)) : readUnsignedShortSlow();
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int readInt() => fast ? unchecked((int)LittleEndianBytes.ReadUInt32(ref stream!.Advance(4))) : readIntSlow();
+    public int readInt()
+    {
+        ByteArrayStream? source = fastStream;
+        return source is not null ? unchecked((int)LittleEndianBytes.ReadUInt32(ref source.Advance(4))) : readIntSlow();
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public uint readUnsignedInt() => fast ? LittleEndianBytes.ReadUInt32(ref stream!.Advance(4)) : readUnsignedIntSlow();
+    public uint readUnsignedInt()
+    {
+        ByteArrayStream? source = fastStream;
+        return source is not null ? LittleEndianBytes.ReadUInt32(ref source.Advance(4)) : readUnsignedIntSlow();
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public long ReadInt64() => fast ? unchecked((long)LittleEndianBytes.ReadUInt64(ref stream!.Advance(8))) : ReadInt64Slow();
+    public long ReadInt64()
+    {
+        ByteArrayStream? source = fastStream;
+        return source is not null ? unchecked((long)LittleEndianBytes.ReadUInt64(ref source.Advance(8))) : ReadInt64Slow();
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ulong ReadUInt64() => fast ? LittleEndianBytes.ReadUInt64(ref stream!.Advance(8)) : ReadUInt64Slow();
+    public ulong ReadUInt64()
+    {
+        ByteArrayStream? source = fastStream;
+        return source is not null ? LittleEndianBytes.ReadUInt64(ref source.Advance(8)) : ReadUInt64Slow();
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public float ReadSingle() => fast ? System.BitConverter.UInt32BitsToSingle(LittleEndianBytes.ReadUInt32(ref stream!.Advance(4))) : ReadSingleSlow();
+    public float ReadSingle()
+    {
+        ByteArrayStream? source = fastStream;
+        return source is not null ? System.BitConverter.UInt32BitsToSingle(LittleEndianBytes.ReadUInt32(ref source.Advance(4))) : ReadSingleSlow();
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float readFloat() => ReadSingle();
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public double ReadDouble() => fast ? System.BitConverter.UInt64BitsToDouble(LittleEndianBytes.ReadUInt64(ref stream!.Advance(8))) : ReadDoubleSlow();
+    public double ReadDouble()
+    {
+        ByteArrayStream? source = fastStream;
+        return source is not null ? System.BitConverter.UInt64BitsToDouble(LittleEndianBytes.ReadUInt64(ref source.Advance(8))) : ReadDoubleSlow();
+    }
 
     public decimal ReadDecimal()
     {
@@ -125,12 +170,15 @@ public class EndianBinaryReader : IReference
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Read7BitEncodedInt()
     {
-        CheckDisposed();
-        ByteArrayStream source = stream!;
-        byte[] data = source.Data!;
-        int at = source.position;
         // One and two groups, the common lengths, are decoded inline; anything else starts over
         // from the same position in the general form, since nothing has moved yet.
+        ByteArrayStream? source = fastStream;
+        if (source is null)
+        {
+            return Read7BitLong();
+        }
+        byte[] data = source.Data!;
+        int at = source.position;
         if ((uint)at < (uint)data.Length)
         {
             uint first = data[at];
@@ -155,6 +203,7 @@ public class EndianBinaryReader : IReference
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int Read7BitLong()
     {
+        CheckDisposed();
         ByteArrayStream source = stream!;
         byte[] data = source.Data!;
         int at = source.position;
@@ -286,7 +335,7 @@ public class EndianBinaryReader : IReference
             return;
         }
         disposed = true;
-        fast = false;
+        fastStream = null;
         stream!.position = 0;
         stream = null;
     }

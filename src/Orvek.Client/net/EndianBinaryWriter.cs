@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Orvek.Client.Net;
 using Orvek.Client.Framework;
@@ -26,16 +27,17 @@ public class EndianBinaryWriter : IReference
     // fixed-width writes can go straight into the array instead of through the scratch bytes.
     private readonly bool direct;
 
-    // direct and not disposed: the one flag the hot path tests. Dispose clears it, and the slow
-    // paths then raise exactly what they raised before.
-    private bool fast;
+    // The stream's own array while direct and not disposed, else null: the hot path tests it and
+    // writes into it in one load. Only this writer reaches its stream, so the array never changes
+    // under it. Dispose clears it, and the slow paths then raise exactly what they raised before.
+    private byte[]? fastData;
 
     public EndianBinaryWriter()
     {
         bitConverter = LittleEndianBitConverter.Converter;
         direct = bitConverter?.GetType() == typeof(LittleEndianBitConverter);
-        fast = direct;
         stream = new ByteArrayStream { Data = new byte[Capacity] };
+        fastData = direct ? stream.Data : null;
     }
 
     public EndianBitConverter? BitConverter => bitConverter;
@@ -54,9 +56,10 @@ public class EndianBinaryWriter : IReference
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeBool(bool value)
     {
-        if (fast)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            stream!.Advance(1) = value ? (byte)1 : (byte)0;
+            Next(data, 1) = value ? (byte)1 : (byte)0;
             return;
         }
         WriteSlow(value);
@@ -65,9 +68,10 @@ public class EndianBinaryWriter : IReference
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeByte(byte value)
     {
-        if (fast)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            stream!.Advance(1) = value;
+            Next(data, 1) = value;
             return;
         }
         Room(1) = value;
@@ -119,9 +123,10 @@ public class EndianBinaryWriter : IReference
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeShort(short value)
     {
-        if (fast)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref stream!.Advance(2), unchecked((ushort)value));
+            LittleEndianBytes.Write(ref Next(data, 2), unchecked((ushort)value));
             return;
         }
         WriteSlow(value);
@@ -130,9 +135,10 @@ public class EndianBinaryWriter : IReference
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeUnsignedShort(ushort value)
     {
-        if (fast)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref stream!.Advance(2), value);
+            LittleEndianBytes.Write(ref Next(data, 2), value);
             return;
         }
         WriteSlow(value);
@@ -141,9 +147,10 @@ public class EndianBinaryWriter : IReference
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeInt(int value)
     {
-        if (fast)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref stream!.Advance(4), unchecked((uint)value));
+            LittleEndianBytes.Write(ref Next(data, 4), unchecked((uint)value));
             return;
         }
         WriteSlow(value);
@@ -152,9 +159,10 @@ public class EndianBinaryWriter : IReference
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeUnsignedInt(uint value)
     {
-        if (fast)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref stream!.Advance(4), value);
+            LittleEndianBytes.Write(ref Next(data, 4), value);
             return;
         }
         WriteSlow(value);
@@ -163,9 +171,10 @@ public class EndianBinaryWriter : IReference
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeInt64(long value)
     {
-        if (fast)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref stream!.Advance(8), unchecked((ulong)value));
+            LittleEndianBytes.Write(ref Next(data, 8), unchecked((ulong)value));
             return;
         }
         WriteSlow(value);
@@ -174,9 +183,10 @@ public class EndianBinaryWriter : IReference
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeNumber(ulong value)
     {
-        if (fast)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref stream!.Advance(8), value);
+            LittleEndianBytes.Write(ref Next(data, 8), value);
             return;
         }
         WriteSlow(value);
@@ -185,9 +195,10 @@ public class EndianBinaryWriter : IReference
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeFloat(float value)
     {
-        if (fast)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref stream!.Advance(4), System.BitConverter.SingleToUInt32Bits(value));
+            LittleEndianBytes.Write(ref Next(data, 4), System.BitConverter.SingleToUInt32Bits(value));
             return;
         }
         WriteSlow(value);
@@ -196,9 +207,10 @@ public class EndianBinaryWriter : IReference
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeDouble(double value)
     {
-        if (fast)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref stream!.Advance(8), System.BitConverter.DoubleToUInt64Bits(value));
+            LittleEndianBytes.Write(ref Next(data, 8), System.BitConverter.DoubleToUInt64Bits(value));
             return;
         }
         WriteSlow(value);
@@ -240,16 +252,16 @@ public class EndianBinaryWriter : IReference
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Write7BitEncodedInt(int value)
     {
-        CheckDisposed();
         // Lengths and ids are small: one and two groups are written without the loops.
-        if ((uint)value < 0x80)
+        byte[]? data = fastData;
+        if (data is not null && (uint)value < 0x4000)
         {
-            stream!.Advance(1) = (byte)value;
-            return;
-        }
-        if ((uint)value < 0x4000)
-        {
-            ref byte at = ref stream!.Advance(2);
+            if (value < 0x80)
+            {
+                Next(data, 1) = (byte)value;
+                return;
+            }
+            ref byte at = ref Next(data, 2);
             at = (byte)(value | 0x80);
             Unsafe.Add(ref at, 1) = (byte)(value >> 7);
             return;
@@ -260,6 +272,7 @@ public class EndianBinaryWriter : IReference
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Write7BitLong(int value)
     {
+        CheckDisposed();
         if (value < 0)
         {
             throw new ArgumentOutOfRangeException(nameof(value), "Value must be greater than or equal to 0.");
@@ -289,7 +302,7 @@ public class EndianBinaryWriter : IReference
             return;
         }
         disposed = true;
-        fast = false;
+        fastData = null;
         stream!.position = 0;
         stream = null;
     }
@@ -302,6 +315,20 @@ public class EndianBinaryWriter : IReference
         target.EnsureRoom(n);
         encoding.GetBytes(chars, 0, chars.Length, target.Data!, target.position);
         target.position += n;
+    }
+
+    /// <summary>The stream's capacity test and cursor step, against the array the writer already holds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte Next(byte[] data, int width)
+    {
+        ByteArrayStream target = stream!;
+        int at = target.position;
+        if ((ulong)(uint)at + (uint)width > (uint)data.Length)
+        {
+            ByteArrayStream.ThrowForAdvance(data.Length, at, width);
+        }
+        target.position = at + width;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), at);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
