@@ -11,7 +11,7 @@ namespace Orvek.Bench.Net;
 [MemoryDiagnoser]
 public class CodecBenchmarks
 {
-    private const int Rounds = 35; // 29 bytes a round: 1015 bytes
+    private const int Rounds = 35; // 28 or 29 bytes a round: 1014 bytes
 
     private readonly byte[] raw = new byte[1024];
     private EndianBinaryWriter writer = null!;
@@ -22,6 +22,13 @@ public class CodecBenchmarks
     {
         writer = ReferencePool.Acquire<EndianBinaryWriter>();
         reader = ReferencePool.Acquire<EndianBinaryReader>();
+        // Both sides must do the same work: the same bytes on the wire and the same values back.
+        long expected = BinaryPrimitivesOnSpan();
+        long actual = WriterAndReader();
+        if (expected != actual || !raw.AsSpan(0, (int)writer.Length).SequenceEqual(writer.ToArray().AsSpan(0, (int)writer.Length)))
+        {
+            throw new InvalidOperationException("the two sides of the codec benchmark disagree");
+        }
     }
 
     [GlobalCleanup]
@@ -44,8 +51,13 @@ public class CodecBenchmarks
             BinaryPrimitives.WriteDoubleLittleEndian(span[at..], i * 0.5); at += 8;
             span[at++] = (byte)i;
             BinaryPrimitives.WriteSingleLittleEndian(span[at..], i * 0.25f); at += 4;
-            span[at++] = 0xAC;
-            span[at++] = 0x02;
+            uint seven = (uint)(i * 300);
+            while (seven >= 0x80)
+            {
+                span[at++] = (byte)(seven | 0x80);
+                seven >>= 7;
+            }
+            span[at++] = (byte)seven;
         }
         long sum = 0;
         at = 0;
@@ -57,8 +69,21 @@ public class CodecBenchmarks
             sum += (long)BinaryPrimitives.ReadDoubleLittleEndian(span[at..]); at += 8;
             sum += span[at++];
             sum += (long)BinaryPrimitives.ReadSingleLittleEndian(span[at..]); at += 4;
-            int seven = span[at++] & 0x7F;
-            sum += seven | (span[at++] << 7);
+            int seven = 0;
+            for (int shift = 0; ; shift += 7)
+            {
+                if (shift == 35)
+                {
+                    throw new InvalidDataException();
+                }
+                byte b = span[at++];
+                seven |= (b & 0x7F) << shift;
+                if (b < 0x80)
+                {
+                    break;
+                }
+            }
+            sum += seven;
         }
         return sum;
     }
@@ -66,6 +91,9 @@ public class CodecBenchmarks
     [Benchmark]
     public long WriterAndReader()
     {
+        // Locals, as the baseline keeps its span in one.
+        EndianBinaryWriter writer = this.writer;
+        EndianBinaryReader reader = this.reader;
         writer.Clear();
         for (int i = 0; i < Rounds; i++)
         {
@@ -75,7 +103,7 @@ public class CodecBenchmarks
             writer.writeDouble(i * 0.5);
             writer.writeByte((byte)i);
             writer.writeFloat(i * 0.25f);
-            writer.Write7BitEncodedInt(300);
+            writer.Write7BitEncodedInt(i * 300);
         }
         reader.Stream!.Data = writer.ToArray();
         reader.Clear();

@@ -76,7 +76,8 @@ public class ByteArrayStream
     {
         byte[] target = Data!;
         int at = _pos;
-        if ((uint)at > (uint)target.Length || number > target.Length - at)
+        // One compare in 64 bits: a negative cursor turns into a huge unsigned one and fails too.
+        if ((ulong)(uint)at + (uint)number > (uint)target.Length)
         {
             ThrowForAdvance(target.Length, at, number);
         }
@@ -94,19 +95,22 @@ public class ByteArrayStream
         }
     }
 
+    // Ends in a throw with no way back, so the JIT treats the call as one that never returns and
+    // keeps the hot path free of the join after it.
     [DoesNotReturn]
-    private static void ThrowForAdvance(int capacity, int position, int number)
+    internal static void ThrowForAdvance(int capacity, int position, int number)
     {
         // A cursor moved below 0 fails as the array copy it stands for would.
-        if (position < 0)
-        {
-            throw new ArgumentOutOfRangeException("destinationIndex");
-        }
-        ThrowOverflow(capacity, position, number);
+        throw position < 0
+            ? new ArgumentOutOfRangeException("destinationIndex")
+            : Overflow(capacity, position, number);
     }
 
     [DoesNotReturn]
     private static void ThrowOverflow(int capacity, int position, long number) =>
-        throw new OutOfMemoryException(string.Format(CultureInfo.InvariantCulture,
+        throw Overflow(capacity, position, number);
+
+    private static OutOfMemoryException Overflow(int capacity, int position, long number) =>
+        new(string.Format(CultureInfo.InvariantCulture,
             "ByteArrayStream 内存最大值:{0} 当前值：{1} 增加值:{2}", capacity, position, number));
 }

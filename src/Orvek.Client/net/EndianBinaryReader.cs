@@ -26,12 +26,17 @@ public class EndianBinaryReader : IReference
     // As in the writer: the shared little-endian converter reads what BinaryPrimitives reads.
     private readonly bool direct;
 
+    // The stream while direct and not disposed, else null: the hot path tests and uses it in one
+    // load. Its Data is not cached, since the caller may replace it between any two reads.
+    private ByteArrayStream? fastStream;
+
     public EndianBinaryReader()
     {
         bitConverter = LittleEndianBitConverter.Converter;
         direct = bitConverter?.GetType() == typeof(LittleEndianBitConverter);
         decoder = encoding.GetDecoder();
         stream = new ByteArrayStream();
+        fastStream = direct ? stream : null;
     }
 
     public EndianBitConverter? BitConverter => bitConverter;
@@ -57,116 +62,84 @@ public class EndianBinaryReader : IReference
         decoder.Reset();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public byte readUnsignedByte()
     {
-        if (direct)
-        {
-            return Take(1);
-        }
-        ReadInternal(buffer, 1);
-        return buffer[0];
+        ByteArrayStream? source = fastStream;
+        return source is not null ? source.Advance(1) : readUnsignedByteSlow();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public sbyte readByte()
     {
-        if (direct)
-        {
-            return unchecked((sbyte)Take(1));
-        }
-        ReadInternal(buffer, 1);
-        return unchecked((sbyte)buffer[0]);
+        ByteArrayStream? source = fastStream;
+        return source is not null ? unchecked((sbyte)source.Advance(1)) : readByteSlow();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool readBoolean()
     {
-        if (direct)
-        {
-            return Take(1) != 0;
-        }
-        ReadInternal(buffer, 1);
-        return bitConverter!.ToBoolean(buffer, 0);
+        ByteArrayStream? source = fastStream;
+        return source is not null ? source.Advance(1) != 0 : readBooleanSlow();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public short readShort()
     {
-        if (direct)
-        {
-            return unchecked((short)LittleEndianBytes.ReadUInt16(ref Take(2)));
-        }
-        ReadInternal(buffer, 2);
-        return bitConverter!.ToInt16(buffer, 0);
+        ByteArrayStream? source = fastStream;
+        return source is not null ? unchecked((short)LittleEndianBytes.ReadUInt16(ref source.Advance(2))) : readShortSlow();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ushort readUnsignedShort()
     {
-        if (direct)
-        {
-            return LittleEndianBytes.ReadUInt16(ref Take(2));
-        }
-        ReadInternal(buffer, 2);
-        return bitConverter!.ToUInt16(buffer, 0);
+        ByteArrayStream? source = fastStream;
+        return source is not null ? LittleEndianBytes.ReadUInt16(ref source.Advance(2)) : readUnsignedShortSlow();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int readInt()
     {
-        if (direct)
-        {
-            return unchecked((int)LittleEndianBytes.ReadUInt32(ref Take(4)));
-        }
-        ReadInternal(buffer, 4);
-        return bitConverter!.ToInt32(buffer, 0);
+        ByteArrayStream? source = fastStream;
+        return source is not null ? unchecked((int)LittleEndianBytes.ReadUInt32(ref source.Advance(4))) : readIntSlow();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint readUnsignedInt()
     {
-        if (direct)
-        {
-            return LittleEndianBytes.ReadUInt32(ref Take(4));
-        }
-        ReadInternal(buffer, 4);
-        return bitConverter!.ToUInt32(buffer, 0);
+        ByteArrayStream? source = fastStream;
+        return source is not null ? LittleEndianBytes.ReadUInt32(ref source.Advance(4)) : readUnsignedIntSlow();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public long ReadInt64()
     {
-        if (direct)
-        {
-            return unchecked((long)LittleEndianBytes.ReadUInt64(ref Take(8)));
-        }
-        ReadInternal(buffer, 8);
-        return bitConverter!.ToInt64(buffer, 0);
+        ByteArrayStream? source = fastStream;
+        return source is not null ? unchecked((long)LittleEndianBytes.ReadUInt64(ref source.Advance(8))) : ReadInt64Slow();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong ReadUInt64()
     {
-        if (direct)
-        {
-            return LittleEndianBytes.ReadUInt64(ref Take(8));
-        }
-        ReadInternal(buffer, 8);
-        return bitConverter!.ToUInt64(buffer, 0);
+        ByteArrayStream? source = fastStream;
+        return source is not null ? LittleEndianBytes.ReadUInt64(ref source.Advance(8)) : ReadUInt64Slow();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float ReadSingle()
     {
-        if (direct)
-        {
-            return System.BitConverter.UInt32BitsToSingle(LittleEndianBytes.ReadUInt32(ref Take(4)));
-        }
-        ReadInternal(buffer, 4);
-        return bitConverter!.ToSingle(buffer, 0);
+        ByteArrayStream? source = fastStream;
+        return source is not null ? System.BitConverter.UInt32BitsToSingle(LittleEndianBytes.ReadUInt32(ref source.Advance(4))) : ReadSingleSlow();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float readFloat() => ReadSingle();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public double ReadDouble()
     {
-        if (direct)
-        {
-            return System.BitConverter.UInt64BitsToDouble(LittleEndianBytes.ReadUInt64(ref Take(8)));
-        }
-        ReadInternal(buffer, 8);
-        return bitConverter!.ToDouble(buffer, 0);
+        ByteArrayStream? source = fastStream;
+        return source is not null ? System.BitConverter.UInt64BitsToDouble(LittleEndianBytes.ReadUInt64(ref source.Advance(8))) : ReadDoubleSlow();
     }
 
     public decimal ReadDecimal()
@@ -194,7 +167,41 @@ public class EndianBinaryReader : IReference
         return text;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Read7BitEncodedInt()
+    {
+        // One and two groups, the common lengths, are decoded inline; anything else starts over
+        // from the same position in the general form, since nothing has moved yet.
+        ByteArrayStream? source = fastStream;
+        if (source is null)
+        {
+            return Read7BitLong();
+        }
+        byte[] data = source.Data!;
+        int at = source.position;
+        if ((uint)at < (uint)data.Length)
+        {
+            uint first = data[at];
+            if (first < 0x80)
+            {
+                source.position = at + 1;
+                return (int)first;
+            }
+            if ((uint)(at + 1) < (uint)data.Length)
+            {
+                uint second = data[at + 1];
+                if (second < 0x80)
+                {
+                    source.position = at + 2;
+                    return (int)((first & 0x7F) | (second << 7));
+                }
+            }
+        }
+        return Read7BitLong();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int Read7BitLong()
     {
         CheckDisposed();
         ByteArrayStream source = stream!;
@@ -328,15 +335,9 @@ public class EndianBinaryReader : IReference
             return;
         }
         disposed = true;
+        fastStream = null;
         stream!.position = 0;
         stream = null;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ref byte Take(int width)
-    {
-        CheckDisposed();
-        return ref stream!.Advance(width);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -350,6 +351,85 @@ public class EndianBinaryReader : IReference
 
     [DoesNotReturn]
     private static void ThrowDisposed() => throw new ObjectDisposedException(nameof(EndianBinaryReader));
+
+    // The slow forms read through the scratch bytes and the converter; a disposed reader fails in
+    // ReadInternal before anything is read, as the fast forms did.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private byte readUnsignedByteSlow()
+    {
+        ReadInternal(buffer, 1);
+        return buffer[0];
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private sbyte readByteSlow()
+    {
+        ReadInternal(buffer, 1);
+        return unchecked((sbyte)buffer[0]);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool readBooleanSlow()
+    {
+        ReadInternal(buffer, 1);
+        return bitConverter!.ToBoolean(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private short readShortSlow()
+    {
+        ReadInternal(buffer, 2);
+        return bitConverter!.ToInt16(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private ushort readUnsignedShortSlow()
+    {
+        ReadInternal(buffer, 2);
+        return bitConverter!.ToUInt16(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int readIntSlow()
+    {
+        ReadInternal(buffer, 4);
+        return bitConverter!.ToInt32(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private uint readUnsignedIntSlow()
+    {
+        ReadInternal(buffer, 4);
+        return bitConverter!.ToUInt32(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private long ReadInt64Slow()
+    {
+        ReadInternal(buffer, 8);
+        return bitConverter!.ToInt64(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private ulong ReadUInt64Slow()
+    {
+        ReadInternal(buffer, 8);
+        return bitConverter!.ToUInt64(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private float ReadSingleSlow()
+    {
+        ReadInternal(buffer, 4);
+        return bitConverter!.ToSingle(buffer, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private double ReadDoubleSlow()
+    {
+        ReadInternal(buffer, 8);
+        return bitConverter!.ToDouble(buffer, 0);
+    }
 
     private void ReadInternal(byte[] data, int size)
     {

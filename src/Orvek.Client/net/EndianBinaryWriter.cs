@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Orvek.Client.Net;
 using Orvek.Client.Framework;
@@ -26,11 +27,17 @@ public class EndianBinaryWriter : IReference
     // fixed-width writes can go straight into the array instead of through the scratch bytes.
     private readonly bool direct;
 
+    // The stream's own array while direct and not disposed, else null: the hot path tests it and
+    // writes into it in one load. Only this writer reaches its stream, so the array never changes
+    // under it. Dispose clears it, and the slow paths then raise exactly what they raised before.
+    private byte[]? fastData;
+
     public EndianBinaryWriter()
     {
         bitConverter = LittleEndianBitConverter.Converter;
         direct = bitConverter?.GetType() == typeof(LittleEndianBitConverter);
         stream = new ByteArrayStream { Data = new byte[Capacity] };
+        fastData = direct ? stream.Data : null;
     }
 
     public EndianBitConverter? BitConverter => bitConverter;
@@ -46,18 +53,29 @@ public class EndianBinaryWriter : IReference
     /// <summary>Rewinds without wiping: bytes past <see cref="Length"/> are left from earlier messages.</summary>
     public void Clear() => stream!.position = 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeBool(bool value)
     {
-        if (direct)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            Room(1) = value ? (byte)1 : (byte)0;
+            Next(data, 1) = value ? (byte)1 : (byte)0;
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 1);
+        WriteSlow(value);
     }
 
-    public void writeByte(byte value) => Room(1) = value;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void writeByte(byte value)
+    {
+        byte[]? data = fastData;
+        if (data is not null)
+        {
+            Next(data, 1) = value;
+            return;
+        }
+        Room(1) = value;
+    }
 
     public void writeSByte(sbyte value)
     {
@@ -102,92 +120,100 @@ public class EndianBinaryWriter : IReference
         stream!.WriteByteArray(value, offset, count);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeShort(short value)
     {
-        if (direct)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref Room(2), unchecked((ushort)value));
+            LittleEndianBytes.Write(ref Next(data, 2), unchecked((ushort)value));
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 2);
+        WriteSlow(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeUnsignedShort(ushort value)
     {
-        if (direct)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref Room(2), value);
+            LittleEndianBytes.Write(ref Next(data, 2), value);
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 2);
+        WriteSlow(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeInt(int value)
     {
-        if (direct)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref Room(4), unchecked((uint)value));
+            LittleEndianBytes.Write(ref Next(data, 4), unchecked((uint)value));
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 4);
+        WriteSlow(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeUnsignedInt(uint value)
     {
-        if (direct)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref Room(4), value);
+            LittleEndianBytes.Write(ref Next(data, 4), value);
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 4);
+        WriteSlow(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeInt64(long value)
     {
-        if (direct)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref Room(8), unchecked((ulong)value));
+            LittleEndianBytes.Write(ref Next(data, 8), unchecked((ulong)value));
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 8);
+        WriteSlow(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeNumber(ulong value)
     {
-        if (direct)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref Room(8), value);
+            LittleEndianBytes.Write(ref Next(data, 8), value);
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 8);
+        WriteSlow(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeFloat(float value)
     {
-        if (direct)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref Room(4), System.BitConverter.SingleToUInt32Bits(value));
+            LittleEndianBytes.Write(ref Next(data, 4), System.BitConverter.SingleToUInt32Bits(value));
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 4);
+        WriteSlow(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeDouble(double value)
     {
-        if (direct)
+        byte[]? data = fastData;
+        if (data is not null)
         {
-            LittleEndianBytes.Write(ref Room(8), System.BitConverter.DoubleToUInt64Bits(value));
+            LittleEndianBytes.Write(ref Next(data, 8), System.BitConverter.DoubleToUInt64Bits(value));
             return;
         }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 8);
+        WriteSlow(value);
     }
 
     /// <summary>Each element as a signed 32-bit value; the whole array or nothing.</summary>
@@ -223,7 +249,28 @@ public class EndianBinaryWriter : IReference
         writeByte(0);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Write7BitEncodedInt(int value)
+    {
+        // Lengths and ids are small: one and two groups are written without the loops.
+        byte[]? data = fastData;
+        if (data is not null && (uint)value < 0x4000)
+        {
+            if (value < 0x80)
+            {
+                Next(data, 1) = (byte)value;
+                return;
+            }
+            ref byte at = ref Next(data, 2);
+            at = (byte)(value | 0x80);
+            Unsafe.Add(ref at, 1) = (byte)(value >> 7);
+            return;
+        }
+        Write7BitLong(value);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Write7BitLong(int value)
     {
         CheckDisposed();
         if (value < 0)
@@ -255,6 +302,7 @@ public class EndianBinaryWriter : IReference
             return;
         }
         disposed = true;
+        fastData = null;
         stream!.position = 0;
         stream = null;
     }
@@ -267,6 +315,20 @@ public class EndianBinaryWriter : IReference
         target.EnsureRoom(n);
         encoding.GetBytes(chars, 0, chars.Length, target.Data!, target.position);
         target.position += n;
+    }
+
+    /// <summary>The stream's capacity test and cursor step, against the array the writer already holds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte Next(byte[] data, int width)
+    {
+        ByteArrayStream target = stream!;
+        int at = target.position;
+        if ((ulong)(uint)at + (uint)width > (uint)data.Length)
+        {
+            ByteArrayStream.ThrowForAdvance(data.Length, at, width);
+        }
+        target.position = at + width;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), at);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -287,6 +349,105 @@ public class EndianBinaryWriter : IReference
 
     [DoesNotReturn]
     private static void ThrowDisposed() => throw new ObjectDisposedException(nameof(EndianBinaryWriter));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(short value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 2);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(ushort value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 2);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(int value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 4);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(uint value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 4);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(long value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 8);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(ulong value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 8);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(float value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 4);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(double value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 8);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void WriteSlow(bool value)
+    {
+        if (direct)
+        {
+            ThrowDisposed();
+        }
+        bitConverter!.CopyBytes(value, buffer, 0);
+        WriteInternal(buffer, 1);
+    }
 
     private void WriteInternal(byte[] bytes, int length)
     {
