@@ -7,9 +7,9 @@ public static class GameUtility
     public const string AssetsFolderName = "Assets";
 
     /// <summary>The application's data folder, the root that <see cref="FullPathToAssetPath"/> strips.</summary>
-    public static string DataFolder => FormatToUnityPath(Path.Combine(AppContext.BaseDirectory, AssetsFolderName));
+    public static string DataFolder => FormatToAssetPath(Path.Combine(AppContext.BaseDirectory, AssetsFolderName));
 
-    public static string FormatToUnityPath(string path) => path.Replace('\\', '/');
+    public static string FormatToAssetPath(string path) => path.Replace('\\', '/');
 
     public static string FormatToSysFilePath(string path) => path.Replace('/', '\\');
 
@@ -20,7 +20,7 @@ public static class GameUtility
     /// <summary>"Assets" followed by the part of the path below the data folder; null for a path outside it.</summary>
     public static string? FullPathToAssetPath(string fullPath)
     {
-        var path = FormatToUnityPath(fullPath);
+        var path = FormatToAssetPath(fullPath);
         var root = DataFolder;
         if (path == root)
         {

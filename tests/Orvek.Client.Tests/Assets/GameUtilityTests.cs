@@ -14,9 +14,9 @@ public sealed class GameUtilityTests : IDisposable
     [Theory]
     [InlineData(@"a\b/c\d.txt", "a/b/c/d.txt", @"a\b\c\d.txt")]
     [InlineData("", "", "")]
-    public void Paths_turn_every_separator(string path, string unity, string system)
+    public void Paths_turn_every_separator(string path, string asset, string system)
     {
-        Assert.Equal(unity, GameUtility.FormatToUnityPath(path));
+        Assert.Equal(asset, GameUtility.FormatToAssetPath(path));
         Assert.Equal(system, GameUtility.FormatToSysFilePath(path));
     }
 
