@@ -12,6 +12,7 @@ public sealed class MainThreadContext : SynchronizationContext
     private List<WorkItem> draining = new(64);
     private int ownerThreadId;
     private bool isDraining;
+    private long postedCount;
 
     public MainThreadContext()
         : this(Environment.CurrentManagedThreadId)
@@ -40,6 +41,9 @@ public sealed class MainThreadContext : SynchronizationContext
         }
     }
 
+    /// <summary>Callbacks posted over the context's life, from any thread.</summary>
+    public long PostedCount => Interlocked.Read(ref postedCount);
+
     /// <summary>Hands the context to another thread, for a host that runs its loop elsewhere.</summary>
     public void BindToCurrentThread() => Volatile.Write(ref ownerThreadId, Environment.CurrentManagedThreadId);
 
@@ -50,6 +54,8 @@ public sealed class MainThreadContext : SynchronizationContext
         {
             queued.Add(new WorkItem(d, state, null));
         }
+
+        Interlocked.Increment(ref postedCount);
     }
 
     /// <summary>Runs at once on the main thread; elsewhere waits until the next drain has run it.</summary>

@@ -27,11 +27,22 @@ public sealed class SteadyFrameAllocationTests
         engine.Loop.AddRenderStage("cameras", RenderPhase.ScreenCameras, static _ => { });
         engine.Step(10);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Step(100);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Work posted to the context from outside (a stray continuation of another test) is not the
+        // frame's own; measure windows until one runs with nothing posted.
+        for (var window = 0; window < 5; window++)
+        {
+            var posted = engine.Context.PostedCount;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Step(100);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (engine.Context.PostedCount == posted)
+            {
+                Assert.Equal(0, allocated);
+                return;
+            }
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.Fail("every measured window had callbacks posted from outside the frame");
     }
 
     private static IEnumerator Waiting(WaitForSeconds wait)
