@@ -40,6 +40,8 @@ internal static class AppHost
             settings = settings with { PlayMode = Orvek.Engine.Content.ContentPlayMode.Offline };
         }
 
+        // The scripts start seconds later, after the patch flow; their library loads meanwhile.
+        _ = Orvek.Scripting.Hosting.ScriptEnvironment.WarmUp();
         using var runtime = new EngineRuntime(new EngineOptions
         {
             Platform = PlatformKind.LinuxPlayer,
@@ -57,6 +59,7 @@ internal static class AppHost
             {
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
+                OpenWindowAfterFirstFrame = true,
             });
             using var ui = UiStageDriver.Install(runtime, DesktopHost.NextTypedCharacter);
             BootScene.Compose(runtime, settings);

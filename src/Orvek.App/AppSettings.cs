@@ -14,12 +14,10 @@ public sealed record AppSettings
 {
     public const string FileName = "settings.json";
 
-    private static readonly JsonSerializerOptions Json = new()
+    private static readonly JsonDocumentOptions DocumentOptions = new()
     {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
+        CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
     };
 
     /// <summary>Resource roots 1 to 6: scheme and host (a port is allowed for local servers), http or https.</summary>
@@ -76,22 +74,22 @@ public sealed record AppSettings
             return new AppSettings();
         }
 
-        AppSettings? settings;
+        AppSettings settings;
         try
         {
-            settings = JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path), Json);
+            settings = Parse(File.ReadAllText(path));
         }
         catch (JsonException e)
         {
             throw new ArgumentException("the settings file \"" + path + "\" is not valid: " + e.Message, e);
         }
 
-        return (settings ?? new AppSettings()).Validated();
+        return settings.Validated();
     }
 
     /// <summary>The settings as text, with the test password masked: a record would print it.</summary>
     public override string ToString() =>
-        JsonSerializer.Serialize(this with { TestPassword = string.IsNullOrEmpty(TestPassword) ? "" : "***" }, Json);
+        JsonSerializer.Serialize(this with { TestPassword = string.IsNullOrEmpty(TestPassword) ? "" : "***" }, AppSettingsJson.Default.AppSettings);
 
     /// <summary>The settings the client's boot reads.</summary>
     public BootSettings ToBootSettings() => new()
@@ -106,6 +104,114 @@ public sealed record AppSettings
         TestAccount = TestAccount,
         TestPassword = TestPassword,
     };
+
+    /// <summary>
+    /// Reads the settings object by hand: names in any case, comments and trailing commas allowed,
+    /// enumerations by name (any case) or number, unknown names ignored. The serializer's first use
+    /// costs several times as long, and this runs on the way to the first frame.
+    /// </summary>
+    private static AppSettings Parse(string text)
+    {
+        using var document = JsonDocument.Parse(text, DocumentOptions);
+        var root = document.RootElement;
+        if (root.ValueKind == JsonValueKind.Null)
+        {
+            return new AppSettings();
+        }
+
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException("the settings must be a JSON object");
+        }
+
+        var s = new AppSettings();
+        foreach (var property in root.EnumerateObject())
+        {
+            var v = property.Value;
+            s = property.Name.ToLowerInvariant() switch
+            {
+                "resourceroots" => s with { ResourceRoots = Strings(v, property.Name) },
+                "localresourceroot" => s with { LocalResourceRoot = Text(v, property.Name) },
+                "statisticshost" => s with { StatisticsHost = Text(v, property.Name) },
+                "startuphost" => s with { StartUpHost = Text(v, property.Name) },
+                "contentpublickey" => s with { ContentPublicKey = Text(v, property.Name) },
+                "debug" => s with { Debug = Flag(v, property.Name) },
+                "debugport" => s with { DebugPort = Number(v, property.Name) },
+                "channel" => s with { Channel = Choice<EAppChannel>(v, property.Name) },
+                "platform" => s with { Platform = Choice<PlatformKind>(v, property.Name) },
+                "loglevel" => s with { LogLevel = Choice<LogSeverity>(v, property.Name) },
+                "playmode" => s with { PlayMode = Choice<ContentPlayMode>(v, property.Name) },
+                "downloadroot" => s with { DownloadRoot = Choice<EDownLoadURL>(v, property.Name) },
+                "testaccount" => s with { TestAccount = Text(v, property.Name) },
+                "testpassword" => s with { TestPassword = Text(v, property.Name) },
+                "enablefpsshow" => s with { EnableFpsShow = Flag(v, property.Name) },
+                _ => s,
+            };
+        }
+
+        return s;
+    }
+
+    private static string Text(JsonElement value, string name) => value.ValueKind switch
+    {
+        JsonValueKind.String => value.GetString()!,
+        JsonValueKind.Null => "",
+        _ => throw new JsonException("\"" + name + "\" must be a text"),
+    };
+
+    private static string[] Strings(JsonElement value, string name)
+    {
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            return [];
+        }
+
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            throw new JsonException("\"" + name + "\" must be a list of texts");
+        }
+
+        var items = new string[value.GetArrayLength()];
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            items[i++] = Text(item, name);
+        }
+
+        return items;
+    }
+
+    private static bool Flag(JsonElement value, string name) => value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new JsonException("\"" + name + "\" must be true or false"),
+    };
+
+    private static int Number(JsonElement value, string name) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number)
+            ? number
+            : throw new JsonException("\"" + name + "\" must be a whole number");
+
+    private static T Choice<T>(JsonElement value, string name) where T : struct, Enum
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            // Names only: the parser alone would also take "7" or "A, B".
+            var text = value.GetString()!;
+            if (text.Length > 0 && char.IsLetter(text[0]) && !text.Contains(',') && Enum.TryParse<T>(text, ignoreCase: true, out var named))
+            {
+                return named;
+            }
+        }
+
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
+        {
+            return (T)Enum.ToObject(typeof(T), number);
+        }
+
+        throw new JsonException("\"" + name + "\" must be one of " + string.Join(", ", Enum.GetNames<T>()));
+    }
 
     private AppSettings Validated()
     {
@@ -155,4 +261,11 @@ public sealed record AppSettings
         // The authority leaves a default port out, so the fixed statistics port is never doubled.
         return uri.GetLeftPart(UriPartial.Authority);
     }
+}
+
+/// <summary>The settings' writer (the text form with the password masked), generated at build time.</summary>
+[JsonSourceGenerationOptions(UseStringEnumConverter = true)]
+[JsonSerializable(typeof(AppSettings))]
+internal sealed partial class AppSettingsJson : JsonSerializerContext
+{
 }

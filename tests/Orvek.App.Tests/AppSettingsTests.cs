@@ -65,6 +65,17 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Contains("1234", settings.ToString());
     }
 
+    [Fact]
+    public void Names_in_any_case_enumerations_by_number_and_null_texts_are_read_and_unknown_names_ignored()
+    {
+        var settings = AppSettings.Load(Write("""
+            { "DEBUGPORT": 9000, "Channel": "channel08", "playMode": 2, "testAccount": null, "somethingElse": [1, 2] }
+            """));
+
+        Assert.Equal((9000, EAppChannel.Channel08, (ContentPlayMode)2, ""), (settings.DebugPort, settings.Channel, settings.PlayMode, settings.TestAccount));
+        Assert.Equal((8888, EAppChannel.editor), (AppSettings.Load(Write("null")).DebugPort, AppSettings.Load(Write("null")).Channel));
+    }
+
     [Theory]
     [InlineData("""{ "resourceRoots": ["ftp://r.test"] }""", "ResourceRoots[0]")]
     [InlineData("""{ "resourceRoots": ["https://r.test/velmora"] }""", "ResourceRoots[0]")]
@@ -73,6 +84,11 @@ public sealed class AppSettingsTests : IDisposable
     [InlineData("""{ "debugPort": 0 }""", "DebugPort")]
     [InlineData("""{ "channel": "Channel99x" }""", "not valid")]
     [InlineData("""{ "debug": true""", "not valid")]
+    [InlineData("""{ "debug": "yes" }""", "\"debug\" must be true or false")]
+    [InlineData("""{ "debugPort": "8888" }""", "\"debugPort\" must be a whole number")]
+    [InlineData("""{ "channel": "7" }""", "\"channel\" must be one of")]
+    [InlineData("""{ "resourceRoots": "https://r.test" }""", "\"resourceRoots\" must be a list")]
+    [InlineData("""[ { "debug": true } ]""", "must be a JSON object")]
     public void Bad_values_are_refused_naming_the_setting(string json, string named)
     {
         var error = Assert.Throws<ArgumentException>(() => AppSettings.Load(Write(json)));

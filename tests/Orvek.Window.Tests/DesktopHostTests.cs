@@ -41,4 +41,31 @@ public sealed class DesktopHostTests
         Assert.True(runtime.Loop.QuitNow);
         Assert.True(PngFile.CountNotBackground(path, new Color(20, 23, 31, 255), new Rectangle(20, 20, 200, 50)) > 300);
     }
+
+    private sealed class RendererProbe : Component
+    {
+        public readonly List<bool> DrawnToWindow = [];
+
+        protected override void OnFrame() => DrawnToWindow.Add(EngineRuntime.Current.Loop.Renderer is RaylibRenderer);
+    }
+
+    [Theory]
+    [InlineData(4, new[] { false, true, true, true })]
+    [InlineData(1, new[] { true })] // a one-frame run (a screenshot) needs the window for its only frame
+    public void A_host_that_opens_the_window_after_the_first_frame_runs_that_frame_without_drawing(int frames, bool[] expected)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "late-window.png");
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        var probe = new SceneObject("Probe").AddComponent<RendererProbe>();
+
+        using (var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 640, Height = 360, Frames = frames, ScreenshotPath = path, OpenWindowAfterFirstFrame = true }))
+        {
+            Assert.Throws<InvalidOperationException>(() => host.Window);
+            host.Run();
+            Assert.Equal(frames, host.FramesRun);
+            Assert.Equal((host.Window.Width, host.Window.Height), PngFile.Size(path));
+        }
+
+        Assert.Equal(expected, probe.DrawnToWindow);
+    }
 }

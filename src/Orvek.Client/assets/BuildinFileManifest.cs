@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 /// <summary>The list of bundle files built into the application, as the content build writes it ("BuildinFileManifest").</summary>
 public sealed class BuildinFileManifest
@@ -15,11 +16,16 @@ public sealed class BuildinFileManifest
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonSerializer.Deserialize<BuildinFileManifest>(File.ReadAllBytes(path));
+            return JsonSerializer.Deserialize(File.ReadAllBytes(path), BuildinFileManifestJson.Default.BuildinFileManifest);
         }
         catch (JsonException)
         {
             return null;
         }
     }
+}
+
+[JsonSerializable(typeof(BuildinFileManifest))]
+internal sealed partial class BuildinFileManifestJson : JsonSerializerContext
+{
 }

@@ -16,6 +16,13 @@ public sealed record DesktopRunOptions
     public string? ScreenshotPath { get; init; }
 
     public IReadOnlyList<string>? FontPaths { get; init; }
+
+    /// <summary>
+    /// Runs the first frame before the window opens, so that the scene's start (and the waits it
+    /// begins) goes on while the native window and its GL context come up. Nothing is drawn or
+    /// read from the input in that frame.
+    /// </summary>
+    public bool OpenWindowAfterFirstFrame { get; init; }
 }
 
 /// <summary>
@@ -28,30 +35,28 @@ public sealed class DesktopHost : IDisposable
     private readonly EngineRuntime runtime;
     private readonly DesktopRunOptions options;
 
+    private RaylibWindow? window;
+    private RaylibRenderer? renderer;
+
     public DesktopHost(EngineRuntime runtime, DesktopRunOptions options)
     {
         this.runtime = runtime;
         this.options = options;
+        RaylibWindow.RequireDisplay();
         ImageCodec.Install();
         Orvek.Engine.Net.SystemClipboard.Writer = static text => Raylib_cs.Raylib.SetClipboardText(text);
-        Window = new RaylibWindow(options.Width, options.Height, "Orvek", runtime.Loop.TargetFrameRate);
-        Renderer = new RaylibRenderer(Window, FontFaces.Load(options.FontPaths));
-        runtime.Loop.Renderer = Renderer;
-        runtime.InputSource = new RaylibInputSource();
-        Audio = RaylibAudioDevice.TryOpen();
-        if (Audio != null)
+        if (!options.OpenWindowAfterFirstFrame)
         {
-            Orvek.Engine.Audio.AudioOutput.Device = Audio;
-            runtime.Loop.AddUpdateHook("Audio", Audio.Update);
+            OpenWindow();
         }
     }
 
     /// <summary>The sound output, or null on a machine without one.</summary>
-    public RaylibAudioDevice? Audio { get; }
+    public RaylibAudioDevice? Audio { get; private set; }
 
-    public RaylibWindow Window { get; }
+    public RaylibWindow Window => window ?? throw new InvalidOperationException("the window opens after the first frame");
 
-    public RaylibRenderer Renderer { get; }
+    public RaylibRenderer Renderer => renderer ?? throw new InvalidOperationException("the window opens after the first frame");
 
     /// <summary>The next character typed since the last call (0 when none); feeds text input fields.</summary>
     public static int NextTypedCharacter() => Raylib_cs.Raylib.GetCharPressed();
@@ -67,6 +72,11 @@ public sealed class DesktopHost : IDisposable
         SynchronizationContext.SetSynchronizationContext(runtime.Context);
         try
         {
+            if (window is null)
+            {
+                RunFrameWithoutWindow();
+            }
+
             while (!runtime.Loop.QuitNow)
             {
                 if (Window.TargetFrameRate != runtime.Loop.TargetFrameRate)
@@ -109,6 +119,35 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    private void OpenWindow()
+    {
+        window = new RaylibWindow(options.Width, options.Height, "Orvek", runtime.Loop.TargetFrameRate);
+        renderer = new RaylibRenderer(window, FontFaces.Load(options.FontPaths));
+        runtime.Loop.Renderer = renderer;
+        runtime.InputSource = new RaylibInputSource();
+        Audio = RaylibAudioDevice.TryOpen();
+        if (Audio != null)
+        {
+            Orvek.Engine.Audio.AudioOutput.Device = Audio;
+            runtime.Loop.AddUpdateHook("Audio", Audio.Update);
+        }
+    }
+
+    /// <summary>The first frame, at the window's size, then the window. A one-frame run opens the window first.</summary>
+    private void RunFrameWithoutWindow()
+    {
+        if (options.Frames is not (null or > 1) || runtime.Loop.QuitNow)
+        {
+            OpenWindow();
+            return;
+        }
+
+        runtime.Screen.SetSize(options.Width, options.Height);
+        runtime.Loop.RunFrame();
+        FramesRun++;
+        OpenWindow();
+    }
+
     public void Dispose()
     {
         if (Audio != null)
@@ -117,7 +156,7 @@ public sealed class DesktopHost : IDisposable
             Audio.Dispose();
         }
 
-        Renderer.Dispose();
-        Window.Dispose();
+        renderer?.Dispose();
+        window?.Dispose();
     }
 }

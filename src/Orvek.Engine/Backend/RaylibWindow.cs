@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace Orvek.Engine.Backend;
@@ -22,14 +23,7 @@ public sealed class RaylibWindow : IDisposable
         }
         else
         {
-            if (OperatingSystem.IsLinux()
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                // raylib does not survive a failed start without a display; say so before trying.
-                throw new InvalidOperationException("No display is set (DISPLAY is empty): run under a desktop session or a virtual X screen, e.g. ./play.");
-            }
-
+            RequireDisplay();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             Raylib.InitWindow(width, height, title);
@@ -46,6 +40,18 @@ public sealed class RaylibWindow : IDisposable
         _open = true;
     }
 
+    /// <summary>Fails with a clear message on a machine without a display: raylib does not survive a failed start.</summary>
+    public static void RequireDisplay()
+    {
+        if (!nativeOpen
+            && OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("No display is set (DISPLAY is empty): run under a desktop session or a virtual X screen, e.g. ./play.");
+        }
+    }
+
     /// <summary>
     /// Keeps the native window open when an instance is disposed, for the next instance to take
     /// over. Closing and reopening GL in one process can leave the driver's entry points stale, so
@@ -57,16 +63,23 @@ public sealed class RaylibWindow : IDisposable
 
     public int Height => Raylib.GetScreenHeight();
 
-    /// <summary>Frames per second to pace to; 0 runs unlimited.</summary>
+    /// <summary>
+    /// Frames per second to pace to; 0 runs unlimited. The window paces itself by sleeping to a
+    /// deadline: raylib's own pacing spins on the clock for the last part of every wait, which
+    /// costs the main thread a good share of a frame.
+    /// </summary>
     public int TargetFrameRate
     {
         get => field;
         set
         {
             field = value;
-            Raylib.SetTargetFPS(value <= 0 ? 0 : value);
+            Raylib.SetTargetFPS(0);
+            _nextFrame = 0;
         }
     }
+
+    private long _nextFrame;
 
     /// <summary>True once per press of the window's close button.</summary>
     public bool PollCloseRequest() => Raylib.WindowShouldClose();
@@ -82,6 +95,24 @@ public sealed class RaylibWindow : IDisposable
     {
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
+        WaitForNextFrame();
+    }
+
+    /// <summary>
+    /// Sleeps until this frame's deadline; deadlines follow each other by one period, so the rate
+    /// holds on average although a sleep has millisecond steps. A frame more than a period late
+    /// starts the schedule again from now instead of rushing to catch up.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        if (TargetFrameRate <= 0) return;
+        long period = Stopwatch.Frequency / TargetFrameRate;
+        long now = Stopwatch.GetTimestamp();
+        long deadline = _nextFrame == 0 ? now + period : _nextFrame + period;
+        if (deadline < now - period) deadline = now;
+        _nextFrame = deadline;
+        long milliseconds = (deadline - now) * 1000 / Stopwatch.Frequency;
+        if (milliseconds > 0) Thread.Sleep((int)milliseconds);
     }
 
     public static void SaveScreenshot(string path)

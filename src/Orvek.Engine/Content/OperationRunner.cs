@@ -17,22 +17,31 @@ internal sealed class OperationRunner(IClock clock, TimeSpan slice)
         _added.Add(operation);
     }
 
+    /// <summary>
+    /// One frame's pass. Operations started by a completion during the pass (the next load of a
+    /// sequence) join it while the slice lasts, so a chain of quick loads does not cost a frame each.
+    /// </summary>
     public void Update()
     {
-        _operations.AddRange(_added);
-        _added.Clear();
         var begin = clock.Now;
         var budget = slice.TotalSeconds;
-        for (var i = 0; i < _operations.Count; i++)
+        var i = 0;
+        do
         {
-            var operation = _operations[i];
-            if (!operation.IsDone) operation.StepInternal();
-            if (operation.IsDone)
+            _operations.AddRange(_added);
+            _added.Clear();
+            for (; i < _operations.Count; i++)
             {
-                _operations.RemoveAt(i--);
-                operation.RaiseCompleted();
+                var operation = _operations[i];
+                if (!operation.IsDone) operation.StepInternal();
+                if (operation.IsDone)
+                {
+                    _operations.RemoveAt(i--);
+                    operation.RaiseCompleted();
+                }
+                if (clock.Now - begin >= budget) return;
             }
-            if (clock.Now - begin >= budget) break;
         }
+        while (_added.Count > 0);
     }
 }

@@ -8,8 +8,6 @@ public sealed class PackageManifest
 {
     public const int CurrentFormat = 1;
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
-
     private Dictionary<string, BundleEntry> _bundles = new(StringComparer.Ordinal);
     private Dictionary<string, AssetEntry> _assets = new(StringComparer.Ordinal);
 
@@ -29,12 +27,12 @@ public sealed class PackageManifest
 
     public static string SignatureFileName(string package, string version) => ManifestFileName(package, version) + ".sig";
 
-    public byte[] ToJsonBytes() => JsonSerializer.SerializeToUtf8Bytes(this, JsonOptions);
+    public byte[] ToJsonBytes() => JsonSerializer.SerializeToUtf8Bytes(this, ContentJson.Default.PackageManifest);
 
     /// <summary>Parses and checks a manifest; every name that could become a path or URL is checked here once.</summary>
     public static PackageManifest Parse(ReadOnlySpan<byte> json)
     {
-        var manifest = JsonSerializer.Deserialize<PackageManifest>(json) ?? throw new InvalidDataException("empty manifest");
+        var manifest = JsonSerializer.Deserialize(json, ContentJson.Default.PackageManifest) ?? throw new InvalidDataException("empty manifest");
         manifest.Validate();
         return manifest;
     }

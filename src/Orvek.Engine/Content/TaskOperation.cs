@@ -1,3 +1,5 @@
+using Orvek.Engine.Core;
+
 namespace Orvek.Engine.Content;
 
 /// <summary>An operation whose work runs as one task on the thread pool and is polled each frame.</summary>
@@ -10,7 +12,33 @@ public abstract class TaskOperation<TResult> : ContentOperation
     /// <summary>Applies the task's result on the main thread; returns the error text, or null on success.</summary>
     protected abstract string? Apply(TResult result);
 
-    protected override void OnStart() => _task = Task.Run(RunAsync);
+    protected override void OnStart()
+    {
+        _task = Task.Run(RunAsync);
+        if (SynchronizationContext.Current is MainThreadContext main)
+        {
+            // The worker's end is posted to the main thread, so the result is applied at the next
+            // drain, before the frame's routines, rather than waiting for the next content update.
+            _task.ContinueWith(
+                static (_, state) =>
+                {
+                    var (context, operation) = ((MainThreadContext, TaskOperation<TResult>))state!;
+                    context.Post(static s => ((TaskOperation<TResult>)s!).StepOnMainThread(), operation);
+                },
+                (main, this),
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>The posted step; with the system's update switched off it waits for the update like any other.</summary>
+    private void StepOnMainThread()
+    {
+        if (!ContentSystem.enableUpdate || System is null || IsDone) return;
+        StepInternal();
+        if (IsDone) RaiseCompleted();
+    }
 
     protected override void OnStep()
     {

@@ -1,7 +1,7 @@
 namespace Orvek.Engine.Core;
 
 /// <summary>Default per-user folders, following the XDG base directory conventions.</summary>
-internal static class DataFolders
+public static class DataFolders
 {
     private const string AppFolder = "orvek";
 

@@ -81,6 +81,24 @@ public sealed class ScriptEnvironment : IDisposable
         }
     }
 
+    /// <summary>
+    /// Loads and starts the V8 library on a worker thread, so that the first environment created
+    /// later does not pay for it on the main thread. Nothing is kept: a failure here is left for
+    /// that creation to report.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(static () =>
+    {
+        try
+        {
+            using var runtime = new V8Runtime("orvek-warm-up");
+            using var engine = runtime.CreateScriptEngine();
+        }
+        catch (Exception)
+        {
+            // The real creation repeats every step and reports what went wrong.
+        }
+    });
+
     public ScriptBridge Bridge { get; }
 
     /// <summary>The engine itself, for the benchmarks' hand-written baselines only.</summary>

@@ -39,4 +39,42 @@ public sealed class OperationRunnerTests
         Assert.All(operations, o => Assert.True(o.Task.IsCompleted));
         Directory.Delete(system.Options.CacheRoot, true);
     }
+
+    /// <summary>Finishes on its first step and then starts the next link of the chain, as a sequence of awaited loads does.</summary>
+    private sealed class ChainOperation(OperationRunner runner, ContentSystem system, List<ChainOperation> chain, int left) : ContentOperation
+    {
+        protected override void OnStart()
+        {
+        }
+
+        protected override void OnStep() => Finish(true);
+
+        private protected override void OnCompleted()
+        {
+            if (left == 0) return;
+            var next = new ChainOperation(runner, system, chain, left - 1);
+            chain.Add(next);
+            runner.Start(next, system);
+        }
+    }
+
+    [Theory]
+    [InlineData(1000, 10)] // a quick chain finishes within the frame that started it
+    [InlineData(30, 2)]    // the slice still bounds the frame: 20 ms a step, 30 ms a frame
+    public void Operations_started_by_a_completion_join_the_same_pass_while_the_slice_lasts(int sliceMilliseconds, int doneInFirstFrame)
+    {
+        var runner = new OperationRunner(new SlowStepsClock(), TimeSpan.FromMilliseconds(sliceMilliseconds));
+        using var system = new ContentSystem(new ContentSystemOptions { CacheRoot = Path.Combine(Path.GetTempPath(), "orvek-runner-" + Guid.NewGuid().ToString("N")) });
+        var chain = new List<ChainOperation>();
+        chain.Add(new ChainOperation(runner, system, chain, 9));
+        runner.Start(chain[0], system);
+
+        runner.Update();
+
+        Assert.Equal(doneInFirstFrame, chain.Count(o => o.Task.IsCompleted));
+        for (var frame = 0; frame < 10 && runner.Count > 0; frame++) runner.Update();
+        Assert.Equal(10, chain.Count);
+        Assert.All(chain, o => Assert.True(o.Task.IsCompleted));
+        if (Directory.Exists(system.Options.CacheRoot)) Directory.Delete(system.Options.CacheRoot, true);
+    }
 }
