@@ -4,4 +4,7 @@ set -euo pipefail
 if [ -n "${DISPLAY:-}" ]; then
   exec "$@"
 fi
+# The virtual screen draws with Mesa's software rasteriser, which starts a thread per core and
+# wakes every one of them each frame; four keep up with the window and cost far less.
+export LP_NUM_THREADS="${LP_NUM_THREADS:-4}"
 exec xvfb-run -a -s "-screen 0 1920x1080x24 -nolisten tcp" "$@"
