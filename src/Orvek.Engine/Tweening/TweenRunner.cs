@@ -286,7 +286,7 @@ public sealed class TweenRunner
     {
         var r = pool.Count > 0 ? pool.Pop() : new TweenRecord();
         r.Kind = kind;
-        r.Duration = duration > 0f ? duration : 0f;
+        r.Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
         r.CreatedFrame = time.FrameCount;
         active.Add(r);
         return r;
