@@ -23,7 +23,7 @@ public class TweenFrameBench
     private Transform[] objects = null!;
     private Vector3[] from = null!;
     private Vector3[] to = null!;
-    private float elapsed;
+    private float[] elapsed = null!;
 
     [GlobalSetup(Target = nameof(PlainLoop))]
     public void SetUpPlain()
@@ -60,6 +60,7 @@ public class TweenFrameBench
         objects = new Transform[Count];
         from = new Vector3[Count];
         to = new Vector3[Count];
+        elapsed = new float[Count];
         for (var i = 0; i < Count; i++)
         {
             objects[i] = new SceneObject("object " + i).Transform;
@@ -71,10 +72,12 @@ public class TweenFrameBench
 
     private void MoveByHand()
     {
-        elapsed += Time.DeltaTime;
-        var e = EaseCurve.Evaluate(Ease.OutQuad, elapsed / Duration);
+        // Each object keeps its own clock and ease, as each tween does.
+        var dt = Time.DeltaTime;
         for (var i = 0; i < Count; i++)
         {
+            elapsed[i] += dt;
+            var e = EaseCurve.Evaluate(Ease.OutQuad, elapsed[i] / Duration);
             var a = from[i];
             var b = to[i];
             objects[i].LocalPosition = new Vector3(a.x + (b.x - a.x) * e, a.y + (b.y - a.y) * e, a.z + (b.z - a.z) * e);

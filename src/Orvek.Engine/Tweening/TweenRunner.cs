@@ -164,38 +164,23 @@ public sealed class TweenRunner
         try
         {
             var count = active.Count;
-            for (var i = 0; i < count; i++)
+            var i = 0;
+            while (i < count)
             {
-                var r = active[i];
-                if (r.Dead)
+                // One guard around the whole pass rather than one per tween keeps the step inlined;
+                // after a failure the pass resumes with the next tween.
+                try
                 {
-                    continue;
-                }
-
-                if (r.LostItsObject)
-                {
-                    r.Dead = true;
-                    EngineLog.Warning("A tween was dropped: the object it drives is missing or destroyed.");
-                    continue;
-                }
-
-                // A tween made earlier in this frame starts now and has not run yet.
-                var delta = r.CreatedFrame == frame ? 0f : r.RealTime ? real : scaled;
-                if (r.DelayLeft > 0f)
-                {
-                    r.DelayLeft -= delta;
-                    if (r.DelayLeft > 0f)
+                    for (; i < count; i++)
                     {
-                        continue;
+                        Step(active[i], frame, scaled, real);
                     }
-
-                    delta = -r.DelayLeft;
-                    r.DelayLeft = 0f;
                 }
-
-                if (Advance(r, delta, forceEnd: false) && !(r.Elapsed < r.Duration))
+                catch (Exception e)
                 {
-                    Finish(r);
+                    active[i].Dead = true;
+                    EngineLog.Warning("A tween was dropped: its update failed: " + e.Message);
+                    i++;
                 }
             }
         }
@@ -205,6 +190,48 @@ public sealed class TweenRunner
         }
 
         Compact();
+    }
+
+    private void Step(TweenRecord r, int frame, float scaled, float real)
+    {
+        if (r.Dead)
+        {
+            return;
+        }
+
+        if (r.LostItsObject)
+        {
+            r.Dead = true;
+            EngineLog.Warning("A tween was dropped: the object it drives is missing or destroyed.");
+            return;
+        }
+
+        // A tween made earlier in this frame starts now and has not run yet.
+        var delta = r.CreatedFrame == frame ? 0f : r.RealTime ? real : scaled;
+        if (r.DelayLeft > 0f)
+        {
+            r.DelayLeft -= delta;
+            if (r.DelayLeft > 0f)
+            {
+                return;
+            }
+
+            delta = -r.DelayLeft;
+            r.DelayLeft = 0f;
+        }
+
+        if (!r.Started)
+        {
+            r.Start(Random);
+        }
+
+        r.Elapsed += delta;
+        var atEnd = !(r.Elapsed < r.Duration);
+        r.Apply(atEnd ? 1f : r.Elapsed / r.Duration, atEnd, Random);
+        if (atEnd && !r.Dead)
+        {
+            Finish(r);
+        }
     }
 
     /// <summary>Moves the tween on and writes its value; false when it died on the way (a failing or killing update).</summary>
