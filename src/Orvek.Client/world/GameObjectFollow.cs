@@ -53,10 +53,10 @@ public class GameObjectFollow : Component
         vEndPosition = Vector3.zero;
         vStartPosition = Vector3.zero;
         nMoveEndTime = 0;
-        aEndAction?.Invoke();
 
-        // Cleared after the end action on purpose: a task set from inside it stays idle until the next one.
+        // Idle before the end action, so that a task the action sets (the next leg of a path) runs.
         bMoving = false;
+        aEndAction?.Invoke();
     }
 
     /// <summary>The step the engine runs every frame.</summary>

@@ -191,4 +191,25 @@ public sealed class GameObjectFollowTests : IDisposable
         mover.SetMoveTask(5, 5, 500);
         Frames(2);
     }
+
+    [Fact]
+    public void A_task_set_by_the_end_action_runs_as_the_next_leg()
+    {
+        var legs = new Queue<(int X, int Y)>([(1, 0), (1, 1)]);
+        mover.FlushPosition(0, 0);
+        mover.SetMoveEndAction(() =>
+        {
+            heard.Add("end");
+            if (legs.Count > 0)
+            {
+                var (x, y) = legs.Dequeue();
+                mover.SetMoveTask(x, y, 250);
+            }
+        });
+        mover.SetMoveTask(0, 0, 0);
+
+        Frames(8);
+        Assert.Equal(new[] { "end", "grid 1,0", "end", "grid 1,1", "end" }, heard);
+        Assert.Equal(new Vector3(1.5f, -1.5f, MapUtil.GetPixelZ(-1.5f)), Position);
+    }
 }
