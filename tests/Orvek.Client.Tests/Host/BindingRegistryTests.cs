@@ -14,7 +14,7 @@ public class BindingRegistryTests
         "OrvekTS.GameMgr", "OrvekTS.Behaviour", "OrvekTS.IStaticBehaviour", "OrvekTS.Timer", "OrvekTS.TimerObj", "TimerManage",
         "OrvekTS.ObjectPool", "OrvekTS.ObjectPoolIT", "OrvekTS.ReferencePool", "OrvekTS.ReferencePoolInfo", "OrvekTS.IReference",
         "OrvekTS.GameObjectPool", "OrvekTS.GObjectPool", "OrvekTS.Log", "OrvekTS.Logger", "OrvekTS.LoggerHelperExporter",
-        "OrvekTS.RandomHelper", "OrvekTS.RandomEx",
+        "OrvekTS.RandomHelper", "OrvekTS.RandomEx", "Tween", "OrvekTS.JoystickModule",
         "OrvekTS.TSMain", "OrvekTS.TSMgr", "OrvekTS.ScriptLoader", "GameData", "GameConfigData", "LocalDataManage", "DataStat",
         "ProfilerUtility",
         "OrvekTS.AssetsPackageMgr", "OrvekTS.AddressableConfig", "OrvekTS.URLSetting", "BackgroundDownLoad",
