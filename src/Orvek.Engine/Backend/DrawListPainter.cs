@@ -91,7 +91,7 @@ public sealed class DrawListPainter
 
         uint textureId;
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
-        if (c.Texture is RaylibTexture texture && texture.IsAlive)
+        if (ScenePainter.Resolve(c.Texture) is { } texture)
         {
             textureId = texture.Texture.Id;
             (u0, v0, u1, v1) = (c.Uv.X, c.Uv.Y, c.Uv.Z, c.Uv.W);

@@ -1,0 +1,11 @@
+namespace Orvek.Engine.Rendering;
+
+/// <summary>What a camera wipes before it draws.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Treated as <see cref="SolidColor"/>: the desktop backend draws no sky.</summary>
+    Skybox = 1,
+    SolidColor = 2,
+    Depth = 3,
+    Nothing = 4,
+}
