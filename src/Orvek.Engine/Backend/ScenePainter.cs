@@ -97,8 +97,9 @@ internal static class ScenePainter
         var positions = mesh.Positions;
         var uvs = mesh.TexCoords;
         var indices = mesh.Indices;
-        Rlgl.SetTexture(textureId);
+        // Beginning a batch of another primitive kind resets its texture, so the texture comes second.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         for (var i = 0; i < indices.Length; i++)
         {
