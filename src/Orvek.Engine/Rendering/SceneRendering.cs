@@ -13,8 +13,8 @@ public sealed class SceneRendering
     private readonly List<Renderer> renderers = new();
     private readonly List<Camera> passCameras = new();
     private readonly List<Renderer> visible = new();
-    private readonly CameraOrder cameraOrder = new();
-    private readonly DrawOrder drawOrder = new();
+    // A cached delegate: sorting a span through it allocates nothing, unlike sorting through an IComparer.
+    private static readonly Comparison<DrawItem> DrawOrder = CompareDrawItems;
     private DrawItem[] items = new DrawItem[64];
 
     internal SceneRendering()
@@ -83,7 +83,7 @@ public sealed class SceneRendering
         {
             var c = passCameras[i];
             var j = i - 1;
-            while (j >= 0 && cameraOrder.Compare(passCameras[j], c) > 0)
+            while (j >= 0 && passCameras[j].depth > c.depth)
             {
                 passCameras[j + 1] = passCameras[j];
                 j--;
@@ -131,7 +131,7 @@ public sealed class SceneRendering
             items[count++] = new DrawItem(r, r.sortingOrder, view.MultiplyPoint3x4(r.Transform!.Position).z, i);
         }
 
-        Array.Sort(items, 0, count, drawOrder);
+        items.AsSpan(0, count).Sort(DrawOrder);
         visible.Clear();
         for (var i = 0; i < count; i++)
         {
@@ -144,27 +144,19 @@ public sealed class SceneRendering
 
     private readonly record struct DrawItem(Renderer Renderer, int Order, float Depth, int Sequence);
 
-    private sealed class DrawOrder : IComparer<DrawItem>
+    private static int CompareDrawItems(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
+        if (a.Order != b.Order)
         {
-            if (a.Order != b.Order)
-            {
-                return a.Order.CompareTo(b.Order);
-            }
-
-            // Without a depth buffer, far things go down first so near ones cover them.
-            if (a.Depth != b.Depth)
-            {
-                return b.Depth.CompareTo(a.Depth);
-            }
-
-            return a.Sequence.CompareTo(b.Sequence);
+            return a.Order.CompareTo(b.Order);
         }
-    }
 
-    private sealed class CameraOrder : IComparer<Camera>
-    {
-        public int Compare(Camera? a, Camera? b) => a!.depth.CompareTo(b!.depth);
+        // Without a depth buffer, far things go down first so near ones cover them.
+        if (a.Depth != b.Depth)
+        {
+            return b.Depth.CompareTo(a.Depth);
+        }
+
+        return a.Sequence.CompareTo(b.Sequence);
     }
 }
