@@ -104,6 +104,80 @@ public sealed class CameraWindowTests
         }
     }
 
+    [Fact]
+    public void A_perspective_camera_draws_a_turned_quad_where_its_projection_puts_each_part()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "camera-perspective.png");
+        if (File.Exists(path)) File.Delete(path);
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 640, Height = 360, Frames = 3, ScreenshotPath = path });
+        var picture = GpuTextures.Upload(new ImageData(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255]));
+
+        var eye = new SceneObject("Camera");
+        eye.Transform.Position = new Vector3(0, 0.5f, -4);
+        eye.Transform.EulerAngles = new Vector3(5, 10, 0);
+        var camera = eye.AddComponent<Camera>();
+        camera.fieldOfView = 60;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Orvek.Engine.Mathematics.Color.black;
+        var quad = Quad("Quad", new Material("Unlit/Texture") { mainTexture = picture }, new Vector3(0.5f, 0.3f, 0), Layers.Default);
+        quad.Transform.LocalScale = new Vector3(2, 2, 1);
+        quad.Transform.EulerAngles = new Vector3(0, 40, 0);
+
+        host.Run();
+
+        int height = host.Window.Height;
+        (int X, int Y) Pixel(float localX, float localY)
+        {
+            var s = camera.WorldToScreenPoint(quad.Transform.TransformPoint(new Vector3(localX, localY, 0)));
+            return ((int)s.x, height - 1 - (int)s.y);
+        }
+
+        AssertNear(Red, At(path, Pixel(-0.25f, 0.25f)));
+        AssertNear(Green, At(path, Pixel(0.25f, 0.25f)));
+        AssertNear(Blue, At(path, Pixel(-0.25f, -0.25f)));
+        AssertNear(White, At(path, Pixel(0.25f, -0.25f)));
+        AssertNear(Black, At(path, Pixel(0.6f, 0f)));
+        AssertNear(Black, At(path, Pixel(-0.6f, 0f)));
+    }
+
+    private sealed class AllocationMeter : Component
+    {
+        public long? Allocated;
+        private long start;
+
+        protected override void OnFrame()
+        {
+            if (Time.FrameCount == 20) start = GC.GetAllocatedBytesForCurrentThread();
+            if (Time.FrameCount == 50) Allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+    }
+
+    [Fact]
+    public void Drawing_cameras_and_quads_in_the_window_allocates_nothing_in_steady_frames()
+    {
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 320, Height = 180, Frames = 55 });
+        var picture = GpuTextures.Upload(new ImageData(1, 1, [255, 255, 255, 255]));
+        var material = new Material("Unlit/Texture") { mainTexture = picture };
+        var studio = new RenderTexture(64, 64);
+        for (int i = 0; i < 20; i++)
+        {
+            Quad("q" + i, material, new Vector3(i % 5, i / 5, i % 3), Layers.Default).GetComponent<MeshRenderer>()!.sortingOrder = i % 2;
+        }
+
+        var screen = new SceneObject("screen").AddComponent<Camera>();
+        screen.Transform!.Position = new Vector3(2, 2, -10);
+        var texture = new SceneObject("texture").AddComponent<Camera>();
+        texture.orthographic = true;
+        texture.targetTexture = studio;
+        var meter = new SceneObject("meter").AddComponent<AllocationMeter>();
+
+        host.Run();
+
+        Assert.Equal(0, meter.Allocated);
+    }
+
     private static SceneObject Quad(string name, Material material, Vector3 position, int layer)
     {
         var quad = new SceneObject(name) { Layer = layer };
