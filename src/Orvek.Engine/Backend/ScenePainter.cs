@@ -82,7 +82,7 @@ internal static class ScenePainter
 
     private static void DrawMesh(MeshRenderer renderer)
     {
-        if (renderer.DrawnMesh is not { } mesh || mesh.Indices.Length == 0)
+        if (renderer.DrawnMesh is not { IsDrawable: true } mesh)
         {
             return;
         }

@@ -52,6 +52,15 @@ public sealed class Camera : Component
 
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
 
+    /// <summary>Kept for the scene to set; the desktop backend culls by layer only.</summary>
+    public bool useOcclusionCulling { get; set; } = true;
+
+    /// <summary>Kept for the scene to set; the desktop backend draws in 8 bits per channel.</summary>
+    public bool allowHDR { get; set; } = true;
+
+    /// <summary>Kept for the scene to set; the desktop backend draws without multisampling.</summary>
+    public bool allowMSAA { get; set; } = true;
+
     /// <summary>Where the camera draws; null draws to the screen.</summary>
     public RenderTexture? targetTexture { get; set; }
 
@@ -173,6 +182,9 @@ public sealed class Camera : Component
         c.clearFlags = clearFlags;
         c.backgroundColor = backgroundColor;
         c.targetTexture = targetTexture;
+        c.useOcclusionCulling = useOcclusionCulling;
+        c.allowHDR = allowHDR;
+        c.allowMSAA = allowMSAA;
     }
 
     private float TanHalfFov => MathF.Tan(fov * 0.5f * (MathF.PI / 180f));

@@ -13,6 +13,7 @@ public sealed class Mesh
     private Vector3[] vertexArray = Array.Empty<Vector3>();
     private Vector2[] uvArray = Array.Empty<Vector2>();
     private int[] triangleArray = Array.Empty<int>();
+    private int highestIndex = -1;
 
     public string name { get; set; } = string.Empty;
 
@@ -52,10 +53,14 @@ public sealed class Mesh
             }
 
             triangleArray = (int[])value.Clone();
+            highestIndex = value.Length == 0 ? -1 : value.Max();
         }
     }
 
     public int vertexCount => vertexArray.Length;
+
+    /// <summary>False while the vertices were cut below what the triangles name; such a mesh is not drawn.</summary>
+    internal bool IsDrawable => triangleArray.Length > 0 && highestIndex < vertexArray.Length;
 
     // The backend reads these every frame; handing out the arrays themselves keeps that free of copies.
     internal ReadOnlySpan<Vector3> Positions => vertexArray;
