@@ -97,9 +97,7 @@ internal static class ScenePainter
         var positions = mesh.Positions;
         var uvs = mesh.TexCoords;
         var indices = mesh.Indices;
-        // Beginning a batch of another primitive kind resets its texture, so the texture comes second.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(textureId);
+        BeginTriangles(textureId);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         for (var i = 0; i < indices.Length; i++)
         {
@@ -116,6 +114,18 @@ internal static class ScenePainter
         }
 
         Rlgl.End();
+    }
+
+    /// <summary>
+    /// Opens a triangle batch on a texture. rlgl starts a draw for a new texture in the previous
+    /// draw's primitive kind and resets the texture when the kind changes, so the texture is set
+    /// on both sides of the begin.
+    /// </summary>
+    internal static void BeginTriangles(uint textureId)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
     }
 
     /// <summary>The backend texture behind a material texture; null draws the mesh untextured.</summary>

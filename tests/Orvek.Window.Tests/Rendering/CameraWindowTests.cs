@@ -86,8 +86,11 @@ public sealed class CameraWindowTests
             AssertNear(Green, At(path, Pixel(1.5f, 0.75f)));
             AssertNear(Blue, At(path, Pixel(0.5f, 0.25f)));
             AssertNear(White, At(path, Pixel(1.5f, 0.25f)));
-            AssertNear(new Color(255, 0, 255, 255), At(path, Pixel(1.9f, 0.9f)));
-            AssertNear(new Color(255, 0, 255, 255), At(path, Pixel(2.1f, 1.1f)));
+            foreach (var (x, y) in new[] { (1.8f, 0.8f), (2.2f, 0.8f), (1.8f, 1.2f), (2.2f, 1.2f) })
+            {
+                AssertNear(new Color(255, 0, 255, 255), At(path, Pixel(x, y)));
+            }
+
             AssertNear(Black, At(path, Pixel(-0.1f, 0.5f)));
             AssertNear(Black, At(path, Pixel(1f, 1.1f)));
 
@@ -139,6 +142,60 @@ public sealed class CameraWindowTests
         AssertNear(White, At(path, Pixel(0.25f, -0.25f)));
         AssertNear(Black, At(path, Pixel(0.6f, 0f)));
         AssertNear(Black, At(path, Pixel(-0.6f, 0f)));
+    }
+
+    [Fact]
+    public void A_ui_holder_draws_its_target_at_its_place_with_the_targets_local_pose_near_parts_on_top()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "ui-holder.png");
+        if (File.Exists(path)) File.Delete(path);
+        UiToolkit.Reset();
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        try
+        {
+            using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 320, Height = 240, Frames = 3, ScreenshotPath = path });
+            host.Renderer.ClearColour = Orvek.Engine.Mathematics.Color.black;
+            using var driver = UiStageDriver.Install(runtime);
+            var picture = GpuTextures.Upload(new ImageData(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255]));
+
+            // Far out in the world, as the model studios stand; only the pose below the target counts.
+            var world = new SceneObject("Studio");
+            world.Transform.Position = new Vector3(500, 666, 30);
+            var model = new SceneObject("Model");
+            model.Transform.SetParent(world.Transform, false);
+            model.Transform.LocalPosition = new Vector3(10, -5, 0);
+            model.Transform.LocalScale = new Vector3(80, 40, 1);
+            Quad("Body", new Material("Unlit/Texture") { mainTexture = picture }, Vector3.zero, Layers.Default).Transform.SetParent(model.Transform, false);
+            model.Transform.Find("Body")!.LocalPosition = new Vector3(0.5f, -0.5f, 0);
+            var badge = Quad("Badge", new Material("Unlit/Color") { color = new Orvek.Engine.Mathematics.Color(1, 0, 1, 1) }, Vector3.zero, Layers.Default);
+            badge.Transform.SetParent(model.Transform, false);
+            badge.Transform.LocalPosition = new Vector3(0.5f, -0.5f, -1);
+            badge.Transform.LocalScale = new Vector3(0.25f, 0.25f, 1);
+
+            var holder = new GHolder(model);
+            holder.SetXY(100, 100);
+            GRoot.inst.AddChild(holder);
+
+            host.Run();
+
+            Assert.Equal(0, host.Renderer.Painter.Skipped);
+            // The body covers UI x 110..190, y 105..145; the nearer badge covers its middle.
+            AssertNear(Red, At(path, (130, 115)));
+            AssertNear(Green, At(path, (170, 115)));
+            AssertNear(Blue, At(path, (130, 135)));
+            AssertNear(White, At(path, (170, 135)));
+            foreach (var corner in new[] { (142, 121), (158, 121), (142, 129), (158, 129) })
+            {
+                AssertNear(new Color(255, 0, 255, 255), At(path, corner));
+            }
+
+            AssertNear(Black, At(path, (195, 125)));
+            AssertNear(Black, At(path, (150, 150)));
+        }
+        finally
+        {
+            UiToolkit.Reset();
+        }
     }
 
     private sealed class AllocationMeter : Component
