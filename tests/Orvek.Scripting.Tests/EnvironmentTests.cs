@@ -101,7 +101,7 @@ public class EnvironmentTests
     }
 
     [Fact]
-    public void The_debugger_port_answers_on_the_loopback_address_only_when_debugging_is_on()
+    public async Task The_debugger_port_answers_on_the_loopback_address_only_when_debugging_is_on()
     {
         var port = Ports.Free();
         using (new Env(debug: false, port: port))
@@ -110,7 +110,7 @@ public class EnvironmentTests
         {
             Assert.Equal(port, env.Environment.DebugPort);
             using var http = new HttpClient();
-            var list = http.GetStringAsync($"http://127.0.0.1:{port}/json/list").GetAwaiter().GetResult();
+            var list = await http.GetStringAsync($"http://127.0.0.1:{port}/json/list");
             Assert.Contains("webSocketDebuggerUrl", list);
             foreach (var address in System.Net.Dns.GetHostAddresses(System.Net.Dns.GetHostName()))
             {
@@ -154,7 +154,7 @@ public class EnvironmentTests
             var receive = socket.ReceiveAsync(buffer, CancellationToken.None);
             if (await Task.WhenAny(receive, blocking, Task.Delay(500)) != receive)
                 continue;
-            var text = System.Text.Encoding.UTF8.GetString(buffer, 0, receive.Result.Count);
+            var text = System.Text.Encoding.UTF8.GetString(buffer, 0, (await receive).Count);
             if (text.Contains("\"Debugger.paused\""))
                 await Send("Debugger.resume");
         }

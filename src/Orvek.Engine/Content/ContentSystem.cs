@@ -116,8 +116,12 @@ public sealed class ContentSystem : IDisposable
     public static DownloaderOperation CreateResourceDownloader_Priority(int downloadingMaxNumber, int failedTryAgain, int limitSpeedBytes, IReadOnlyDictionary<string, bool> priorityDic) =>
         RequireDefault().CreateResourceDownloader_Priority(downloadingMaxNumber, failedTryAgain, 60, limitSpeedBytes, priorityDic);
 
+    /// <summary>True once disposed: its operations are no longer stepped.</summary>
+    internal bool IsDisposed { get; private set; }
+
     public void Dispose()
     {
+        IsDisposed = true;
         Downloads.AbortAll();
         foreach (var package in _packages.Values) package.Shutdown();
         _packages.Clear();

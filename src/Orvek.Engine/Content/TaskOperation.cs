@@ -2,7 +2,11 @@ using Orvek.Engine.Core;
 
 namespace Orvek.Engine.Content;
 
-/// <summary>An operation whose work runs as one task on the thread pool and is polled each frame.</summary>
+/// <summary>
+/// An operation whose work runs as one task on the thread pool. Its end is taken up on the main
+/// thread: at the next drain of the main-thread context when started there, else by the frame's
+/// content update, which polls it.
+/// </summary>
 public abstract class TaskOperation<TResult> : ContentOperation
 {
     private Task<TResult>? _task;
@@ -35,7 +39,7 @@ public abstract class TaskOperation<TResult> : ContentOperation
     /// <summary>The posted step; with the system's update switched off it waits for the update like any other.</summary>
     private void StepOnMainThread()
     {
-        if (!ContentSystem.enableUpdate || System is null || IsDone) return;
+        if (!ContentSystem.enableUpdate || System is not { IsDisposed: false } || IsDone) return;
         StepInternal();
         if (IsDone) RaiseCompleted();
     }

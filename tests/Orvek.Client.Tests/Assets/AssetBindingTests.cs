@@ -1,3 +1,4 @@
+using Orvek.Client.Tests.Framework.Scripts;
 using Orvek.Client.Assets;
 using Orvek.Scripting.Hosting;
 using OrvekTS;
@@ -7,22 +8,8 @@ namespace Orvek.Client.Tests.Assets;
 [Collection("Engine")]
 public sealed class AssetBindingTests
 {
-    // This test project compiles a registry of its own under the same name; the client's is the one meant here.
-    private static readonly Action<ScriptEnvironment> ClientRegistry = typeof(AssetsPackageMgr).Assembly
-        .GetType("BindingRegistry")!.GetMethod("Register")!.CreateDelegate<Action<ScriptEnvironment>>();
-
-    private static ScriptEnvironment Env(PatchBed bed)
-    {
-        var env = new ScriptEnvironment(new ScriptEnvironmentOptions
-        {
-            Loader = MemoryModuleLoader.WithStartupModules(),
-            Register = ClientRegistry,
-            MainContext = bed.Engine.Context,
-        });
-        env.RegisterCallbackShape(typeof(int));
-        env.RegisterCallbackShape(typeof(string), typeof(string), typeof(string), typeof(float));
-        return env;
-    }
+    private static ScriptEnvironment Env(PatchBed bed) =>
+        ClientScripts.NewEnvironment(bed.Engine.Context, [typeof(int)], [typeof(string), typeof(string), typeof(string), typeof(float)]);
 
     private static async Task<PatchBed> Bed()
     {

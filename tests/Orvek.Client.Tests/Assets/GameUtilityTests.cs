@@ -36,7 +36,7 @@ public sealed class GameUtilityTests : IDisposable
         Assert.True(GameUtility.SafeWriteAllText(file, "one"));
         File.SetAttributes(file, FileAttributes.ReadOnly);
         Assert.True(GameUtility.SafeWriteAllLines(file, ["a", "b"]));
-        Assert.Equal(["a", "b"], GameUtility.SafeReadAllLines(file));
+        Assert.Equal(["a", "b"], GameUtility.SafeReadAllLines(file)!);
         Assert.True(GameUtility.SafeWriteAllBytes(file, [1, 2]));
         Assert.Equal([1, 2], GameUtility.SafeReadAllBytes(file));
 

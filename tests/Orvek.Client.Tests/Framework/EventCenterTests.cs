@@ -79,7 +79,7 @@ public class EventCenterTests
         Assert.Equal(new[] { "b" }, calls);
         centre.unbind("E", null);
         centre.unbind("E", a);
-        Assert.Equal(1, centre.EventNames.Count);
+        Assert.Single(centre.EventNames);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class MonoSingletonTests
         Assert.Equal(1, made.Inits);
         var holder = made.SceneObject!;
         Assert.Equal("Probe", holder.Name);
-        Assert.Equal("Boot", holder.Transform.Parent!.SceneObject.Name);
+        Assert.Equal("Boot", holder.Transform.Parent!.SceneObject!.Name);
 
         Scene.Load("Elsewhere");
         Assert.True(EngineObject.IsAlive(SceneObject.Find("Boot")));

@@ -1,3 +1,4 @@
+using Orvek.Client.Tests.Framework.Scripts;
 using Orvek.Engine.Core;
 using Orvek.Engine.Testing;
 using Orvek.Scripting.Hosting;
@@ -14,12 +15,7 @@ public sealed class BindingTests : IDisposable
 
     public BindingTests()
     {
-        env = new ScriptEnvironment(new ScriptEnvironmentOptions
-        {
-            Loader = MemoryModuleLoader.WithStartupModules(),
-            Register = BindingRegistry.Register,
-            MainContext = scope.Engine.Context,
-        });
+        env = ClientScripts.NewEnvironment(scope.Engine.Context);
     }
 
     public void Dispose()
@@ -100,12 +96,7 @@ public sealed class ScriptHookTests
     public void Hooks_and_switches_set_by_scripts_stay_and_a_hook_of_a_disposed_engine_is_inert()
     {
         using var scope = new HostScope();
-        var env = new ScriptEnvironment(new ScriptEnvironmentOptions
-        {
-            Loader = MemoryModuleLoader.WithStartupModules(),
-            Register = BindingRegistry.Register,
-            MainContext = scope.Engine.Context,
-        });
+        var env = ClientScripts.NewEnvironment(scope.Engine.Context);
         env.Evaluate("test", "const h = host.OrvekTS.TSMain.Instance; globalThis.calls = 0; h.JsOnDispose = () => calls++; h.isEnableJSUpdate = false;");
 
         TSMain.Instance.Dispose();

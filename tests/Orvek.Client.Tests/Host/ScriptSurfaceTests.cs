@@ -1,3 +1,4 @@
+using Orvek.Client.Tests.Framework.Scripts;
 using Orvek.Engine.Core;
 using Orvek.Scripting.Hosting;
 using OrvekTS;
@@ -14,13 +15,7 @@ public sealed class ScriptSurfaceTests : IDisposable
     public ScriptSurfaceTests()
     {
         scope = new HostScope(PlatformKind.WindowsPlayer);
-        env = new ScriptEnvironment(new ScriptEnvironmentOptions
-        {
-            Loader = MemoryModuleLoader.WithStartupModules(),
-            Register = BindingRegistry.Register,
-            MainContext = scope.Engine.Context,
-        });
-        env.RegisterCallbackShape(typeof(bool), typeof(string));
+        env = ClientScripts.NewEnvironment(scope.Engine.Context, [typeof(bool), typeof(string)]);
     }
 
     public void Dispose()

@@ -46,7 +46,11 @@ public class ChannelConsoleTests
     {
         using var scope = new EngineScope();
         FakeSocket? socket = null;
-        var channel = Task.Run(() => new WebSocketClient("worker", url => socket = new FakeSocket(url))).Result;
+        WebSocketClient? made = null;
+        var worker = new Thread(() => made = new WebSocketClient("worker", url => socket = new FakeSocket(url)));
+        worker.Start();
+        worker.Join();
+        var channel = made!;
         bool connected = false;
         channel.ChannelConnected = _ => connected = MainThread.IsCurrent;
         channel.Connect("ws://127.0.0.1/");

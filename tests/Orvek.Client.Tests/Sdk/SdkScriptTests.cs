@@ -1,3 +1,4 @@
+using Orvek.Client.Tests.Framework.Scripts;
 using Orvek.Engine.Sdk;
 using Orvek.Scripting.Hosting;
 
@@ -11,17 +12,13 @@ public sealed class SdkScriptTests : IDisposable
 
     public SdkScriptTests()
     {
-        env = new ScriptEnvironment(new ScriptEnvironmentOptions
-        {
-            Loader = MemoryModuleLoader.WithStartupModules(),
-            Register = BindingRegistry.Register,
-            MainContext = scope.Engine.Context,
-        });
         // The shapes the script host registers at start-up for the bridge's callbacks.
-        env.RegisterCallbackShape(typeof(bool));
-        env.RegisterCallbackShape(typeof(bool), typeof(string));
-        env.RegisterCallbackShape(typeof(bool), typeof(string), typeof(string));
-        env.RegisterCallbackShape(typeof(bool), typeof(SdkChannelUserInfo), typeof(string), typeof(string));
+        env = ClientScripts.NewEnvironment(
+            scope.Engine.Context,
+            [typeof(bool)],
+            [typeof(bool), typeof(string)],
+            [typeof(bool), typeof(string), typeof(string)],
+            [typeof(bool), typeof(SdkChannelUserInfo), typeof(string), typeof(string)]);
     }
 
     public void Dispose()

@@ -29,7 +29,7 @@ public sealed class UpdateSwitchTests
             }
             Assert.False(handle.IsDone);
             Assert.Equal(0, system.DownloadsInFlight);
-            Assert.Empty(bed.Server.Requests.Where(r => r.Path.EndsWith(".bundle", StringComparison.Ordinal)));
+            Assert.DoesNotContain(bed.Server.Requests, r => r.Path.EndsWith(".bundle", StringComparison.Ordinal));
 
             ContentSystem.enableUpdate = true;
             ContentTestBed.Pump(system, () => handle.IsDone && job.IsDone);

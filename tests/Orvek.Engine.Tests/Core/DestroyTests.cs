@@ -74,7 +74,7 @@ public sealed class DestroyTests
         Assert.False(obj != null);
         Assert.True(null == obj);
         Assert.True(asBase == null);
-        Assert.True(obj.Equals(null));
+        Assert.True(obj!.Equals(null));
         Assert.False(EngineObject.IsAlive(obj));
         Assert.False(EngineObject.IsAlive(probe));
         Assert.False(EngineObject.IsAlive(null));

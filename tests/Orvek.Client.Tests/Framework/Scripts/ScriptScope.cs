@@ -1,3 +1,4 @@
+using Orvek.Client.Tests.Framework.Scripts;
 using Orvek.Client.Framework;
 using Orvek.Engine.Core;
 using Orvek.Engine.Ui;
@@ -13,15 +14,7 @@ internal sealed class ScriptScope : IDisposable
 
     public ScriptScope()
     {
-        Environment = new ScriptEnvironment(new ScriptEnvironmentOptions
-        {
-            Loader = MemoryModuleLoader.WithStartupModules(),
-            Register = BindingRegistry.Register,
-            MainContext = engine.Engine.Context,
-        });
-        Environment.RegisterCallbackShape(typeof(float));
-        Environment.RegisterCallbackShape(typeof(SceneObject));
-        Environment.RegisterCallbackShape(typeof(GObject));
+        Environment = ClientScripts.NewEnvironment(engine.Engine.Context, [typeof(float)], [typeof(SceneObject)], [typeof(GObject)]);
         BoundCalls.Install(Environment);
     }
 
