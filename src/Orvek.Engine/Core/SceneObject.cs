@@ -110,7 +110,18 @@ public sealed class SceneObject : EngineObject
 
         var remap = new InstanceRemap();
         var pairs = new List<(Component Source, Component Copy)>();
-        var copy = CopyTree(original, null, remap, pairs);
+        SceneObject? copy = null;
+        try
+        {
+            copy = CopyTree(original, null, remap, pairs, root => copy = root);
+        }
+        catch
+        {
+            // A component that cannot be made (no parameterless constructor) leaves no half copy behind.
+            DestroyImmediate(copy);
+            throw;
+        }
+
         copy.Name = original.Name + "(Clone)";
 
         foreach (var (source, target) in pairs)
@@ -148,9 +159,10 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Builds an inactive copy of the subtree; components are added but not created.</summary>
-    private static SceneObject CopyTree(SceneObject source, Transform? parent, InstanceRemap remap, List<(Component, Component)> pairs)
+    private static SceneObject CopyTree(SceneObject source, Transform? parent, InstanceRemap remap, List<(Component, Component)> pairs, Action<SceneObject>? madeRoot = null)
     {
         var copy = new SceneObject(source.Runtime, source.Name) { activeSelf = false };
+        madeRoot?.Invoke(copy);
         remap.Pair(source, copy);
         remap.Pair(source.Transform, copy.Transform);
         if (parent is not null)

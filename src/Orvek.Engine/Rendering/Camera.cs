@@ -22,6 +22,12 @@ public sealed class Camera : Component
 
     public static int allCamerasCount => EngineRuntime.Current.Rendering.Cameras.Count;
 
+    public bool enabled
+    {
+        get => Enabled;
+        set => Enabled = value;
+    }
+
     public bool orthographic { get; set; }
 
     /// <summary>Half the view height in world units (orthographic projection).</summary>

@@ -131,6 +131,38 @@ public sealed class InstantiateTests
         Assert.Throws<ArgumentException>(() => SceneObject.Instantiate(template));
     }
 
+    private sealed class Fussy : Component
+    {
+        public static bool Refuse;
+
+        public Fussy()
+        {
+            if (Refuse) throw new InvalidOperationException("not now");
+        }
+    }
+
+    [Fact]
+    public void A_component_that_cannot_be_made_leaves_no_half_copy_in_the_scene()
+    {
+        using var engine = new HeadlessEngine();
+        var template = new SceneObject("template");
+        new SceneObject("child").Transform.SetParent(template.Transform);
+        SceneObject.Find("child")!.AddComponent<Fussy>();
+        var roots = engine.Runtime.RootObjects.Count;
+
+        Fussy.Refuse = true;
+        try
+        {
+            Assert.ThrowsAny<Exception>(() => SceneObject.Instantiate(template));
+        }
+        finally
+        {
+            Fussy.Refuse = false;
+        }
+
+        Assert.Equal(roots, engine.Runtime.RootObjects.Count);
+    }
+
     private static (SceneObject Template, Rig Rig) Template(Material material, SceneObject? elsewhere)
     {
         var root = new SceneObject("Tile") { Layer = Layers.Terrain2D, Tag = "Tiles" };
