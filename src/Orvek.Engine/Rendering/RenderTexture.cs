@@ -12,7 +12,7 @@ public sealed class RenderTexture : ITexture
     private bool created;
     private bool temporaryInUse;
 
-    public RenderTexture(int width, int height, int depth = 0)
+    public RenderTexture(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.Default)
     {
         if (width <= 0 || height <= 0)
         {
@@ -22,6 +22,7 @@ public sealed class RenderTexture : ITexture
         this.width = width;
         this.height = height;
         this.depth = depth;
+        this.format = format;
     }
 
     public string name { get; set; } = string.Empty;
@@ -32,6 +33,8 @@ public sealed class RenderTexture : ITexture
 
     /// <summary>Depth-buffer bits asked for; the desktop backend draws without a depth buffer.</summary>
     public int depth { get; }
+
+    public RenderTextureFormat format { get; }
 
     /// <summary>The backend's render target while created, else null.</summary>
     public ITexture? Native { get; private set; }
@@ -83,13 +86,13 @@ public sealed class RenderTexture : ITexture
         created = false;
     }
 
-    /// <summary>A render texture from the shared pool: a released one of the same size and depth when there is one.</summary>
-    public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0)
+    /// <summary>A render texture from the shared pool: a released one of the same size, depth and format when there is one.</summary>
+    public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.Default)
     {
         for (var i = FreeTemporaries.Count - 1; i >= 0; i--)
         {
             var candidate = FreeTemporaries[i];
-            if (candidate.width == width && candidate.height == height && candidate.depth == depthBuffer)
+            if (candidate.width == width && candidate.height == height && candidate.depth == depthBuffer && candidate.format == format)
             {
                 FreeTemporaries.RemoveAt(i);
                 candidate.temporaryInUse = true;
@@ -97,7 +100,7 @@ public sealed class RenderTexture : ITexture
             }
         }
 
-        return new RenderTexture(width, height, depthBuffer) { temporaryInUse = true };
+        return new RenderTexture(width, height, depthBuffer, format) { temporaryInUse = true };
     }
 
     /// <summary>Gives a texture from <see cref="GetTemporary"/> back to the pool; anything else (or a second release) is ignored.</summary>

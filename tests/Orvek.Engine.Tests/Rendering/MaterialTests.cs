@@ -88,12 +88,13 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void Temporary_render_textures_are_reused_by_size_once_given_back()
+    public void Temporary_render_textures_are_reused_by_size_depth_and_format_once_given_back()
     {
         var first = RenderTexture.GetTemporary(1280, 720, 2);
         RenderTexture.ReleaseTemporary(first);
         RenderTexture.ReleaseTemporary(first); // a second release must not hand it out twice
 
+        var packed = RenderTexture.GetTemporary(1280, 720, 2, RenderTextureFormat.ARGB2101010); // same size, other format
         var again = RenderTexture.GetTemporary(1280, 720, 2);
         var other = RenderTexture.GetTemporary(1280, 720, 2);
         var smaller = RenderTexture.GetTemporary(568, 320, 2);
@@ -101,6 +102,8 @@ public sealed class MaterialTests
         Assert.Same(first, again);
         Assert.NotSame(first, other);
         Assert.Equal((568, 320), (smaller.width, smaller.height));
+        Assert.NotSame(first, packed);
+        Assert.Equal(RenderTextureFormat.ARGB2101010, packed.format);
         var stranger = new RenderTexture(1280, 720, 2);
         RenderTexture.ReleaseTemporary(stranger); // not from the pool: ignored
         var next = RenderTexture.GetTemporary(1280, 720, 2);
@@ -109,5 +112,6 @@ public sealed class MaterialTests
         RenderTexture.ReleaseTemporary(again);
         RenderTexture.ReleaseTemporary(other);
         RenderTexture.ReleaseTemporary(smaller);
+        RenderTexture.ReleaseTemporary(packed);
     }
 }
