@@ -24,7 +24,7 @@ public sealed class DrawListPainter
 
     public ITextMeasurer TextMeasurer { get; }
 
-    /// <summary>Commands whose kind the backend does not draw yet (scene objects inside the UI).</summary>
+    /// <summary>Commands the backend could not draw (a scene object that is gone, a kind it does not know).</summary>
     public int Skipped { get; private set; }
 
     public void Paint(DrawList list)
@@ -55,6 +55,10 @@ public sealed class DrawListPainter
                     if (clipDepth > 0) clipDepth--;
                     if (clipDepth > 0) Scissor(clips[clipDepth - 1]);
                     else Raylib.EndScissorMode();
+                    break;
+                case DrawCommandKind.SceneObject when c.Target is Core.SceneObject target && Core.EngineObject.IsAlive(target):
+                    SetBlend(Rendering.BlendMode.Normal);
+                    UiScenePainter.Draw(c.Transform, target, c.Color.A);
                     break;
                 default:
                     Skipped++;
@@ -91,7 +95,7 @@ public sealed class DrawListPainter
 
         uint textureId;
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
-        if (c.Texture is RaylibTexture texture && texture.IsAlive)
+        if (ScenePainter.Resolve(c.Texture) is { } texture)
         {
             textureId = texture.Texture.Id;
             (u0, v0, u1, v1) = (c.Uv.X, c.Uv.Y, c.Uv.Z, c.Uv.W);

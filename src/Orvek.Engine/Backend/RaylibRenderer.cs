@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Orvek.Engine.Backend;
 
 /// <summary>The engine's drawing device over the raylib window; owns the text atlas.</summary>
-public sealed class RaylibRenderer : IRenderer, IDrawListPainter, IDisposable
+public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer, IDisposable
 {
     private readonly RaylibWindow window;
     private string? pendingScreenshot;
@@ -16,6 +16,7 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, IDisposable
         this.window = window;
         Text = new GlyphAtlas(faces);
         Painter = new DrawListPainter(Text);
+        GpuTextures.RenderTargetAllocator = static (width, height) => Raylib.IsWindowReady() ? RaylibTexture.CreateRenderTarget(width, height) : null;
     }
 
     public DrawListPainter Painter { get; }
@@ -23,6 +24,8 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, IDisposable
     public ITextMeasurer TextMeasurer => Painter.TextMeasurer;
 
     public void Paint(DrawList list) => Painter.Paint(list);
+
+    public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) => ScenePainter.Draw(camera, renderers);
 
     public GlyphAtlas Text { get; }
 

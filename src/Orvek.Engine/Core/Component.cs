@@ -144,6 +144,19 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>
+    /// Copies this component's state onto <paramref name="copy"/>, a fresh component of the same
+    /// type that <see cref="SceneObject.Instantiate"/> made on the copied object. It runs after
+    /// every object and component of the copy exists and before any of them is created or enabled.
+    /// The default copies the public fields and the public read-write auto-properties of the
+    /// component's classes (not those marked [NonSerialized]): references to scene objects and
+    /// components inside the copied hierarchy are pointed at their copies, others are kept;
+    /// arrays, lists, dictionaries and [Serializable] classes are copied deeply; materials,
+    /// meshes, textures, delegates and other references are shared. Private state is left at its
+    /// constructor value: a component that must carry it over overrides this and calls the base.
+    /// </summary>
+    protected internal virtual void CopyTo(Component copy, InstanceRemap remap) => ComponentCopier.CopyFields(this, copy, remap);
+
     protected virtual void OnCreate()
     {
     }

@@ -12,6 +12,12 @@ public sealed class EngineLoop
     /// <summary>Name of the built-in overlay stage that runs the components' immediate-GUI callbacks.</summary>
     public const string GuiStageName = "Immediate GUI";
 
+    /// <summary>Built-in stage that draws the cameras with a target texture, by depth.</summary>
+    public const string TextureCamerasStageName = "Render-texture cameras";
+
+    /// <summary>Built-in stage that draws the cameras without a target texture to the screen, by depth.</summary>
+    public const string ScreenCamerasStageName = "Screen cameras";
+
     private readonly EngineRuntime runtime;
     private readonly List<UpdateHook> hooks = new();
     private readonly List<RenderStage> stages = new();
@@ -27,6 +33,8 @@ public sealed class EngineLoop
     {
         this.runtime = runtime;
         Renderer = renderer;
+        AddRenderStage(TextureCamerasStageName, RenderPhase.RenderTextureCameras, r => runtime.Rendering.RenderCameras(r, intoTextures: true));
+        AddRenderStage(ScreenCamerasStageName, RenderPhase.ScreenCameras, r => runtime.Rendering.RenderCameras(r, intoTextures: false));
         AddRenderStage(GuiStageName, RenderPhase.Overlay, _ => RunGui());
     }
 

@@ -66,6 +66,9 @@ public sealed class EngineRuntime : IDisposable
 
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>The enabled cameras and renderers, and the camera phases of the frame.</summary>
+    public Rendering.SceneRendering Rendering { get; } = new();
+
     public ApplicationState Application { get; }
 
     public EngineLoop Loop { get; }

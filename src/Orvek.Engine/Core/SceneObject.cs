@@ -88,6 +88,117 @@ public sealed class SceneObject : EngineObject
     /// <summary>First active object carrying the tag, in hierarchy order.</summary>
     public static SceneObject? FindWithTag(string tag) => EngineRuntime.Current.Scene.FindWithTag(tag);
 
+    /// <summary>
+    /// Copies <paramref name="original"/> with its whole hierarchy: names (the copy's root gets
+    /// "(Clone)" appended), active flags, layers, tags, transforms and components with their state
+    /// (see <see cref="Component.CopyTo"/>). Without a parent the copy stands where the original
+    /// stands in the world; under a parent it keeps the original's local values unless
+    /// <paramref name="worldPositionStays"/> is set. The copy's components are created and enabled
+    /// only once the whole copy is built; the original is not touched.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false)
+    {
+        if (!IsAlive(original))
+        {
+            throw new ArgumentException("The object to instantiate is null or has been destroyed.", nameof(original));
+        }
+
+        if (parent is not null && !IsAlive(parent))
+        {
+            throw new ArgumentException("The parent to instantiate under has been destroyed.", nameof(parent));
+        }
+
+        var remap = new InstanceRemap();
+        var pairs = new List<(Component Source, Component Copy)>();
+        SceneObject? copy = null;
+        try
+        {
+            copy = CopyTree(original, null, remap, pairs, root => copy = root);
+        }
+        catch
+        {
+            // A component that cannot be made (no parameterless constructor) leaves no half copy behind.
+            DestroyImmediate(copy);
+            throw;
+        }
+
+        copy.Name = original.Name + "(Clone)";
+
+        foreach (var (source, target) in pairs)
+        {
+            try
+            {
+                source.CopyTo(target, remap);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+
+        var from = original.Transform;
+        var to = copy.Transform;
+        if (parent is null || worldPositionStays)
+        {
+            to.LocalPosition = from.Position;
+            to.LocalRotation = from.Rotation;
+            to.LocalScale = from.LossyScale;
+            to.SetParent(parent, true);
+        }
+        else
+        {
+            to.SetParent(parent, false);
+        }
+
+        if (original.activeSelf)
+        {
+            copy.SetActive(true);
+        }
+
+        return copy;
+    }
+
+    /// <summary>Builds an inactive copy of the subtree; components are added but not created.</summary>
+    private static SceneObject CopyTree(SceneObject source, Transform? parent, InstanceRemap remap, List<(Component, Component)> pairs, Action<SceneObject>? madeRoot = null)
+    {
+        var copy = new SceneObject(source.Runtime, source.Name) { activeSelf = false };
+        madeRoot?.Invoke(copy);
+        remap.Pair(source, copy);
+        remap.Pair(source.Transform, copy.Transform);
+        if (parent is not null)
+        {
+            copy.Transform.SetParent(parent, false);
+            copy.activeSelf = source.activeSelf;
+        }
+
+        copy.layer = source.layer;
+        copy.tag = source.tag;
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+
+        foreach (var component in source.components)
+        {
+            if (component is Transform || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            var twin = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
+            twin.Enabled = component.Enabled;
+            copy.AttachComponent(twin);
+            remap.Pair(component, twin);
+            pairs.Add((component, twin));
+        }
+
+        foreach (var child in source.Transform.ChildList)
+        {
+            CopyTree(child.SceneObject!, copy.Transform, remap, pairs);
+        }
+
+        return copy;
+    }
+
     public void SetActive(bool value)
     {
         if (IsDestroyed || activeSelf == value)

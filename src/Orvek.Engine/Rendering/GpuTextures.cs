@@ -3,12 +3,15 @@ using Orvek.Engine.Content;
 namespace Orvek.Engine.Rendering;
 
 /// <summary>
-/// Turns decoded pixels into a drawable texture. The window backend installs the uploader; headless
-/// runs may install a fake. Call on the main thread: uploads touch the GPU.
+/// Turns decoded pixels into a drawable texture and sizes into render targets. The window backend
+/// installs both; headless runs may install fakes. Call on the main thread: uploads touch the GPU.
 /// </summary>
 public static class GpuTextures
 {
     public static Func<ImageData, ITexture>? Uploader { get; set; }
+
+    /// <summary>Makes a render target of a width and height; may give null while no window is open.</summary>
+    public static Func<int, int, ITexture?>? RenderTargetAllocator { get; set; }
 
     public static ITexture Upload(ImageData image)
     {

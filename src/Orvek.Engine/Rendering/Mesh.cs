@@ -1,0 +1,80 @@
+using Orvek.Engine.Mathematics;
+
+namespace Orvek.Engine.Rendering;
+
+/// <summary>
+/// Triangles in object space: positions, texture coordinates (v up, 0 at the picture's bottom)
+/// and indices, three per triangle. Meshes are shared assets; renderers only read them.
+/// </summary>
+public sealed class Mesh
+{
+    private static Mesh? quad;
+
+    private Vector3[] vertexArray = Array.Empty<Vector3>();
+    private Vector2[] uvArray = Array.Empty<Vector2>();
+    private int[] triangleArray = Array.Empty<int>();
+    private int highestIndex = -1;
+
+    public string name { get; set; } = string.Empty;
+
+    /// <summary>A one-unit square in the xy plane centred on its origin, facing -z, picture upright.</summary>
+    public static Mesh Quad => quad ??= CreateQuad();
+
+    public Vector3[] vertices
+    {
+        get => (Vector3[])vertexArray.Clone();
+        set => vertexArray = (Vector3[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+    }
+
+    public Vector2[] uv
+    {
+        get => (Vector2[])uvArray.Clone();
+        set => uvArray = (Vector2[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+    }
+
+    /// <summary>Indices into <see cref="vertices"/>; every index must name a vertex.</summary>
+    public int[] triangles
+    {
+        get => (int[])triangleArray.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length % 3 != 0)
+            {
+                throw new ArgumentException("Triangles take three indices each.", nameof(value));
+            }
+
+            foreach (var index in value)
+            {
+                if ((uint)index >= (uint)vertexArray.Length)
+                {
+                    throw new ArgumentOutOfRangeException(nameof(value), index, "A triangle index names no vertex.");
+                }
+            }
+
+            triangleArray = (int[])value.Clone();
+            highestIndex = value.Length == 0 ? -1 : value.Max();
+        }
+    }
+
+    public int vertexCount => vertexArray.Length;
+
+    /// <summary>False while the vertices were cut below what the triangles name; such a mesh is not drawn.</summary>
+    internal bool IsDrawable => triangleArray.Length > 0 && highestIndex < vertexArray.Length;
+
+    // The backend reads these every frame; handing out the arrays themselves keeps that free of copies.
+    internal ReadOnlySpan<Vector3> Positions => vertexArray;
+
+    internal ReadOnlySpan<Vector2> TexCoords => uvArray;
+
+    internal ReadOnlySpan<int> Indices => triangleArray;
+
+    private static Mesh CreateQuad()
+    {
+        var mesh = new Mesh { name = "Quad" };
+        mesh.vertices = new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f) };
+        mesh.uv = new[] { new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f) };
+        mesh.triangles = new[] { 0, 2, 1, 0, 3, 2 };
+        return mesh;
+    }
+}

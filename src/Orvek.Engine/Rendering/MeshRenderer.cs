@@ -1,0 +1,10 @@
+using Orvek.Engine.Core;
+
+namespace Orvek.Engine.Rendering;
+
+/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material's main texture and colour.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    /// <summary>The mesh drawn: the filter's on the same object, or none.</summary>
+    public Mesh? DrawnMesh => SceneObject?.GetComponent<MeshFilter>()?.sharedMesh;
+}

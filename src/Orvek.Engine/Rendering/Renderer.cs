@@ -1,0 +1,76 @@
+using Orvek.Engine.Core;
+
+namespace Orvek.Engine.Rendering;
+
+/// <summary>
+/// Something a camera draws: enabled renderers on active objects whose layer is in a camera's
+/// culling mask. Cameras draw lower sorting orders first and, within one order, farther renderers
+/// first. Subclasses that override <see cref="OnEnable"/> or <see cref="OnDisable"/> call the base.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private Material? shared;
+    private bool ownsMaterial;
+
+    /// <summary>The material as assigned, possibly shared with other renderers.</summary>
+    public Material? sharedMaterial
+    {
+        get => shared;
+        set
+        {
+            shared = value;
+            ownsMaterial = false;
+        }
+    }
+
+    /// <summary>
+    /// This renderer's own material: the first read replaces the shared material by a copy that
+    /// only this renderer uses (a renderer without one gets a new default material), so changing
+    /// it leaves other renderers alone. Assigning makes the given material this renderer's own.
+    /// </summary>
+    public Material material
+    {
+        get
+        {
+            if (!ownsMaterial || shared is null)
+            {
+                shared = shared is null ? new Material(DefaultShader) : new Material(shared);
+                ownsMaterial = true;
+            }
+
+            return shared;
+        }
+        set
+        {
+            shared = value;
+            ownsMaterial = value is not null;
+        }
+    }
+
+    public const string DefaultShader = "Unlit/Texture";
+
+    public int sortingOrder { get; set; }
+
+    public bool enabled
+    {
+        get => Enabled;
+        set => Enabled = value;
+    }
+
+    /// <summary>Whether a camera draws this renderer now: live and on an active object.</summary>
+    public bool isVisibleToCameras => IsActiveAndEnabled;
+
+    protected override void OnEnable() => Runtime?.Rendering.Add(this);
+
+    protected override void OnDisable() => Runtime?.Rendering.Remove(this);
+
+    /// <summary>Copies the renderer's settings; a copy shares the material until it reads its own.</summary>
+    protected internal override void CopyTo(Component copy, InstanceRemap remap)
+    {
+        base.CopyTo(copy, remap);
+        var r = (Renderer)copy;
+        r.shared = shared;
+        r.ownsMaterial = false;
+        r.sortingOrder = sortingOrder;
+    }
+}

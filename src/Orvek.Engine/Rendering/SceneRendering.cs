@@ -1,0 +1,162 @@
+using Orvek.Engine.Core;
+
+namespace Orvek.Engine.Rendering;
+
+/// <summary>
+/// One engine's enabled cameras and renderers, and the two camera phases of the frame: which
+/// cameras draw, in which order, and what each one sees. Reuses its buffers, so a steady frame
+/// allocates nothing.
+/// </summary>
+public sealed class SceneRendering
+{
+    private readonly List<Camera> cameras = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<Camera> passCameras = new();
+    private readonly List<Renderer> visible = new();
+    // A cached delegate: sorting a span through it allocates nothing, unlike sorting through an IComparer.
+    private static readonly Comparison<DrawItem> DrawOrder = CompareDrawItems;
+    private DrawItem[] items = new DrawItem[64];
+
+    internal SceneRendering()
+    {
+    }
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var camera in cameras)
+            {
+                if (camera.SceneObject is { } owner && owner.CompareTag(SceneObject.MainCameraTag))
+                {
+                    return camera;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    internal void Add(Camera camera)
+    {
+        if (!cameras.Contains(camera))
+        {
+            cameras.Add(camera);
+        }
+    }
+
+    internal void Remove(Camera camera) => cameras.Remove(camera);
+
+    internal void Add(Renderer renderer)
+    {
+        if (!renderers.Contains(renderer))
+        {
+            renderers.Add(renderer);
+        }
+    }
+
+    internal void Remove(Renderer renderer) => renderers.Remove(renderer);
+
+    /// <summary>Draws every camera of one kind (with or without a target texture) in depth order.</summary>
+    public void RenderCameras(IRenderer device, bool intoTextures)
+    {
+        if (device is not ISceneRenderer painter)
+        {
+            return;
+        }
+
+        passCameras.Clear();
+        foreach (var camera in cameras)
+        {
+            if ((camera.targetTexture is not null) == intoTextures && camera.IsActiveAndEnabled)
+            {
+                passCameras.Add(camera);
+            }
+        }
+
+        // Insertion sort: stable (equal depths keep their enabling order) and free of allocations.
+        for (var i = 1; i < passCameras.Count; i++)
+        {
+            var c = passCameras[i];
+            var j = i - 1;
+            while (j >= 0 && passCameras[j].depth > c.depth)
+            {
+                passCameras[j + 1] = passCameras[j];
+                j--;
+            }
+
+            passCameras[j + 1] = c;
+        }
+
+        for (var i = 0; i < passCameras.Count; i++)
+        {
+            var camera = passCameras[i];
+            try
+            {
+                painter.DrawCamera(camera, Collect(camera));
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+
+        passCameras.Clear();
+        visible.Clear();
+    }
+
+    /// <summary>The renderers <paramref name="camera"/> sees, in drawing order. The list is reused by the next call.</summary>
+    public IReadOnlyList<Renderer> Collect(Camera camera)
+    {
+        var view = camera.worldToCameraMatrix;
+        var mask = camera.cullingMask;
+        var count = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || (mask & (1 << r.SceneObject!.Layer)) == 0)
+            {
+                continue;
+            }
+
+            if (count == items.Length)
+            {
+                Array.Resize(ref items, count * 2);
+            }
+
+            items[count++] = new DrawItem(r, r.sortingOrder, view.MultiplyPoint3x4(r.Transform!.Position).z, i);
+        }
+
+        items.AsSpan(0, count).Sort(DrawOrder);
+        visible.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            visible.Add(items[i].Renderer);
+            items[i] = default;
+        }
+
+        return visible;
+    }
+
+    private readonly record struct DrawItem(Renderer Renderer, int Order, float Depth, int Sequence);
+
+    private static int CompareDrawItems(DrawItem a, DrawItem b)
+    {
+        if (a.Order != b.Order)
+        {
+            return a.Order.CompareTo(b.Order);
+        }
+
+        // Without a depth buffer, far things go down first so near ones cover them.
+        if (a.Depth != b.Depth)
+        {
+            return b.Depth.CompareTo(a.Depth);
+        }
+
+        return a.Sequence.CompareTo(b.Sequence);
+    }
+}

@@ -1,0 +1,265 @@
+using Orvek.Engine.Backend;
+using Orvek.Engine.Content;
+using Orvek.Engine.Core;
+using Orvek.Engine.Rendering;
+using Orvek.Engine.Ui;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Material = Orvek.Engine.Rendering.Material;
+using Mesh = Orvek.Engine.Rendering.Mesh;
+using Vector3 = Orvek.Engine.Mathematics.Vector3;
+
+namespace Orvek.Window.Tests.Rendering;
+
+[Collection("Window")]
+public sealed class CameraWindowTests
+{
+    private static readonly Color Red = new(255, 0, 0, 255);
+    private static readonly Color Green = new(0, 255, 0, 255);
+    private static readonly Color Blue = new(0, 0, 255, 255);
+    private static readonly Color White = new(255, 255, 255, 255);
+    private static readonly Color Black = new(0, 0, 0, 255);
+
+    [Fact]
+    public void A_quad_lands_where_the_camera_math_says_and_a_render_texture_shows_it_through_the_ui()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "camera-quad.png");
+        if (File.Exists(path)) File.Delete(path);
+        UiToolkit.Reset();
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        try
+        {
+            using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 640, Height = 360, Frames = 4, ScreenshotPath = path });
+            using var driver = UiStageDriver.Install(runtime);
+
+            // Four texels, one per quadrant, so a flipped or mirrored picture shows.
+            var picture = GpuTextures.Upload(new ImageData(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255]));
+            var shared = new Material("Unlit/Texture") { mainTexture = picture };
+
+            var eye = new SceneObject("Main Camera") { Tag = SceneObject.MainCameraTag };
+            eye.Transform.Position = new Vector3(0, 0, -10);
+            var camera = eye.AddComponent<Camera>();
+            camera.orthographic = true;
+            camera.orthographicSize = 2;
+            camera.clearFlags = CameraClearFlags.SolidColor;
+            camera.backgroundColor = Orvek.Engine.Mathematics.Color.black;
+            camera.cullingMask = ~(1 << Layers.Entity);
+
+            var quad = Quad("Quad", shared, new Vector3(1, 0.5f, 0), Layers.Default);
+            quad.Transform.LocalScale = new Vector3(2, 1, 1);
+
+            // Nearer, so drawn over the textured one; tinted and untextured.
+            var tinted = Quad("Tinted", new Material("Unlit/Color") { color = new Orvek.Engine.Mathematics.Color(1, 0, 1, 1) }, new Vector3(2, 1, -1), Layers.Default);
+            tinted.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+
+            // A second rig far away draws only the Entity layer into a texture that a UI loader shows.
+            var studioQuad = Quad("Studio quad", shared, new Vector3(100, 0, 0), Layers.Entity);
+            studioQuad.Transform.LocalScale = new Vector3(2, 1, 1);
+            var studioEye = new SceneObject("Studio camera");
+            studioEye.Transform.Position = new Vector3(100, 0, -5);
+            var studio = studioEye.AddComponent<Camera>();
+            studio.orthographic = true;
+            studio.orthographicSize = 1;
+            studio.clearFlags = CameraClearFlags.SolidColor;
+            studio.backgroundColor = Orvek.Engine.Mathematics.Color.clear;
+            studio.cullingMask = 1 << Layers.Entity;
+            studio.targetTexture = new RenderTexture(256, 128);
+
+            var loader = new GLoader { texture = new UiTexture(studio.targetTexture) };
+            loader.SetXY(360, 200);
+            loader.SetSize(256, 128);
+            GRoot.inst.AddChild(loader);
+
+            Assert.Same(camera, Camera.main);
+            host.Run();
+
+            Assert.Equal(2f, studio.aspect);
+            int height = host.Window.Height; // the quit at the end destroyed the scene; the camera's math still reads its last pose
+            (int X, int Y) Pixel(float worldX, float worldY)
+            {
+                var s = camera.WorldToScreenPoint(new Vector3(worldX, worldY, 0));
+                return ((int)s.x, height - 1 - (int)s.y); // the screenshot's rows run top-down
+            }
+
+            // The quad spans world x 0..2, y 0..1; sample the middle of each quadrant and just outside.
+            AssertNear(Red, At(path, Pixel(0.5f, 0.75f)));
+            AssertNear(Green, At(path, Pixel(1.5f, 0.75f)));
+            AssertNear(Blue, At(path, Pixel(0.5f, 0.25f)));
+            AssertNear(White, At(path, Pixel(1.5f, 0.25f)));
+            foreach (var (x, y) in new[] { (1.8f, 0.8f), (2.2f, 0.8f), (1.8f, 1.2f), (2.2f, 1.2f) })
+            {
+                AssertNear(new Color(255, 0, 255, 255), At(path, Pixel(x, y)));
+            }
+
+            AssertNear(Black, At(path, Pixel(-0.1f, 0.5f)));
+            AssertNear(Black, At(path, Pixel(1f, 1.1f)));
+
+            // In the texture the quad fills the middle half each way: loader pixels 64..192 by 32..96.
+            AssertNear(Red, At(path, (360 + 96, 200 + 48)));
+            AssertNear(Green, At(path, (360 + 160, 200 + 48)));
+            AssertNear(Blue, At(path, (360 + 96, 200 + 80)));
+            AssertNear(White, At(path, (360 + 160, 200 + 80)));
+            AssertNear(Black, At(path, (360 + 20, 200 + 64))); // cleared to transparent, the screen shows through
+        }
+        finally
+        {
+            UiToolkit.Reset();
+        }
+    }
+
+    [Fact]
+    public void A_perspective_camera_draws_a_turned_quad_where_its_projection_puts_each_part()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "camera-perspective.png");
+        if (File.Exists(path)) File.Delete(path);
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 640, Height = 360, Frames = 3, ScreenshotPath = path });
+        var picture = GpuTextures.Upload(new ImageData(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255]));
+
+        var eye = new SceneObject("Camera");
+        eye.Transform.Position = new Vector3(0, 0.5f, -4);
+        eye.Transform.EulerAngles = new Vector3(5, 10, 0);
+        var camera = eye.AddComponent<Camera>();
+        camera.fieldOfView = 60;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Orvek.Engine.Mathematics.Color.black;
+        var quad = Quad("Quad", new Material("Unlit/Texture") { mainTexture = picture }, new Vector3(0.5f, 0.3f, 0), Layers.Default);
+        quad.Transform.LocalScale = new Vector3(2, 2, 1);
+        quad.Transform.EulerAngles = new Vector3(0, 40, 0);
+
+        host.Run();
+
+        int height = host.Window.Height;
+        (int X, int Y) Pixel(float localX, float localY)
+        {
+            var s = camera.WorldToScreenPoint(quad.Transform.TransformPoint(new Vector3(localX, localY, 0)));
+            return ((int)s.x, height - 1 - (int)s.y);
+        }
+
+        AssertNear(Red, At(path, Pixel(-0.25f, 0.25f)));
+        AssertNear(Green, At(path, Pixel(0.25f, 0.25f)));
+        AssertNear(Blue, At(path, Pixel(-0.25f, -0.25f)));
+        AssertNear(White, At(path, Pixel(0.25f, -0.25f)));
+        AssertNear(Black, At(path, Pixel(0.6f, 0f)));
+        AssertNear(Black, At(path, Pixel(-0.6f, 0f)));
+    }
+
+    [Fact]
+    public void A_ui_holder_draws_its_target_at_its_place_with_the_targets_local_pose_near_parts_on_top()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "ui-holder.png");
+        if (File.Exists(path)) File.Delete(path);
+        UiToolkit.Reset();
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        try
+        {
+            using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 320, Height = 240, Frames = 3, ScreenshotPath = path });
+            host.Renderer.ClearColour = Orvek.Engine.Mathematics.Color.black;
+            using var driver = UiStageDriver.Install(runtime);
+            var picture = GpuTextures.Upload(new ImageData(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255]));
+
+            // Far out in the world, as the model studios stand; only the pose below the target counts.
+            var world = new SceneObject("Studio");
+            world.Transform.Position = new Vector3(500, 666, 30);
+            var model = new SceneObject("Model");
+            model.Transform.SetParent(world.Transform, false);
+            model.Transform.LocalPosition = new Vector3(10, -5, 0);
+            model.Transform.LocalScale = new Vector3(80, 40, 1);
+            Quad("Body", new Material("Unlit/Texture") { mainTexture = picture }, Vector3.zero, Layers.Default).Transform.SetParent(model.Transform, false);
+            model.Transform.Find("Body")!.LocalPosition = new Vector3(0.5f, -0.5f, 0);
+            var badge = Quad("Badge", new Material("Unlit/Color") { color = new Orvek.Engine.Mathematics.Color(1, 0, 1, 1) }, Vector3.zero, Layers.Default);
+            badge.Transform.SetParent(model.Transform, false);
+            badge.Transform.LocalPosition = new Vector3(0.5f, -0.5f, -1);
+            badge.Transform.LocalScale = new Vector3(0.25f, 0.25f, 1);
+
+            var holder = new GHolder(model);
+            holder.SetXY(100, 100);
+            GRoot.inst.AddChild(holder);
+
+            host.Run();
+
+            Assert.Equal(0, host.Renderer.Painter.Skipped);
+            // The body covers UI x 110..190, y 105..145; the nearer badge covers its middle.
+            AssertNear(Red, At(path, (130, 115)));
+            AssertNear(Green, At(path, (170, 115)));
+            AssertNear(Blue, At(path, (130, 135)));
+            AssertNear(White, At(path, (170, 135)));
+            foreach (var corner in new[] { (142, 121), (158, 121), (142, 129), (158, 129) })
+            {
+                AssertNear(new Color(255, 0, 255, 255), At(path, corner));
+            }
+
+            AssertNear(Black, At(path, (195, 125)));
+            AssertNear(Black, At(path, (150, 150)));
+        }
+        finally
+        {
+            UiToolkit.Reset();
+        }
+    }
+
+    private sealed class AllocationMeter : Component
+    {
+        public long? Allocated;
+        private long start;
+
+        protected override void OnFrame()
+        {
+            if (Time.FrameCount == 20) start = GC.GetAllocatedBytesForCurrentThread();
+            if (Time.FrameCount == 50) Allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+    }
+
+    [Fact]
+    public void Drawing_cameras_and_quads_in_the_window_allocates_nothing_in_steady_frames()
+    {
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 320, Height = 180, Frames = 55 });
+        var picture = GpuTextures.Upload(new ImageData(1, 1, [255, 255, 255, 255]));
+        var material = new Material("Unlit/Texture") { mainTexture = picture };
+        var studio = new RenderTexture(64, 64);
+        for (int i = 0; i < 20; i++)
+        {
+            Quad("q" + i, material, new Vector3(i % 5, i / 5, i % 3), Layers.Default).GetComponent<MeshRenderer>()!.sortingOrder = i % 2;
+        }
+
+        var screen = new SceneObject("screen").AddComponent<Camera>();
+        screen.Transform!.Position = new Vector3(2, 2, -10);
+        var texture = new SceneObject("texture").AddComponent<Camera>();
+        texture.orthographic = true;
+        texture.targetTexture = studio;
+        var meter = new SceneObject("meter").AddComponent<AllocationMeter>();
+
+        host.Run();
+
+        Assert.Equal(0, meter.Allocated);
+    }
+
+    private static SceneObject Quad(string name, Material material, Vector3 position, int layer)
+    {
+        var quad = new SceneObject(name) { Layer = layer };
+        quad.Transform.Position = position;
+        quad.AddComponent<MeshFilter>().sharedMesh = Mesh.Quad;
+        quad.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return quad;
+    }
+
+    /// <summary>Filtering and the software rasteriser may move a channel by a few steps.</summary>
+    private static void AssertNear(Color expected, Color actual) =>
+        Assert.True(Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B) <= 24,
+            $"expected {expected}, got {actual}");
+
+    private static Color At(string path, (int X, int Y) pixel)
+    {
+        Image image = Raylib.LoadImage(path);
+        try
+        {
+            var c = Raylib.GetImageColor(image, pixel.X, pixel.Y);
+            return new Color(c.R, c.G, c.B, (byte)255);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
