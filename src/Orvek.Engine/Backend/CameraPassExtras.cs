@@ -47,9 +47,10 @@ internal static class CameraPassExtras
 
             if (hasProjectors)
             {
-                foreach (var projector in projectors!)
+                // Indexing, not foreach: the read-only list's enumerator would be a boxed allocation every frame.
+                for (var i = 0; i < projectors!.Count; i++)
                 {
-                    Project(projector, renderers);
+                    Project(projectors[i], renderers);
                 }
             }
 
