@@ -24,7 +24,7 @@ public class ProjectorShadow : Component
 
     private RenderTexture? mShadowRT;
 
-    private CommandBuffer? mCommandBuf;
+    private RendererDrawList? mCommandBuf;
 
     private readonly Plane[] frustum = new Plane[6];
 
@@ -32,7 +32,7 @@ public class ProjectorShadow : Component
     public RenderTexture? ShadowTexture => mShadowRT;
 
     /// <summary>The draws the shadow camera runs, or null before the first frame.</summary>
-    public CommandBuffer? ShadowDraws => mCommandBuf;
+    public RendererDrawList? ShadowDraws => mCommandBuf;
 
     public void CreateRenderTexture(int renderTexWidth, int renderTexHeight, float aspectRatioScale)
     {
@@ -59,10 +59,10 @@ public class ProjectorShadow : Component
         camera.targetTexture = mShadowRT;
         camera.cullingMask = 0;
 
-        camera.RemoveAllCommandBuffers();
+        camera.RemoveAllDrawLists();
         mCommandBuf?.Dispose();
-        mCommandBuf = new CommandBuffer { name = "ShadowCasters" };
-        camera.AddCommandBuffer(CameraStage.AfterOpaque, mCommandBuf);
+        mCommandBuf = new RendererDrawList { name = "ShadowCasters" };
+        camera.AddDrawList(CameraStage.AfterOpaque, mCommandBuf);
     }
 
     /// <summary>
@@ -103,7 +103,7 @@ public class ProjectorShadow : Component
         {
             var child = layer.GetChild(i).SceneObject!;
             var collider = child.GetComponentInChildren<Collider>();
-            if (collider is null || !FrustumPlanes.TestPlanesAABB(frustum, collider.bounds))
+            if (collider is null || !FrustumPlanes.Touches(frustum, collider.bounds))
             {
                 continue;
             }

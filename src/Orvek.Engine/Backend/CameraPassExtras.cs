@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Orvek.Engine.Backend;
 
 /// <summary>
-/// What a camera draws after its scene renderers: the command buffers attached to it, then the
+/// What a camera draws after its scene renderers: the draw lists attached to it, then the
 /// projections of the enabled projectors over the renderers it drew. Uses the same CPU-side world
 /// transform and projection-times-view matrix as <see cref="ScenePainter"/>.
 /// </summary>
@@ -18,11 +18,11 @@ internal static class CameraPassExtras
 
     public static void Draw(Camera camera, IReadOnlyList<Renderer> renderers)
     {
-        var buffers = CameraCommandBuffers.AttachedTo(camera);
+        var lists = CameraDrawLists.AttachedTo(camera);
         var projectors = camera.SceneObject is { } owner && EngineObject.IsAlive(owner) ? Projector.ActiveIn(EngineRuntime.Current) : null;
-        var hasBuffers = buffers is { Count: > 0 };
+        var hasLists = lists is { Count: > 0 };
         var hasProjectors = projectors is { Count: > 0 } && renderers.Count > 0;
-        if (!hasBuffers && !hasProjectors)
+        if (!hasLists && !hasProjectors)
         {
             return;
         }
@@ -37,11 +37,11 @@ internal static class CameraPassExtras
         Rlgl.DisableBackfaceCulling();
         try
         {
-            if (hasBuffers)
+            if (hasLists)
             {
-                foreach (var (_, buffer) in buffers!)
+                foreach (var (_, drawList) in lists!)
                 {
-                    RunBuffer(buffer);
+                    RunList(drawList);
                 }
             }
 
@@ -68,9 +68,9 @@ internal static class CameraPassExtras
         }
     }
 
-    private static void RunBuffer(CommandBuffer buffer)
+    private static void RunList(RendererDrawList drawList)
     {
-        var draws = buffer.Draws;
+        var draws = drawList.Draws;
         for (var i = 0; i < draws.Count; i++)
         {
             var draw = draws[i];

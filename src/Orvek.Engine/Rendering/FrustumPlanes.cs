@@ -40,7 +40,7 @@ public static class FrustumPlanes
     }
 
     /// <summary>False only when the box lies wholly on the outer side of one of the planes; a box across an edge counts as inside.</summary>
-    public static bool TestPlanesAABB(ReadOnlySpan<Plane> planes, Bounds bounds)
+    public static bool Touches(ReadOnlySpan<Plane> planes, Bounds bounds)
     {
         foreach (var plane in planes)
         {

@@ -49,7 +49,7 @@ public sealed class ProjectorShadowTests : IDisposable
         Assert.Equal(1f, projector.aspectRatio);
         Assert.Equal((CameraClearFlags.SolidColor, Color.black, true, -100f, 0.1f, 50f, 0), (camera.clearFlags, camera.backgroundColor, camera.orthographic, camera.depth, camera.nearClipPlane, camera.farClipPlane, camera.cullingMask));
         Assert.Same(texture, camera.targetTexture);
-        Assert.Equal([shadow.ShadowDraws!], camera.GetCommandBuffers(CameraStage.AfterOpaque));
+        Assert.Equal([shadow.ShadowDraws!], camera.GetDrawLists(CameraStage.AfterOpaque));
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class ProjectorShadowTests : IDisposable
         Assert.Equal(2f, projector.aspectRatio);
         Assert.False(oldTexture.IsCreated());
         Assert.True(oldList.IsDisposed);
-        Assert.Equal([shadow.ShadowDraws!], camera.GetCommandBuffers(CameraStage.AfterOpaque));
+        Assert.Equal([shadow.ShadowDraws!], camera.GetDrawLists(CameraStage.AfterOpaque));
 
         shadow.CreateRenderTexture(300, 200, 0.5f);
         Assert.Equal(0.75f, projector.aspectRatio);

@@ -36,7 +36,7 @@ public sealed class ProjectorTests : IDisposable
 
         var planes = FrustumPlanes.Calculate(camera);
 
-        Assert.Equal(seen, FrustumPlanes.TestPlanesAABB(planes, new Bounds(new Vector3(x, y, z), Vector3.one * (2 * half))));
+        Assert.Equal(seen, FrustumPlanes.Touches(planes, new Bounds(new Vector3(x, y, z), Vector3.one * (2 * half))));
     }
 
     [Fact]
@@ -49,9 +49,9 @@ public sealed class ProjectorTests : IDisposable
         camera.targetTexture = new RenderTexture(100, 100);
         var planes = FrustumPlanes.Calculate(camera);
 
-        Assert.True(FrustumPlanes.TestPlanesAABB(planes, new Bounds(new Vector3(10, 0, 9), Vector3.one)));
-        Assert.False(FrustumPlanes.TestPlanesAABB(planes, new Bounds(new Vector3(2, 0, 9), Vector3.one)));
-        Assert.False(FrustumPlanes.TestPlanesAABB(planes, new Bounds(new Vector3(-10, 0, 0), Vector3.one)));
+        Assert.True(FrustumPlanes.Touches(planes, new Bounds(new Vector3(10, 0, 9), Vector3.one)));
+        Assert.False(FrustumPlanes.Touches(planes, new Bounds(new Vector3(2, 0, 9), Vector3.one)));
+        Assert.False(FrustumPlanes.Touches(planes, new Bounds(new Vector3(-10, 0, 0), Vector3.one)));
     }
 
     [Theory]
@@ -100,22 +100,22 @@ public sealed class ProjectorTests : IDisposable
     }
 
     [Fact]
-    public void Command_buffers_attach_by_stage_and_a_disposed_one_refuses_draws()
+    public void Draw_lists_attach_by_stage_and_a_disposed_one_refuses_draws()
     {
         var camera = new SceneObject("eye").AddComponent<Camera>();
         var renderer = new SceneObject("body").AddComponent<MeshRenderer>();
         var material = new Material("Caster");
-        var first = new CommandBuffer();
-        var second = new CommandBuffer();
-        camera.AddCommandBuffer(CameraStage.AfterOpaque, first);
-        camera.AddCommandBuffer(CameraStage.AfterOpaque, second);
+        var first = new RendererDrawList();
+        var second = new RendererDrawList();
+        camera.AddDrawList(CameraStage.AfterOpaque, first);
+        camera.AddDrawList(CameraStage.AfterOpaque, second);
         first.DrawRenderer(renderer, material, 2);
 
-        Assert.Equal([first, second], camera.GetCommandBuffers(CameraStage.AfterOpaque));
+        Assert.Equal([first, second], camera.GetDrawLists(CameraStage.AfterOpaque));
         Assert.Equal(new RendererDraw(renderer, material, 2, -1), Assert.Single(first.Draws));
 
-        camera.RemoveAllCommandBuffers();
-        Assert.Equal(0, camera.GetCommandBufferCount());
+        camera.RemoveAllDrawLists();
+        Assert.Equal(0, camera.GetDrawListCount());
         first.Dispose();
         Assert.Empty(first.Draws);
         Assert.Throws<ObjectDisposedException>(() => first.DrawRenderer(renderer, material));

@@ -1,16 +1,14 @@
 namespace Orvek.Engine.Rendering;
 
 /// <summary>
-/// A list of draws a camera runs at a stage of its drawing (see <see cref="CameraCommandBuffers"/>),
-/// whatever its culling mask lets it see. Kept until cleared; a disposed buffer draws nothing.
+/// A list of draws a camera runs at a stage of its drawing (see <see cref="CameraDrawLists"/>),
+/// whatever its culling mask lets it see. Kept until cleared; a disposed list draws nothing.
 /// </summary>
-public sealed class CommandBuffer : IDisposable
+public sealed class RendererDrawList : IDisposable
 {
     private readonly List<RendererDraw> draws = new();
 
     public string name { get; set; } = string.Empty;
-
-    public int sizeInBytes => draws.Count;
 
     public IReadOnlyList<RendererDraw> Draws => draws;
 
@@ -26,8 +24,6 @@ public sealed class CommandBuffer : IDisposable
     }
 
     public void Clear() => draws.Clear();
-
-    public void Release() => Dispose();
 
     public void Dispose()
     {
