@@ -29,7 +29,7 @@ internal static class ScreenEffectShaders
             {
                 vec4 c = texture(texture0, fragTexCoord);
                 float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-                finalColor = vec4(mix(c.rgb, vec3(g), _Blend), c.a);
+                finalColor = vec4(mix(c.rgb, vec3(g), _Blend), 1.0);
             }
             """);
 
@@ -40,7 +40,7 @@ internal static class ScreenEffectShaders
             {
                 float amplitude = 0.02 * clamp(1.0 - _StepTime, 0.0, 1.0);
                 vec2 offset = vec2(sin(_StepTime * 63.0), cos(_StepTime * 47.0)) * amplitude;
-                finalColor = texture(texture0, clamp(fragTexCoord + offset, 0.0, 1.0));
+                finalColor = vec4(texture(texture0, clamp(fragTexCoord + offset, 0.0, 1.0)).rgb, 1.0);
             }
             """);
 
@@ -59,7 +59,7 @@ internal static class ScreenEffectShaders
                 float d = distance(fragTexCoord, _Center.xy);
                 float t = clamp((d - _MinRange) / max(_SlopRange, 0.0001), 0.0, 1.0);
                 t = pow(t, max(_Power, 0.0001)) * texture(_NoiseTex, fragTexCoord).r;
-                finalColor = vec4(mix(c.rgb, _Color.rgb, clamp(t * _Color.a, 0.0, 1.0)), c.a);
+                finalColor = vec4(mix(c.rgb, _Color.rgb, clamp(t * _Color.a, 0.0, 1.0)), 1.0);
             }
             """);
     }
