@@ -18,6 +18,7 @@ public sealed class ScreenEffectStack
 
     private readonly List<ScreenEffectVolume> volumes = new();
     private readonly List<ScreenEffectLayer> layers = new();
+    private readonly List<ScreenEffectVolume> ordered = new();
     private readonly List<Kind> kinds = new();
     private readonly ScreenEffectContext context = new();
 
@@ -63,8 +64,7 @@ public sealed class ScreenEffectStack
             kind.Reset();
         }
 
-        // Stable by priority: equal priorities keep their enabling order, and the later one wins.
-        foreach (var volume in volumes.OrderBy(v => v.priority))
+        foreach (var volume in ByPriority())
         {
             if (volume.RenderedProfile is not { isDestroyed: false } profile)
             {
@@ -102,6 +102,29 @@ public sealed class ScreenEffectStack
         {
             painter.ApplyScreenEffects(context.command.Blits);
         }
+    }
+
+    /// <summary>
+    /// The volumes by rising priority; an insertion sort keeps equal priorities in their enabling
+    /// order (the later one wins) and allocates nothing.
+    /// </summary>
+    private List<ScreenEffectVolume> ByPriority()
+    {
+        ordered.Clear();
+        foreach (var v in volumes)
+        {
+            var j = ordered.Count - 1;
+            ordered.Add(v);
+            while (j >= 0 && ordered[j].priority > v.priority)
+            {
+                ordered[j + 1] = ordered[j];
+                j--;
+            }
+
+            ordered[j + 1] = v;
+        }
+
+        return ordered;
     }
 
     private Camera? PictureCamera()
