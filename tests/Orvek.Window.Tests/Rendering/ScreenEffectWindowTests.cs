@@ -31,7 +31,29 @@ public sealed class ScreenEffectWindowTests
         Assert.True(edge.G > 20 && edge.G < corner.G, $"edge {edge}");
     }
 
-    private static string Shoot(string name, Action<ScreenEffectProfile> effects)
+    /// <summary>Asks for one immediate draw of a white half-opaque quad every frame.</summary>
+    private sealed class HalfOpaqueQuad : Component
+    {
+        private readonly Material material = new("Ghost") { color = EngineColor.white };
+
+        protected override void OnLateFrame()
+        {
+            material.SetFloat(MeshDraws.OpacityProperty, 0.5f);
+            var at = Orvek.Engine.Mathematics.Matrix4x4.TRS(new Vector3(0, -1.2f, 0), Orvek.Engine.Mathematics.Quaternion.identity, new Vector3(1, 0.5f, 1));
+            MeshDraws.DrawMesh(Mesh.Quad, at, material, SceneObject!.Layer);
+        }
+    }
+
+    [Fact]
+    public void An_immediate_draw_shows_for_its_frame_with_its_opacity()
+    {
+        var path = Shoot("immediate-draw.png", _ => { }, eye => eye.AddComponent<HalfOpaqueQuad>());
+
+        AssertGrey(At(path, 320, 180 + 108), 128); // world (0, -1.2): 90 pixels a unit below the centre
+        AssertNear(new Color(255, 0, 0, 255), At(path, 220, 150));
+    }
+
+    private static string Shoot(string name, Action<ScreenEffectProfile> effects, Action<SceneObject>? addToCamera = null)
     {
         string path = Path.Combine(AppContext.BaseDirectory, "screenshots", name);
         if (File.Exists(path)) File.Delete(path);
@@ -46,6 +68,7 @@ public sealed class ScreenEffectWindowTests
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = EngineColor.black;
         eye.AddComponent<ScreenEffectLayer>();
+        addToCamera?.Invoke(eye);
 
         Quad(new EngineColor(1, 0, 0, 1), -0.6f);
         Quad(new EngineColor(0, 1, 0, 1), 0.6f);
