@@ -6,9 +6,10 @@ using Raylib_cs;
 namespace Orvek.Engine.Backend;
 
 /// <summary>The engine's drawing device over the raylib window; owns the text atlas.</summary>
-public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer, IDisposable
+public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer, IScreenEffectPainter, IDisposable
 {
     private readonly RaylibWindow window;
+    private readonly ScreenEffectPainter screenEffects = new();
     private string? pendingScreenshot;
 
     public RaylibRenderer(RaylibWindow window, FontFaces faces)
@@ -26,6 +27,8 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
     public void Paint(DrawList list) => Painter.Paint(list);
 
     public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) => ScenePainter.Draw(camera, renderers);
+
+    public void ApplyScreenEffects(IReadOnlyList<ScreenEffectBlit> blits) => screenEffects.Apply(blits);
 
     public GlyphAtlas Text { get; }
 
@@ -53,7 +56,11 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
 
     public Vector2 MeasureText(string text, float size) => Text.Measure(text, size);
 
-    public void Dispose() => Text.Dispose();
+    public void Dispose()
+    {
+        screenEffects.Dispose();
+        Text.Dispose();
+    }
 
     internal static Color ToNative(Mathematics.Color c) => new(
         (byte)System.Math.Clamp(c.r * 255f + 0.5f, 0, 255),

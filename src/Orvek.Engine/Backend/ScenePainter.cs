@@ -32,9 +32,10 @@ internal static class ScenePainter
                 Raylib.ClearBackground(RaylibRenderer.ToNative(camera.backgroundColor));
             }
 
-            if (renderers.Count > 0)
+            var immediate = MeshDraws.PendingOf(camera.Runtime);
+            if (renderers.Count > 0 || immediate.Count > 0)
             {
-                DrawRenderers(camera, renderers);
+                DrawRenderers(camera, renderers, immediate);
             }
 
             CameraPassExtras.Draw(camera, renderers);
@@ -48,7 +49,7 @@ internal static class ScenePainter
         }
     }
 
-    private static void DrawRenderers(Camera camera, IReadOnlyList<Renderer> renderers)
+    private static void DrawRenderers(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<MeshDraw> immediate)
     {
         Rlgl.DrawRenderBatchActive();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -69,6 +70,7 @@ internal static class ScenePainter
                 }
             }
 
+            ImmediatePainter.Draw(camera, immediate);
             Rlgl.DrawRenderBatchActive();
         }
         finally

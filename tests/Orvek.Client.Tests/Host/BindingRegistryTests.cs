@@ -26,6 +26,7 @@ public class BindingRegistryTests
         "OrvekTS.EndianBinaryWriter", "OrvekTS.EndianBitConverter", "OrvekTS.BigEndianBitConverter",
         "OrvekTS.LittleEndianBitConverter", "OrvekTS.API",
         "OrvekTS.UIManager", "OrvekTS.UIInfo", "OrvekTS.GameLoginView", "OrvekTS.GameLoginBinder", "FPSWidget", "WindowsQuit",
+        "UIWorldFollow", "PostProcessHelper", "GrayScale", "BoomShake", "ScreenGlare",
         "SdkChannel", "SdkChannelBase", "SdkChannelQuick", "ZoloSDK", "SdkChannelUserInfo",
     ];
 

@@ -1,0 +1,58 @@
+using Orvek.Engine.Rendering;
+using Raylib_cs;
+
+namespace Orvek.Engine.Backend;
+
+/// <summary>
+/// Draws a frame's immediate mesh draws inside a camera pass, after its renderers, with the
+/// pass's projection already set.
+/// </summary>
+internal static class ImmediatePainter
+{
+    public static void Draw(Camera camera, IReadOnlyList<MeshDraw> draws)
+    {
+        var mask = camera.cullingMask;
+        for (var i = 0; i < draws.Count; i++)
+        {
+            var draw = draws[i];
+            if ((mask & (1 << draw.Layer)) != 0 && draw.Mesh.IsDrawable)
+            {
+                DrawOne(draw);
+            }
+        }
+    }
+
+    private static void DrawOne(MeshDraw draw)
+    {
+        var material = draw.Material;
+        var texture = ScenePainter.Resolve(material.mainTexture);
+        uint textureId = texture?.Texture.Id ?? Rlgl.GetTextureIdDefault();
+        bool bottomUp = texture?.IsRenderTarget ?? false;
+        var tint = material.color;
+        if (material.HasProperty(MeshDraws.OpacityProperty))
+        {
+            tint.a *= System.Math.Clamp(material.GetFloat(MeshDraws.OpacityProperty), 0f, 1f);
+        }
+
+        var colour = RaylibRenderer.ToNative(tint);
+        var positions = draw.Mesh.Positions;
+        var uvs = draw.Mesh.TexCoords;
+        var indices = draw.Mesh.Indices;
+        ScenePainter.BeginTriangles(textureId);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (var i = 0; i < indices.Length; i++)
+        {
+            var index = indices[i];
+            if (index < uvs.Length)
+            {
+                var uv = uvs[index];
+                Rlgl.TexCoord2f(uv.x, bottomUp ? uv.y : 1f - uv.y);
+            }
+
+            var p = draw.Matrix.MultiplyPoint3x4(positions[index]);
+            Rlgl.Vertex3f(p.x, p.y, p.z);
+        }
+
+        Rlgl.End();
+    }
+}

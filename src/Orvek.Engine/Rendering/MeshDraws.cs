@@ -1,0 +1,55 @@
+using System.Runtime.CompilerServices;
+using Orvek.Engine.Core;
+using Orvek.Engine.Mathematics;
+
+namespace Orvek.Engine.Rendering;
+
+/// <summary>
+/// Meshes drawn for one frame without a scene object: requested before the render, drawn by every
+/// camera whose culling mask takes their layer (after that camera's renderers), then forgotten.
+/// A material's "_Opacity", when it has one, scales the tint's alpha.
+/// </summary>
+public sealed class MeshDraws
+{
+    public const string OpacityProperty = "_Opacity";
+
+    private const string StageName = "Forget immediate draws";
+
+    private static readonly ConditionalWeakTable<EngineRuntime, MeshDraws> Queues = new();
+
+    private List<MeshDraw> pending = new();
+    private List<MeshDraw> drawn = new();
+
+    private MeshDraws(EngineRuntime runtime)
+    {
+        runtime.Loop.AddRenderStage(StageName, RenderPhase.Overlay, _ => EndFrame());
+    }
+
+    /// <summary>The draws requested for the frame being built.</summary>
+    public IReadOnlyList<MeshDraw> Pending => pending;
+
+    /// <summary>The draws of the last rendered frame, for inspection.</summary>
+    public IReadOnlyList<MeshDraw> LastFrame => drawn;
+
+    public static MeshDraws Current => Of(EngineRuntime.Current);
+
+    /// <summary>Requests one draw of <paramref name="mesh"/> in this frame.</summary>
+    public static void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        Current.pending.Add(new MeshDraw(mesh, matrix, material, layer));
+    }
+
+    internal static MeshDraws Of(EngineRuntime runtime) => Queues.GetValue(runtime, static r => new MeshDraws(r));
+
+    /// <summary>The pending draws, or none when nothing has asked for the queue yet.</summary>
+    internal static IReadOnlyList<MeshDraw> PendingOf(EngineRuntime? runtime) =>
+        runtime is not null && Queues.TryGetValue(runtime, out var q) ? q.pending : Array.Empty<MeshDraw>();
+
+    private void EndFrame()
+    {
+        (drawn, pending) = (pending, drawn);
+        pending.Clear();
+    }
+}

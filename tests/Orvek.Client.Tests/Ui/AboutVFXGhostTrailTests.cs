@@ -1,0 +1,124 @@
+using Orvek.Client.Tests.Framework;
+using Orvek.Engine.Core;
+using Orvek.Engine.Mathematics;
+using Orvek.Engine.Rendering;
+
+namespace Orvek.Client.Tests.Ui;
+
+[Collection("Engine")]
+public sealed class AboutVFXGhostTrailTests : IDisposable
+{
+    private readonly EngineScope scope = new();
+    private readonly SceneObject model = new("model");
+    private readonly AboutVFXGhostTrail trail;
+    private readonly Material template = new("Ghost");
+
+    public AboutVFXGhostTrailTests()
+    {
+        // A body and an arm, so a snapshot joins two meshes.
+        model.AddComponent<MeshFilter>().sharedMesh = Mesh.Quad;
+        model.AddComponent<MeshRenderer>();
+        var arm = new SceneObject("arm");
+        arm.Transform.SetParent(model.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        arm.AddComponent<MeshFilter>().sharedMesh = Mesh.Quad;
+        arm.AddComponent<MeshRenderer>();
+        template.SetFloat("_Opacity", 0.6f);
+        trail = model.AddComponent<AboutVFXGhostTrail>();
+        trail.ghostMaterial = template;
+        // Steps that binary floats hold exactly, so the frame a threshold is crossed is certain.
+        trail.intervalTime = 0.25f;
+        trail.lifeTime = 0.5f;
+        trail.fadeTime = 0.25f;
+    }
+
+    public void Dispose() => scope.Dispose();
+
+    /// <summary>Runs frames of <paramref name="dt"/> seconds.</summary>
+    private void Run(double dt, int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            scope.Engine.StepSeconds(dt);
+        }
+    }
+
+    private IReadOnlyList<MeshDraw> Drawn => MeshDraws.Current.LastFrame;
+
+    [Fact]
+    public void A_ghost_stands_then_fades_and_is_released_in_the_frame_its_fade_passes_one()
+    {
+        trail.openGhostTrail = true;
+        Run(0.125, 2); // the second frame reaches the interval
+        var ghost = Assert.Single(trail.Ghosts);
+        trail.openGhostTrail = false;
+        Assert.Equal(0.6f, Assert.Single(Drawn).Material.GetFloat("_Opacity"));
+        Assert.NotSame(template, ghost.Mat);
+
+        Run(0.125, 4); // age 0.5 is not past the life time
+        Assert.Equal((1f, 0f), (ghost.Alpha, ghost.FadeLerp));
+        Run(0.125);
+        Assert.Equal(0.5f, Assert.Single(Drawn).Material.GetFloat("_Opacity"));
+        Run(0.125); // exactly 1 is not past the end: drawn once more, invisible
+        Assert.Equal(0f, Assert.Single(Drawn).Material.GetFloat("_Opacity"));
+        Run(0.125);
+        Assert.Empty(trail.Ghosts);
+        Assert.Empty(Drawn);
+        Assert.Equal(0.6f, template.GetFloat("_Opacity"));
+    }
+
+    [Fact]
+    public void A_long_frame_makes_one_ghost_and_switching_off_lets_the_live_ones_run_their_course()
+    {
+        trail.openGhostTrail = true;
+        Run(0.5);
+        Assert.Single(trail.Ghosts);
+        Run(0.125); // the time beyond the interval was dropped
+        Assert.Single(trail.Ghosts);
+        Run(0.125);
+        Assert.Equal(2, trail.Ghosts.Count);
+
+        trail.openGhostTrail = false;
+        Run(0.125, 2);
+        Assert.Equal(2, Drawn.Count);
+        Run(0.125, 8);
+        Assert.Empty(trail.Ghosts);
+    }
+
+    [Fact]
+    public void A_ghost_keeps_the_place_and_pose_of_its_snapshot_while_the_model_moves_on()
+    {
+        trail.openGhostTrail = true;
+        model.Transform.Position = new Vector3(5f, 0f, 0f);
+        Run(0.25);
+        model.Transform.Position = new Vector3(9f, 0f, 0f);
+        model.Transform.GetChild(0).LocalPosition = new Vector3(0f, 3f, 0f);
+        Run(0.05);
+
+        var draw = Assert.Single(Drawn);
+        var points = draw.Mesh.vertices.Select(v => draw.Matrix.MultiplyPoint3x4(v)).ToArray();
+        Assert.Equal(8, points.Length);
+        Assert.Equal(new Vector3(5f, 0f, 0f), Centre(points[..4]));
+        Assert.Equal(new Vector3(7f, 0f, 0f), Centre(points[4..]));
+        Assert.Equal(model.Layer, draw.Layer);
+    }
+
+    [Fact]
+    public void Without_a_template_or_with_the_trail_off_no_ghost_is_made()
+    {
+        using var console = new ConsoleCapture();
+        Run(0.3, 3);
+        Assert.Empty(trail.Ghosts);
+        Assert.Empty(Drawn);
+
+        trail.ghostMaterial = null;
+        trail.openGhostTrail = true;
+        Run(0.3, 2);
+
+        Assert.Empty(trail.Ghosts);
+        Assert.Equal(2, console.Lines.Count(l => l.Severity == "error" && l.Text.Contains("no ghostMaterial")));
+    }
+
+    private static Vector3 Centre(Vector3[] points) =>
+        new(points.Average(p => p.x), points.Average(p => p.y), points.Average(p => p.z));
+}
