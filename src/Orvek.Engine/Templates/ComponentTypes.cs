@@ -17,6 +17,12 @@ public static class ComponentTypes
     public static Type? Resolve(string name, out string? problem)
     {
         problem = null;
+        if (name == nameof(Transform) || name == typeof(Transform).FullName)
+        {
+            problem = "every object has its transform already; give its values as position, rotation and scale";
+            return null;
+        }
+
         // A miss is not remembered: the assembly holding the type may load later.
         if (!Cache.TryGetValue(name, out var type))
         {
@@ -27,11 +33,6 @@ public static class ComponentTypes
         if (type is null)
         {
             problem = "no component type \"" + name + "\" (or more than one with that name)";
-        }
-        else if (type == typeof(Transform))
-        {
-            problem = "every object has its transform already; give its values as position, rotation and scale";
-            return null;
         }
 
         return type;
