@@ -69,8 +69,6 @@ public partial class AddModelToUI
             entity.ModelObj = null;
             EngineObject.DestroyImmediate(model);
         }
-
-        entity.ModelObj = null;
     }
 
     public void SetModleScale(int uid, float scaleX, float scaleY, float scaleZ)
