@@ -12,7 +12,7 @@ public sealed class FolderRule
     [JsonPropertyName("storage")] [JsonConverter(typeof(JsonStringEnumConverter<BundleStorage>))]
     public BundleStorage? Storage { get; set; }
 
-    /// <summary>"path" (the default): the path below the content folder; "name": the file name alone.</summary>
+    /// <summary>"path" (the default): the path below the content folder; "name": the file name alone; "stem": the file name without its type suffix.</summary>
     [JsonPropertyName("address")] public string? Address { get; set; }
 
     /// <summary>Ship this folder's bundles inside the application.</summary>

@@ -47,7 +47,12 @@ public static class PackageBuilder
                     entry.LastWriteTime = FixedTime;
                     using (var output = entry.Open()) output.Write(File.ReadAllBytes(Path.Combine(source, file)));
                     var fileRule = rules.For(file);
-                    var address = fileRule.Address == "name" ? file[(file.LastIndexOf('/') + 1)..] : file;
+                    var address = fileRule.Address switch
+                    {
+                        "name" => file[(file.LastIndexOf('/') + 1)..],
+                        "stem" => StemOf(file),
+                        _ => file,
+                    };
                     manifest.Assets.Add(new AssetEntry { Address = address, Path = entryPath, Type = TypeOf(file), Bundle = group.Key, Tags = [.. fileRule.Tags] });
                     done++;
                 }
@@ -103,6 +108,18 @@ public static class PackageBuilder
             default:
                 throw new NotSupportedException("bundles stored for memory loading are not built");
         }
+    }
+
+    /// <summary>The file name without its type suffix: "models/hero.template.json" is addressed "hero".</summary>
+    public static string StemOf(string file)
+    {
+        var name = file[(file.LastIndexOf('/') + 1)..];
+        foreach (var suffix in (string[])[".template.json", ".prefab.json", ".asset.json"])
+        {
+            if (name.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return name[..^suffix.Length];
+        }
+
+        return Path.GetFileNameWithoutExtension(name);
     }
 
     public static string TypeOf(string file)

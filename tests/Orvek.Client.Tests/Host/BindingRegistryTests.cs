@@ -15,6 +15,7 @@ public class BindingRegistryTests
         "OrvekTS.ObjectPool", "OrvekTS.ObjectPoolIT", "OrvekTS.ReferencePool", "OrvekTS.ReferencePoolInfo", "OrvekTS.IReference",
         "OrvekTS.GameObjectPool", "OrvekTS.GObjectPool", "OrvekTS.Log", "OrvekTS.Logger", "OrvekTS.LoggerHelperExporter",
         "OrvekTS.RandomHelper", "OrvekTS.RandomEx", "Tween", "OrvekTS.JoystickModule",
+        "AddModelToUI", "FGUIShowModel", "CreateRole",
         "OrvekTS.TSMain", "OrvekTS.TSMgr", "OrvekTS.ScriptLoader", "GameData", "GameConfigData", "LocalDataManage", "DataStat",
         "ProfilerUtility",
         "OrvekTS.AssetsPackageMgr", "OrvekTS.AddressableConfig", "OrvekTS.URLSetting", "BackgroundDownLoad",

@@ -1,0 +1,212 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Orvek.Engine.Animation;
+using Orvek.Engine.Core;
+using Orvek.Engine.Mathematics;
+
+namespace Orvek.Engine.Templates;
+
+/// <summary>
+/// Turns a JSON value into a value of a member's type. Run once while reading (references only
+/// checked) and again per instance (references resolved to the new objects).
+/// </summary>
+internal sealed class TemplateValues
+{
+    private readonly string template;
+    private readonly Func<string, bool> pathExists;
+    private readonly Func<string, SceneObject?>? resolve;
+
+    public TemplateValues(string template, Func<string, bool> pathExists, Func<string, SceneObject?>? resolve)
+    {
+        this.template = template;
+        this.pathExists = pathExists;
+        this.resolve = resolve;
+    }
+
+    public object? Convert(JsonElement value, Type type, string at)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            if (!type.IsValueType || underlying is not null) return null;
+            throw Fail(at, "null for a value of type " + type.Name);
+        }
+
+        type = underlying ?? type;
+        if (type == typeof(string)) return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Kind(at, "a string");
+        if (type == typeof(bool))
+        {
+            return value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw Kind(at, "true or false");
+        }
+
+        if (type.IsEnum) return Enum(value, type, at);
+        if (type == typeof(float)) return (float)Number(value, at);
+        if (type == typeof(double)) return Number(value, at);
+        if (type == typeof(int)) return Whole(value, at, int.MinValue, int.MaxValue, v => (int)v);
+        if (type == typeof(long)) return Whole(value, at, long.MinValue, long.MaxValue, v => v);
+        if (type == typeof(short)) return Whole(value, at, short.MinValue, short.MaxValue, v => (short)v);
+        if (type == typeof(byte)) return Whole(value, at, byte.MinValue, byte.MaxValue, v => (byte)v);
+        if (type == typeof(Vector2)) { var f = Floats(value, at, 2, 2); return new Vector2(f[0], f[1]); }
+        if (type == typeof(Vector3)) { var f = Floats(value, at, 3, 3); return new Vector3(f[0], f[1], f[2]); }
+        if (type == typeof(Vector4)) { var f = Floats(value, at, 4, 4); return new Vector4(f[0], f[1], f[2], f[3]); }
+        if (type == typeof(Vector2Int))
+        {
+            var f = Floats(value, at, 2, 2);
+            if (f[0] != MathF.Floor(f[0]) || f[1] != MathF.Floor(f[1])) throw Kind(at, "two whole numbers");
+            return new Vector2Int((int)f[0], (int)f[1]);
+        }
+
+        if (type == typeof(Color)) return ColorOf(value, at);
+        if (type == typeof(Quaternion)) { var f = Floats(value, at, 3, 3); return Quaternion.Euler(f[0], f[1], f[2]); }
+        if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)) return Reference(value, type, at);
+        if (type == typeof(AnimatorController)) return Controller(value, at);
+        if (type.IsArray && type.GetArrayRank() == 1) return ArrayOf(value, type.GetElementType()!, at);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ListOf(value, type, at);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+        {
+            return DictionaryOf(value, type, at);
+        }
+
+        if (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false)) return Record(value, type, at);
+        throw Fail(at, "a template cannot give a value of type " + type.Name);
+    }
+
+    /// <summary>A colour as [r, g, b] or [r, g, b, a], channels 0 to 1.</summary>
+    public Color ColorOf(JsonElement value, string at)
+    {
+        var f = Floats(value, at, 3, 4);
+        return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+    }
+
+    public float[] Floats(JsonElement value, string at, int min, int max)
+    {
+        var count = value.ValueKind == JsonValueKind.Array ? value.GetArrayLength() : -1;
+        if (count < min || count > max)
+        {
+            throw Kind(at, min == max ? "an array of " + min + " numbers" : "an array of " + min + " to " + max + " numbers");
+        }
+
+        var result = new float[count];
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            result[i] = (float)Number(item, at + "[" + i + "]");
+            i++;
+        }
+
+        return result;
+    }
+
+    public TemplateFormatException Fail(string at, string problem) => new(template, at, problem);
+
+    private TemplateFormatException Kind(string at, string expected) => Fail(at, "expected " + expected);
+
+    private double Number(JsonElement value, string at)
+    {
+        if (value.ValueKind != JsonValueKind.Number) throw Kind(at, "a number");
+        var d = value.GetDouble();
+        return double.IsFinite(d) ? d : throw Kind(at, "a finite number");
+    }
+
+    private object Whole(JsonElement value, string at, long min, long max, Func<long, object> make)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out var v)) throw Kind(at, "a whole number");
+        if (v < min || v > max) throw Fail(at, v + " is out of range (" + min + " to " + max + ")");
+        return make(v);
+    }
+
+    private object Enum(JsonElement value, Type type, string at)
+    {
+        if (value.ValueKind == JsonValueKind.String && System.Enum.TryParse(type, value.GetString(), false, out var named)
+            && System.Enum.IsDefined(type, named!))
+        {
+            return named!;
+        }
+
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var n)) return System.Enum.ToObject(type, n);
+        throw Fail(at, "expected one of " + string.Join(", ", System.Enum.GetNames(type)) + " for " + type.Name);
+    }
+
+    /// <summary>{"ref": "path/below/the/root"}: a scene object of this template, its transform or one of its components.</summary>
+    private object? Reference(JsonElement value, Type type, string at)
+    {
+        if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref", out var r) || r.ValueKind != JsonValueKind.String
+            || value.EnumerateObject().Count() != 1)
+        {
+            throw Kind(at, "{\"ref\": \"path\"} naming an object of this template");
+        }
+
+        var path = r.GetString()!;
+        if (!pathExists(path)) throw Fail(at, "no object \"" + path + "\" in this template");
+        if (resolve is null) return null;
+        var target = resolve(path)!;
+        if (type == typeof(SceneObject)) return target;
+        if (type == typeof(Transform)) return target.Transform;
+        return target.GetComponent(type) ?? throw Fail(at, "the object \"" + path + "\" has no " + type.Name);
+    }
+
+    /// <summary>A controller as the names of its states, the first being where it starts.</summary>
+    private AnimatorController Controller(JsonElement value, string at)
+    {
+        if (value.ValueKind != JsonValueKind.Array) throw Kind(at, "an array of state names");
+        var controller = new AnimatorController();
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String || item.GetString() is not { Length: > 0 } name) throw Kind(at + "[" + i + "]", "a state name");
+            controller.AddState(name);
+            i++;
+        }
+
+        return controller;
+    }
+
+    private Array ArrayOf(JsonElement value, Type element, string at)
+    {
+        if (value.ValueKind != JsonValueKind.Array) throw Kind(at, "an array");
+        var result = Array.CreateInstance(element, value.GetArrayLength());
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            result.SetValue(Convert(item, element, at + "[" + i + "]"), i);
+            i++;
+        }
+
+        return result;
+    }
+
+    private object ListOf(JsonElement value, Type type, string at)
+    {
+        var items = ArrayOf(value, type.GetGenericArguments()[0], at);
+        var list = (IList)Activator.CreateInstance(type)!;
+        foreach (var item in items) list.Add(item);
+        return list;
+    }
+
+    private object DictionaryOf(JsonElement value, Type type, string at)
+    {
+        if (value.ValueKind != JsonValueKind.Object) throw Kind(at, "an object");
+        var dictionary = (IDictionary)Activator.CreateInstance(type)!;
+        var element = type.GetGenericArguments()[1];
+        foreach (var p in value.EnumerateObject()) dictionary[p.Name] = Convert(p.Value, element, at + "." + p.Name);
+        return dictionary;
+    }
+
+    /// <summary>A [Serializable] class as an object of its public fields; classes without a parameterless constructor are made bare.</summary>
+    private object Record(JsonElement value, Type type, string at)
+    {
+        if (value.ValueKind != JsonValueKind.Object) throw Kind(at, "an object with the fields of " + type.Name);
+        var record = type.GetConstructor(BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is { } ctor
+            ? ctor.Invoke(null)
+            : RuntimeHelpers.GetUninitializedObject(type);
+        foreach (var p in value.EnumerateObject())
+        {
+            var member = TemplateMember.Find(type, p.Name) ?? throw Fail(at + "." + p.Name, type.Name + " has no public field \"" + p.Name + "\"");
+            member.Set(record, Convert(p.Value, member.Type, at + "." + p.Name));
+        }
+
+        return record;
+    }
+}

@@ -1,0 +1,181 @@
+using Orvek.Engine.Animation;
+using Orvek.Engine.Content;
+using Orvek.Engine.Core;
+using Orvek.Engine.Mathematics;
+using Orvek.Engine.Rendering;
+using Orvek.Engine.Templates;
+using Orvek.Engine.Testing;
+using Orvek.Engine.Tweening;
+
+namespace Orvek.Engine.Tests.Templates;
+
+[Collection("Engine")]
+public sealed class TemplateTests
+{
+    private sealed class Picture : ITexture
+    {
+        public int Width => 2;
+        public int Height => 2;
+        public bool IsRenderTarget => false;
+        public bool IsAlive => true;
+    }
+
+    private const string Hero = """
+    {
+      "name": "hero", "layer": "Entity", "tag": "Player", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
+      "components": [
+        { "type": "Animator", "fields": { "runtimeAnimatorController": ["stand", "walk"] } },
+        { "type": "TemplateProbe", "fields": {
+            "count": 7, "speed": 1.5, "label": "hi", "flag": true, "ease": "Linear", "offset": [1, 0, -1],
+            "tint": [1, 0.5, 0], "turn": [0, 0, 90], "target": { "ref": "body/weapon" }, "pivot": { "ref": "" },
+            "peer": { "ref": "body" }, "slots": [ { "id": 0, "gameObject": { "ref": "body/weapon" } }, null ],
+            "numbers": [1, 2], "weights": { "a": 0.5 } } }
+      ],
+      "children": [
+        { "name": "body", "position": [0, 1, 0], "scale": [1, 2, 1],
+          "components": [
+            { "type": "MeshRenderer", "shader": "Unlit/Color", "color": [1, 0, 0, 0.5], "texture": "pics/a.png" },
+            { "type": "TemplateProbe", "enabled": false }
+          ],
+          "children": [ { "name": "weapon", "active": false, "layer": 10 } ] },
+        { "name": "shadow", "components": [ { "type": "MeshRenderer",
+            "mesh": { "vertices": [[0,0,0],[1,0,0],[0,1,0]], "uv": [[0,0],[1,0],[0,1]], "triangles": [0, 1, 2] } } ] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void A_template_builds_its_tree_with_every_member_set_before_the_components_are_created()
+    {
+        using var engine = new HeadlessEngine();
+        var picture = new Picture();
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var template = TemplateReader.Read(Hero, "hero");
+        Assert.Equal(["pics/a.png"], template.TextureKeys);
+
+        var hero = template.Instantiate(parent.Transform, key => key == "pics/a.png" ? picture : null);
+
+        Assert.Equal(("hero", Layers.Entity, "Player", true), (hero.Name, hero.Layer, hero.Tag, hero.ActiveInHierarchy));
+        Assert.Same(parent.Transform, hero.Transform.Parent);
+        Assert.Equal(new Vector3(1, 2, 3), hero.Transform.LocalPosition);
+        Assert.Equal(new Vector3(2, 2, 2), hero.Transform.LocalScale);
+        Assert.True(Quaternion.Angle(Quaternion.Euler(0, 90, 0), hero.Transform.LocalRotation) < 0.01f);
+
+        var body = hero.Transform.Find("body")!.SceneObject!;
+        var weapon = hero.Transform.Find("body/weapon")!.SceneObject!;
+        Assert.Equal((false, Layers.Effect), (weapon.ActiveSelf, weapon.Layer));
+        Assert.Equal(new Vector3(1, 2, 1), body.Transform.LocalScale);
+
+        var probe = hero.GetComponent<TemplateProbe>()!;
+        Assert.Equal((7, 7, 1.5f, "hi", true, Ease.Linear), (probe.count, probe.countWhenCreated, probe.speed, probe.label, probe.flag, probe.ease));
+        Assert.Equal((new Vector3(1, 0, -1), new Color(1, 0.5f, 0, 1)), (probe.offset, probe.tint));
+        Assert.True(Quaternion.Angle(Quaternion.Euler(0, 0, 90), probe.turn) < 0.01f);
+        Assert.Same(weapon, probe.target);
+        Assert.Same(hero.Transform, probe.pivot);
+        Assert.Same(body.GetComponent<TemplateProbe>(), probe.peer);
+        Assert.False(probe.peer!.Enabled);
+        Assert.Equal(2, probe.slots!.Length);
+        Assert.Equal((0, weapon), (probe.slots[0]!.id, probe.slots[0]!.gameObject));
+        Assert.Null(probe.slots[1]);
+        Assert.Equal([1, 2], probe.numbers);
+        Assert.Equal(0.5f, probe.weights["a"]);
+
+        var renderer = body.GetComponent<MeshRenderer>()!;
+        Assert.Same(Mesh.Quad, renderer.DrawnMesh);
+        Assert.Equal(("Unlit/Color", new Color(1, 0, 0, 0.5f)), (renderer.sharedMaterial!.shaderName, renderer.sharedMaterial.color));
+        Assert.Same(picture, renderer.sharedMaterial.mainTexture);
+        var shadow = hero.Transform.Find("shadow")!.SceneObject!.GetComponent<MeshRenderer>()!;
+        Assert.Equal((3, Renderer.DefaultShader), (shadow.DrawnMesh!.vertexCount, shadow.sharedMaterial!.shaderName));
+        Assert.Null(shadow.sharedMaterial.mainTexture);
+
+        var animator = hero.GetComponent<Animator>()!;
+        Assert.True(animator.HasState(0, Animator.StringToHash("walk")));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("stand"));
+
+        // Each instance is its own tree; references point inside it.
+        var second = template.Instantiate();
+        Assert.Null(second.Transform.Parent);
+        Assert.Same(second.Transform.Find("body/weapon")!.SceneObject, second.GetComponent<TemplateProbe>()!.target);
+        Assert.NotSame(renderer.sharedMaterial, second.Transform.Find("body")!.SceneObject!.GetComponent<MeshRenderer>()!.sharedMaterial);
+    }
+
+    [Fact]
+    public void An_inactive_root_creates_nothing_and_a_failing_member_leaves_nothing_behind()
+    {
+        using var engine = new HeadlessEngine();
+        var sleeping = TemplateReader.Read("""{"name":"s","active":false,"components":[{"type":"TemplateProbe","fields":{"count":3}}]}""", "s").Instantiate();
+        Assert.False(sleeping.ActiveSelf);
+        Assert.Equal(-1, sleeping.GetComponent<TemplateProbe>()!.countWhenCreated);
+        sleeping.SetActive(true);
+        Assert.Equal(3, sleeping.GetComponent<TemplateProbe>()!.countWhenCreated);
+
+        var before = Scene.RootObjects.Count;
+        var bad = TemplateReader.Read("""{"name":"bad","children":[{"name":"c","components":[{"type":"TemplateProbe","fields":{"Guarded":-1}}]}]}""", "bad");
+        var error = Assert.Throws<TemplateFormatException>(() => bad.Instantiate());
+        Assert.Equal("template \"bad\" at $.children[0].components[0].fields.Guarded: no negative counts (Parameter 'value')", error.Message);
+        Assert.Equal(before, Scene.RootObjects.Count);
+    }
+
+    [Fact]
+    public void An_asset_is_read_once_and_a_bad_asset_fails_each_time()
+    {
+        using var engine = new HeadlessEngine();
+        var asset = new TemplateAsset("a", """{"name":"a"}"""u8.ToArray());
+        Assert.Same(SceneTemplates.Of(asset), SceneTemplates.Of(asset));
+        Assert.Equal("a", SceneTemplates.Instantiate(asset).Name);
+        var broken = new TemplateAsset("b", "{"u8.ToArray());
+        Assert.StartsWith("template \"b\" at $: not valid JSON", Assert.Throws<TemplateFormatException>(() => SceneTemplates.Of(broken)).Message);
+        Assert.Throws<TemplateFormatException>(() => SceneTemplates.Of(broken));
+    }
+
+    [Theory]
+    [InlineData("[]", "$: expected an object describing a scene object")]
+    [InlineData("""{"layer":0}""", "$.name: expected the object's name as a string")]
+    [InlineData("""{"name":"a","colour":1}""", "$.colour: unknown key")]
+    [InlineData("""{"name":"a","layer":"Sky"}""", "$.layer: no layer is named \"Sky\"")]
+    [InlineData("""{"name":"a","layer":32}""", "$.layer: a layer number is 0 to 31")]
+    [InlineData("""{"name":"a","position":[1,2]}""", "$.position: expected an array of 3 numbers")]
+    [InlineData("""{"name":"a","scale":"big"}""", "$.scale: expected an array of 3 numbers")]
+    [InlineData("""{"name":"a","children":[{"name":"x/y"}]}""", "$.children[0].name: a child needs a name without '/'")]
+    [InlineData("""{"name":"a","components":[{"type":"NoSuchThing"}]}""", "$.components[0].type: no component type \"NoSuchThing\"")]
+    [InlineData("""{"name":"a","components":[{"type":"Transform"}]}""", "$.components[0].type: every object has its transform already")]
+    [InlineData("""{"name":"a","components":[{"type":"System.String"}]}""", "$.components[0].type: no component type")]
+    [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"nope":1}}]}""", "$.components[0].fields.nope: TemplateProbe has no public settable member \"nope\"")]
+    [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"count":1.5}}]}""", "$.components[0].fields.count: expected a whole number")]
+    [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"count":3000000000}}]}""", "$.components[0].fields.count: 3000000000 is out of range")]
+    [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"ease":"Bounce"}}]}""", "$.components[0].fields.ease: expected one of OutQuad")]
+    [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"offset":null}}]}""", "$.components[0].fields.offset: null for a value of type Vector3")]
+    [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"target":{"ref":"missing"}}}]}""", "$.components[0].fields.target: no object \"missing\" in this template")]
+    [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"target":"a"}}]}""", "$.components[0].fields.target: expected {\"ref\": \"path\"}")]
+    [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"slots":[{"idd":1}]}}]}""", "$.components[0].fields.slots[0].idd: Slot has no public field")]
+    [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","mesh":"quad"}]}""", "$.components[0].mesh: unknown key")]
+    [InlineData("""{"name":"a","components":[{"type":"MeshRenderer","mesh":"cube"}]}""", "$.components[0].mesh: the only built-in mesh is \"quad\"")]
+    [InlineData("""{"name":"a","components":[{"type":"MeshRenderer","mesh":{"vertices":[[0,0,0]],"triangles":[0,0,1]}}]}""", "$.components[0].mesh.triangles: index 1 names no vertex")]
+    [InlineData("""{"name":"a","components":[{"type":"MeshRenderer","color":[1,1]}]}""", "$.components[0].color: expected an array of 3 to 4 numbers")]
+    [InlineData("""{"name":"a","components":[{"type":"MeshRenderer","texture":""}]}""", "$.components[0].texture: expected a texture key")]
+    public void A_bad_template_is_refused_with_where_and_why(string json, string expected)
+    {
+        var error = Assert.Throws<TemplateFormatException>(() => TemplateReader.Read(json, "t"));
+        Assert.StartsWith("template \"t\" at " + expected, error.Message);
+    }
+
+    [Fact]
+    public void A_reference_may_point_ahead_and_siblings_of_one_name_resolve_to_the_first()
+    {
+        using var engine = new HeadlessEngine();
+        var made = TemplateReader.Read("""
+            {"name":"r","components":[{"type":"TemplateProbe","fields":{"target":{"ref":"twin"}}}],
+             "children":[{"name":"twin","tag":"first"},{"name":"twin","tag":"second"}]}
+            """, "r").Instantiate();
+        Assert.Equal("first", made.GetComponent<TemplateProbe>()!.target!.Tag);
+        Assert.Equal(2, made.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Nesting_beyond_the_limit_is_refused()
+    {
+        var json = string.Concat(Enumerable.Repeat("""{"name":"n","children":[""", 60)) + """{"name":"leaf"}""" + string.Concat(Enumerable.Repeat("]}", 60));
+        Assert.Contains("nested deeper than 48 levels", Assert.Throws<TemplateFormatException>(() => TemplateReader.Read(json, "deep")).Message);
+    }
+}
