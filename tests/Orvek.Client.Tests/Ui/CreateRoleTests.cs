@@ -63,7 +63,7 @@ public sealed class CreateRoleTests
         hero.GetComponent<Animator>()!.Play("walk", 0);
         var again = stage.ChangeModel("hero", "sword");
         Assert.True(again.IsCompleted);
-        Assert.Same(hero, again.Result);
+        Assert.Same(hero, await again);
         Assert.True(hero.ActiveSelf && !fallback.ActiveSelf);
         Assert.Equal(Quaternion.identity, hero.Transform.LocalRotation);
         Assert.True(hero.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("show"));
@@ -87,7 +87,7 @@ public sealed class CreateRoleTests
         var first = stage.ChangeModel("hero", "sword");
         var second = stage.ChangeModel("hero", "sword");
         Assert.True(second.IsCompletedSuccessfully);
-        Assert.Null(second.Result);
+        Assert.Null(await second);
         Assert.Equal("hero", bed.Await(first)!.Name);
     }
 
