@@ -20,6 +20,7 @@ public class BindingRegistryTests
         "OrvekTS.AssetsPackageMgr", "OrvekTS.AddressableConfig", "OrvekTS.URLSetting", "BackgroundDownLoad",
         "OrvekTS.MapUtil", "OrvekTS.EntityDir", "GameObjectFollow", "RoleMovememnt", "SyncAnimation", "FollowEffect",
         "AnimEvent", "EffectEntity", "GameObjectContainer",
+        "Map2D", "Map2DCamera", "TilesPool", "SmallMap", "OrvekTS.MapManager", "OrvekTS.MapGridObjects",
         "OrvekTS.NetManager", "OrvekTS.IWebSocketClient", "OrvekTS.WebSocketClient", "OrvekTS.ArrayBuffPoolWrap",
         "OrvekTS.ByteArrayStream", "OrvekTS.ByteBuffer", "OrvekTS.ByteList", "OrvekTS.Packet", "OrvekTS.EndianBinaryReader",
         "OrvekTS.EndianBinaryWriter", "OrvekTS.EndianBitConverter", "OrvekTS.BigEndianBitConverter",
