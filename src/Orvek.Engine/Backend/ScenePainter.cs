@@ -36,6 +36,8 @@ internal static class ScenePainter
             {
                 DrawRenderers(camera, renderers);
             }
+
+            CameraPassExtras.Draw(camera, renderers);
         }
         finally
         {

@@ -11,4 +11,7 @@ public enum RenderTextureFormat
 
     /// <summary>Whatever the device prefers for a camera target.</summary>
     Default = 7,
+
+    /// <summary>One 8-bit channel (red).</summary>
+    R8 = 16,
 }

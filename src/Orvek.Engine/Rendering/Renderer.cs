@@ -11,6 +11,7 @@ public abstract class Renderer : Component
 {
     private Material? shared;
     private bool ownsMaterial;
+    private Material?[]? moreSlots;
 
     /// <summary>The material as assigned, possibly shared with other renderers.</summary>
     public Material? sharedMaterial
@@ -47,6 +48,18 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>The material slots, one per sub-mesh; slot 0 is <see cref="sharedMaterial"/>. An empty array leaves one empty slot.</summary>
+    public Material?[] sharedMaterials
+    {
+        get => moreSlots is null ? new[] { shared } : [shared, .. moreSlots];
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            sharedMaterial = value.Length > 0 ? value[0] : null;
+            moreSlots = value.Length > 1 ? value[1..] : null;
+        }
+    }
+
     public const string DefaultShader = "Unlit/Texture";
 
     public int sortingOrder { get; set; }
@@ -71,6 +84,7 @@ public abstract class Renderer : Component
         var r = (Renderer)copy;
         r.shared = shared;
         r.ownsMaterial = false;
+        r.moreSlots = (Material?[]?)moreSlots?.Clone();
         r.sortingOrder = sortingOrder;
     }
 }

@@ -1,0 +1,17 @@
+using Orvek.Engine.Core;
+
+// The scripts know the class by this lower-case name.
+#pragma warning disable CS8981
+/// <summary>Kept for the scripts that still create it and hand it a plane; it draws nothing.</summary>
+public class roleshadowctral : Component
+{
+    private SceneObject? mPlane;
+
+    public void SetPlane(SceneObject? plane)
+    {
+        EngineLog.Log("SetPlane");
+        mPlane = plane;
+    }
+
+}
+#pragma warning restore CS8981
