@@ -21,6 +21,7 @@ public partial class Map2D
     private int maxy;
     private int MaxLoadCount = 4;
     private int TextureCacheSize = 5;
+    private Comparison<Map2DTile>? byDistance;
 
     internal IReadOnlyList<Map2DTile> TilesList => _tilesList;
 
@@ -99,9 +100,8 @@ public partial class Map2D
             }
         }
 
-        var cx = coordX;
-        var cy = coordY;
-        _tilesList.Sort((a, b) => (Math.Abs(a.X - cx) + Math.Abs(a.Y - cy)).CompareTo(Math.Abs(b.X - cx) + Math.Abs(b.Y - cy)));
+        // The step runs every late frame: one comparison delegate for the component's life.
+        _tilesList.Sort(byDistance ??= CompareDistance);
 
         var loading = 0;
         foreach (var tile in _tilesList)
@@ -174,6 +174,9 @@ public partial class Map2D
 
         _tilesList.Clear();
     }
+
+    private int CompareDistance(Map2DTile a, Map2DTile b) =>
+        (Math.Abs(a.X - coordX) + Math.Abs(a.Y - coordY)).CompareTo(Math.Abs(b.X - coordX) + Math.Abs(b.Y - coordY));
 
     private static Map2DTile AllocTile() =>
         TilesPool.Alloc() ?? throw new NullReferenceException("no tile template is set (TilesPool.SetTilePrefab)");
