@@ -81,7 +81,8 @@ internal sealed class AssetProvider : ContentOperation
     private protected override void OnCompleted()
     {
         if (Status == OperationStatus.Failed) _package.AssetSystem?.ForgetProvider(this);
-        foreach (var handle in _waiting) handle.Complete(Status == OperationStatus.Succeeded, Asset, Error);
+        // A handler may give its handle back at once, which takes it out of the list being walked.
+        foreach (var handle in _waiting.ToArray()) handle.Complete(Status == OperationStatus.Succeeded, Asset, Error);
         _waiting.Clear();
     }
 

@@ -21,6 +21,7 @@ public class BindingRegistryTests
         "OrvekTS.AssetsPackageMgr", "OrvekTS.AddressableConfig", "OrvekTS.URLSetting", "BackgroundDownLoad",
         "OrvekTS.MapUtil", "OrvekTS.EntityDir", "GameObjectFollow", "RoleMovememnt", "SyncAnimation", "FollowEffect",
         "AnimEvent", "EffectEntity", "GameObjectContainer",
+        "Map2D", "Map2DCamera", "TilesPool", "SmallMap", "OrvekTS.MapManager", "OrvekTS.MapGridObjects",
         "ProjectorShadow", "roleshadowctral", "ObjectOnClick", "SetHpMp",
         "OrvekTS.NetManager", "OrvekTS.IWebSocketClient", "OrvekTS.WebSocketClient", "OrvekTS.ArrayBuffPoolWrap",
         "OrvekTS.ByteArrayStream", "OrvekTS.ByteBuffer", "OrvekTS.ByteList", "OrvekTS.Packet", "OrvekTS.EndianBinaryReader",
