@@ -3,8 +3,9 @@ using Orvek.Engine.Core;
 namespace Orvek.Client.World;
 
 /// <summary>
-/// Scene-object templates by name: inactive live objects that copies are made from, registered by
-/// the scene content. Building objects from template files is not available in this build.
+/// Scene-object templates by name: inactive live objects that copies are made from. The scene
+/// content may register its own; any other name loads through the asset manager's prefab load and
+/// is built once from its template file.
 /// </summary>
 internal static class SceneTemplates
 {
@@ -14,7 +15,31 @@ internal static class SceneTemplates
 
     public static void Clear() => ByName.Clear();
 
-    /// <summary>The live template of the name, or null (also for one that has been destroyed).</summary>
-    public static Task<SceneObject?> Load(string name) =>
-        Task.FromResult(ByName.TryGetValue(name, out var template) && EngineObject.IsAlive(template) ? template : null);
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Orvek.Engine.Content.TemplateAsset, SceneObject> Built = new();
+
+    /// <summary>The live template of the name, or null when neither the scene nor the content has one.</summary>
+    public static async Task<SceneObject?> Load(string name)
+    {
+        if (ByName.TryGetValue(name, out var registered) && EngineObject.IsAlive(registered))
+        {
+            return registered;
+        }
+
+        var asset = await OrvekTS.AssetsPackageMgr.LoadPrefab(name);
+        if (asset is null)
+        {
+            return null;
+        }
+
+        if (Built.TryGetValue(asset, out var built) && EngineObject.IsAlive(built))
+        {
+            return built;
+        }
+
+        built = await Orvek.Client.Ui.ModelTemplates.InstantiateAsync(asset, null);
+        built.SetActive(false);
+        EngineObject.KeepAcrossSceneLoads(built);
+        Built.AddOrUpdate(asset, built);
+        return built;
+    }
 }
