@@ -5,7 +5,9 @@ namespace Orvek.Engine.Ui;
 
 /// <summary>
 /// Shows one scene object inside the UI: the backend draws the target's renderers at the
-/// holder's place in UI order. A new target replaces the old one, which stays in the scene.
+/// holder's place in UI order, and the target moves to the UI layer, so a scene camera that
+/// leaves that layer out does not draw it a second time. A new target replaces the old one,
+/// which stays in the scene as it is.
 /// </summary>
 public class GHolder : GObject
 {
@@ -15,7 +17,17 @@ public class GHolder : GObject
 
     public SceneObject? target { get; private set; }
 
-    public void SetTarget(SceneObject? value) => target = value;
+    public void SetTarget(SceneObject? value)
+    {
+        target = value;
+        if (EngineObject.IsAlive(value)) ToUiLayer(value!.Transform);
+    }
+
+    private static void ToUiLayer(Transform transform)
+    {
+        transform.SceneObject!.Layer = Layers.UI;
+        for (var i = 0; i < transform.ChildCount; i++) ToUiLayer(transform.GetChild(i));
+    }
 
     internal override void Draw(UiDrawContext context, in Matrix3x2 world, float alpha)
     {

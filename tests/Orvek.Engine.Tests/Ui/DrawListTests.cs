@@ -91,7 +91,10 @@ public sealed class DrawListTests : UiTestBase
         loader.blendMode = BlendMode.Premultiplied;
         using var engine = new Orvek.Engine.Testing.HeadlessEngine();
         var model = new Orvek.Engine.Core.SceneObject("model");
+        var part = new Orvek.Engine.Core.SceneObject("part") { Layer = Orvek.Engine.Core.Layers.Entity };
+        part.Transform.SetParent(model.Transform, false);
         var holder = Add(Root, new GHolder(model), 10, 10, 0, 0);
+        Assert.Equal((Orvek.Engine.Core.Layers.UI, Orvek.Engine.Core.Layers.UI), (model.Layer, part.Layer));
 
         var list = Build();
         var quad = list[0];
