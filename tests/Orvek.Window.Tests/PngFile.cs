@@ -40,4 +40,24 @@ internal static class PngFile
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>The colour of one pixel, read as opaque.</summary>
+    public static Color Pixel(string path, (int X, int Y) pixel)
+    {
+        Image image = Raylib.LoadImage(path);
+        try
+        {
+            var c = Raylib.GetImageColor(image, pixel.X, pixel.Y);
+            return new Color(c.R, c.G, c.B, (byte)255);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Filtering and the software rasteriser may move a channel by a few steps.</summary>
+    public static void AssertNear(Color expected, Color actual) =>
+        Assert.True(Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B) <= 24,
+            $"expected {expected}, got {actual}");
 }

@@ -84,26 +84,7 @@ internal static class CameraPassExtras
             var texture = ScenePainter.Resolve(draw.Material.mainTexture);
             var colour = RaylibRenderer.ToNative(draw.Material.color);
             bool bottomUp = texture?.IsRenderTarget ?? false;
-            var model = renderer.Transform.LocalToWorldMatrix;
-            var positions = mesh.Positions;
-            var uvs = mesh.TexCoords;
-            var indices = mesh.Indices;
-            ScenePainter.BeginTriangles(texture?.Texture.Id ?? Rlgl.GetTextureIdDefault());
-            Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-            for (var k = 0; k < indices.Length; k++)
-            {
-                var index = indices[k];
-                if (index < uvs.Length)
-                {
-                    var uv = uvs[index];
-                    Rlgl.TexCoord2f(uv.x, bottomUp ? uv.y : 1f - uv.y);
-                }
-
-                var p = model.MultiplyPoint3x4(positions[index]);
-                Rlgl.Vertex3f(p.x, p.y, p.z);
-            }
-
-            Rlgl.End();
+            ScenePainter.DrawTriangles(mesh, renderer.Transform.LocalToWorldMatrix, texture?.Texture.Id ?? Rlgl.GetTextureIdDefault(), bottomUp, colour);
         }
     }
 

@@ -34,25 +34,6 @@ internal static class ImmediatePainter
             tint.a *= System.Math.Clamp(material.GetFloat(MeshDraws.OpacityProperty), 0f, 1f);
         }
 
-        var colour = RaylibRenderer.ToNative(tint);
-        var positions = draw.Mesh.Positions;
-        var uvs = draw.Mesh.TexCoords;
-        var indices = draw.Mesh.Indices;
-        ScenePainter.BeginTriangles(textureId);
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-        for (var i = 0; i < indices.Length; i++)
-        {
-            var index = indices[i];
-            if (index < uvs.Length)
-            {
-                var uv = uvs[index];
-                Rlgl.TexCoord2f(uv.x, bottomUp ? uv.y : 1f - uv.y);
-            }
-
-            var p = draw.Matrix.MultiplyPoint3x4(positions[index]);
-            Rlgl.Vertex3f(p.x, p.y, p.z);
-        }
-
-        Rlgl.End();
+        ScenePainter.DrawTriangles(draw.Mesh, draw.Matrix, textureId, bottomUp, RaylibRenderer.ToNative(tint));
     }
 }

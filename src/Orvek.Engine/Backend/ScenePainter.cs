@@ -97,7 +97,12 @@ internal static class ScenePainter
         bool bottomUp = texture?.IsRenderTarget ?? false;
         var colour = RaylibRenderer.ToNative(material?.color ?? Mathematics.Color.white);
 
-        var model = renderer.Transform!.LocalToWorldMatrix;
+        DrawTriangles(mesh, renderer.Transform!.LocalToWorldMatrix, textureId, bottomUp, colour);
+    }
+
+    /// <summary>One mesh as a triangle batch in world space, on a texture and tinted.</summary>
+    internal static void DrawTriangles(Rendering.Mesh mesh, in Mathematics.Matrix4x4 model, uint textureId, bool bottomUp, Raylib_cs.Color colour)
+    {
         var positions = mesh.Positions;
         var uvs = mesh.TexCoords;
         var indices = mesh.Indices;

@@ -82,24 +82,24 @@ public sealed class CameraWindowTests
             }
 
             // The quad spans world x 0..2, y 0..1; sample the middle of each quadrant and just outside.
-            AssertNear(Red, At(path, Pixel(0.5f, 0.75f)));
-            AssertNear(Green, At(path, Pixel(1.5f, 0.75f)));
-            AssertNear(Blue, At(path, Pixel(0.5f, 0.25f)));
-            AssertNear(White, At(path, Pixel(1.5f, 0.25f)));
+            PngFile.AssertNear(Red, PngFile.Pixel(path, Pixel(0.5f, 0.75f)));
+            PngFile.AssertNear(Green, PngFile.Pixel(path, Pixel(1.5f, 0.75f)));
+            PngFile.AssertNear(Blue, PngFile.Pixel(path, Pixel(0.5f, 0.25f)));
+            PngFile.AssertNear(White, PngFile.Pixel(path, Pixel(1.5f, 0.25f)));
             foreach (var (x, y) in new[] { (1.8f, 0.8f), (2.2f, 0.8f), (1.8f, 1.2f), (2.2f, 1.2f) })
             {
-                AssertNear(new Color(255, 0, 255, 255), At(path, Pixel(x, y)));
+                PngFile.AssertNear(new Color(255, 0, 255, 255), PngFile.Pixel(path, Pixel(x, y)));
             }
 
-            AssertNear(Black, At(path, Pixel(-0.1f, 0.5f)));
-            AssertNear(Black, At(path, Pixel(1f, 1.1f)));
+            PngFile.AssertNear(Black, PngFile.Pixel(path, Pixel(-0.1f, 0.5f)));
+            PngFile.AssertNear(Black, PngFile.Pixel(path, Pixel(1f, 1.1f)));
 
             // In the texture the quad fills the middle half each way: loader pixels 64..192 by 32..96.
-            AssertNear(Red, At(path, (360 + 96, 200 + 48)));
-            AssertNear(Green, At(path, (360 + 160, 200 + 48)));
-            AssertNear(Blue, At(path, (360 + 96, 200 + 80)));
-            AssertNear(White, At(path, (360 + 160, 200 + 80)));
-            AssertNear(Black, At(path, (360 + 20, 200 + 64))); // cleared to transparent, the screen shows through
+            PngFile.AssertNear(Red, PngFile.Pixel(path, (360 + 96, 200 + 48)));
+            PngFile.AssertNear(Green, PngFile.Pixel(path, (360 + 160, 200 + 48)));
+            PngFile.AssertNear(Blue, PngFile.Pixel(path, (360 + 96, 200 + 80)));
+            PngFile.AssertNear(White, PngFile.Pixel(path, (360 + 160, 200 + 80)));
+            PngFile.AssertNear(Black, PngFile.Pixel(path, (360 + 20, 200 + 64))); // cleared to transparent, the screen shows through
         }
         finally
         {
@@ -136,12 +136,12 @@ public sealed class CameraWindowTests
             return ((int)s.x, height - 1 - (int)s.y);
         }
 
-        AssertNear(Red, At(path, Pixel(-0.25f, 0.25f)));
-        AssertNear(Green, At(path, Pixel(0.25f, 0.25f)));
-        AssertNear(Blue, At(path, Pixel(-0.25f, -0.25f)));
-        AssertNear(White, At(path, Pixel(0.25f, -0.25f)));
-        AssertNear(Black, At(path, Pixel(0.6f, 0f)));
-        AssertNear(Black, At(path, Pixel(-0.6f, 0f)));
+        PngFile.AssertNear(Red, PngFile.Pixel(path, Pixel(-0.25f, 0.25f)));
+        PngFile.AssertNear(Green, PngFile.Pixel(path, Pixel(0.25f, 0.25f)));
+        PngFile.AssertNear(Blue, PngFile.Pixel(path, Pixel(-0.25f, -0.25f)));
+        PngFile.AssertNear(White, PngFile.Pixel(path, Pixel(0.25f, -0.25f)));
+        PngFile.AssertNear(Black, PngFile.Pixel(path, Pixel(0.6f, 0f)));
+        PngFile.AssertNear(Black, PngFile.Pixel(path, Pixel(-0.6f, 0f)));
     }
 
     [Fact]
@@ -180,17 +180,17 @@ public sealed class CameraWindowTests
 
             Assert.Equal(0, host.Renderer.Painter.Skipped);
             // The body covers UI x 110..190, y 105..145; the nearer badge covers its middle.
-            AssertNear(Red, At(path, (130, 115)));
-            AssertNear(Green, At(path, (170, 115)));
-            AssertNear(Blue, At(path, (130, 135)));
-            AssertNear(White, At(path, (170, 135)));
+            PngFile.AssertNear(Red, PngFile.Pixel(path, (130, 115)));
+            PngFile.AssertNear(Green, PngFile.Pixel(path, (170, 115)));
+            PngFile.AssertNear(Blue, PngFile.Pixel(path, (130, 135)));
+            PngFile.AssertNear(White, PngFile.Pixel(path, (170, 135)));
             foreach (var corner in new[] { (142, 121), (158, 121), (142, 129), (158, 129) })
             {
-                AssertNear(new Color(255, 0, 255, 255), At(path, corner));
+                PngFile.AssertNear(new Color(255, 0, 255, 255), PngFile.Pixel(path, corner));
             }
 
-            AssertNear(Black, At(path, (195, 125)));
-            AssertNear(Black, At(path, (150, 150)));
+            PngFile.AssertNear(Black, PngFile.Pixel(path, (195, 125)));
+            PngFile.AssertNear(Black, PngFile.Pixel(path, (150, 150)));
         }
         finally
         {
@@ -242,24 +242,5 @@ public sealed class CameraWindowTests
         quad.AddComponent<MeshFilter>().sharedMesh = Mesh.Quad;
         quad.AddComponent<MeshRenderer>().sharedMaterial = material;
         return quad;
-    }
-
-    /// <summary>Filtering and the software rasteriser may move a channel by a few steps.</summary>
-    private static void AssertNear(Color expected, Color actual) =>
-        Assert.True(Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B) <= 24,
-            $"expected {expected}, got {actual}");
-
-    private static Color At(string path, (int X, int Y) pixel)
-    {
-        Image image = Raylib.LoadImage(path);
-        try
-        {
-            var c = Raylib.GetImageColor(image, pixel.X, pixel.Y);
-            return new Color(c.R, c.G, c.B, (byte)255);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 }

@@ -76,13 +76,13 @@ public sealed class ProjectorShadowWindowTests
             return ((int)s.x, height - 1 - (int)s.y);
         }
 
-        AssertNear(Red, At(path, Pixel(0, 0)));              // the caster itself is left alone
-        AssertNear(Shade, At(path, Pixel(1.1f, 1.1f)));      // its shadow, right and up
-        AssertNear(Shade, At(path, Pixel(0.7f, 1.3f)));
-        AssertNear(White, At(path, Pixel(1.1f, -1.1f)));     // a mirrored texture would darken here
-        AssertNear(White, At(path, Pixel(-1.1f, 1.1f)));
-        AssertNear(White, At(path, Pixel(1.8f, 1.1f)));
-        AssertNear(White, At(path, Pixel(-1.5f, -1.5f)));
+        PngFile.AssertNear(Red, PngFile.Pixel(path, Pixel(0, 0)));              // the caster itself is left alone
+        PngFile.AssertNear(Shade, PngFile.Pixel(path, Pixel(1.1f, 1.1f)));      // its shadow, right and up
+        PngFile.AssertNear(Shade, PngFile.Pixel(path, Pixel(0.7f, 1.3f)));
+        PngFile.AssertNear(White, PngFile.Pixel(path, Pixel(1.1f, -1.1f)));     // a mirrored texture would darken here
+        PngFile.AssertNear(White, PngFile.Pixel(path, Pixel(-1.1f, 1.1f)));
+        PngFile.AssertNear(White, PngFile.Pixel(path, Pixel(1.8f, 1.1f)));
+        PngFile.AssertNear(White, PngFile.Pixel(path, Pixel(-1.5f, -1.5f)));
     }
 
     private static SceneObject Quad(string name, Material material, Vector3 position, int layer)
@@ -92,23 +92,5 @@ public sealed class ProjectorShadowWindowTests
         quad.AddComponent<MeshFilter>().sharedMesh = Mesh.Quad;
         quad.AddComponent<MeshRenderer>().sharedMaterial = material;
         return quad;
-    }
-
-    private static void AssertNear(Color expected, Color actual) =>
-        Assert.True(Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B) <= 24,
-            $"expected {expected}, got {actual}");
-
-    private static Color At(string path, (int X, int Y) pixel)
-    {
-        Image image = Raylib.LoadImage(path);
-        try
-        {
-            var c = Raylib.GetImageColor(image, pixel.X, pixel.Y);
-            return new Color(c.R, c.G, c.B, (byte)255);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 }

@@ -18,16 +18,16 @@ public sealed class ScreenEffectWindowTests
     {
         // Red left of the centre, green right, on black.
         var grey = Shoot("effect-grayscale.png", profile => profile.AddSettings<GrayScale>().blend.Override(1f));
-        var (red, green) = (At(grey, 220, 180), At(grey, 420, 180));
+        var (red, green) = (PngFile.Pixel(grey, (220, 180)), PngFile.Pixel(grey, (420, 180)));
         AssertGrey(red, 76);
         AssertGrey(green, 150);
-        AssertGrey(At(grey, 20, 20), 0);
+        AssertGrey(PngFile.Pixel(grey, (20, 20)), 0);
 
         var glare = Shoot("effect-glare.png", profile => profile.AddSettings<ScreenGlare>());
-        AssertNear(new Color(255, 0, 0, 255), At(glare, 300, 170)); // inside the untouched range round the centre
-        var corner = At(glare, 4, 4);
+        PngFile.AssertNear(new Color(255, 0, 0, 255), PngFile.Pixel(glare, (300, 170))); // inside the untouched range round the centre
+        var corner = PngFile.Pixel(glare, (4, 4));
         Assert.True(corner.R < 30 && corner.G > 120 && Math.Abs(corner.G - corner.B) < 12, $"corner {corner}");
-        var edge = At(glare, 320, 356); // the black below the quads, half-way out: a weaker tint
+        var edge = PngFile.Pixel(glare, (320, 356)); // the black below the quads, half-way out: a weaker tint
         Assert.True(edge.G > 20 && edge.G < corner.G, $"edge {edge}");
     }
 
@@ -49,8 +49,8 @@ public sealed class ScreenEffectWindowTests
     {
         var path = Shoot("immediate-draw.png", _ => { }, eye => eye.AddComponent<HalfOpaqueQuad>());
 
-        AssertGrey(At(path, 320, 180 + 108), 128); // world (0, -1.2): 90 pixels a unit below the centre
-        AssertNear(new Color(255, 0, 0, 255), At(path, 220, 150));
+        AssertGrey(PngFile.Pixel(path, (320, 180 + 108)), 128); // world (0, -1.2): 90 pixels a unit below the centre
+        PngFile.AssertNear(new Color(255, 0, 0, 255), PngFile.Pixel(path, (220, 150)));
     }
 
     private static string Shoot(string name, Action<ScreenEffectProfile> effects, Action<SceneObject>? addToCamera = null)
@@ -92,21 +92,4 @@ public sealed class ScreenEffectWindowTests
 
     private static void AssertGrey(Color c, int level) =>
         Assert.True(Math.Abs(c.R - c.G) <= 3 && Math.Abs(c.G - c.B) <= 3 && Math.Abs(c.R - level) <= 12, $"expected grey {level}, got {c}");
-
-    private static void AssertNear(Color expected, Color actual) =>
-        Assert.True(Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B) <= 24,
-            $"expected {expected}, got {actual}");
-
-    private static Color At(string path, int x, int y)
-    {
-        Image image = Raylib.LoadImage(path);
-        try
-        {
-            return Raylib.GetImageColor(image, x, y);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
 }

@@ -47,33 +47,15 @@ public sealed class UiModelWindowTests
 
             // The view's centre meets the model's plane 1.48 units up (2.62 - 6.8 * tan 9.5°), 90 pixels down the loader.
             (int X, int Y) At(float worldY) => (100 + 160, 60 + 90 - (int)MathF.Round((worldY - 1.48f) * 180 / 3.4f / MathF.Cos(9.5f * MathF.PI / 180)));
-            AssertNear(new Color(255, 0, 0, 255), Pixel(path, At(1f)));
-            AssertNear(new Color(0, 255, 0, 255), Pixel(path, At(2f)));
-            AssertNear(new Color(0, 0, 255, 255), Pixel(path, (100 + 160 + 40, 60 + 90)));
-            AssertNear(new Color(0, 0, 255, 255), Pixel(path, (110, 70)));
-            AssertNear(new Color(0, 0, 255, 255), Pixel(path, (20, 20)));
+            PngFile.AssertNear(new Color(255, 0, 0, 255), PngFile.Pixel(path, At(1f)));
+            PngFile.AssertNear(new Color(0, 255, 0, 255), PngFile.Pixel(path, At(2f)));
+            PngFile.AssertNear(new Color(0, 0, 255, 255), PngFile.Pixel(path, (100 + 160 + 40, 60 + 90)));
+            PngFile.AssertNear(new Color(0, 0, 255, 255), PngFile.Pixel(path, (110, 70)));
+            PngFile.AssertNear(new Color(0, 0, 255, 255), PngFile.Pixel(path, (20, 20)));
         }
         finally
         {
             UiToolkit.Reset();
-        }
-    }
-
-    private static void AssertNear(Color expected, Color actual) =>
-        Assert.True(Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B) <= 24,
-            $"expected {expected}, got {actual}");
-
-    private static Color Pixel(string path, (int X, int Y) pixel)
-    {
-        Image image = Raylib.LoadImage(path);
-        try
-        {
-            var c = Raylib.GetImageColor(image, pixel.X, pixel.Y);
-            return new Color(c.R, c.G, c.B, (byte)255);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
         }
     }
 }

@@ -170,16 +170,16 @@ public sealed class MapWindowTests
 
             // 36 screen pixels per world unit, the camera on world (24, -16).
             (int X, int Y) Pixel(float worldX, float worldY) => ((int)(320 + (worldX - 24) * 36), (int)(180 - (worldY + 16) * 36));
-            AssertNear(Red, At(path, Pixel(26, -18)));      // tile (6, 4)
-            AssertNear(Green, At(path, Pixel(22, -18)));    // tile (5, 4)
-            AssertNear(Green, At(path, Pixel(26, -20.5f)));    // tile (6, 5)
-            AssertNear(DarkGreen, At(path, Pixel(30, -18))); // tile (7, 4) has no picture: the small picture shows
+            PngFile.AssertNear(Red, PngFile.Pixel(path, Pixel(26, -18)));      // tile (6, 4)
+            PngFile.AssertNear(Green, PngFile.Pixel(path, Pixel(22, -18)));    // tile (5, 4)
+            PngFile.AssertNear(Green, PngFile.Pixel(path, Pixel(26, -20.5f)));    // tile (6, 5)
+            PngFile.AssertNear(DarkGreen, PngFile.Pixel(path, Pixel(30, -18))); // tile (7, 4) has no picture: the small picture shows
 
             // The minimap: 20 loader pixels per picture texel, centred on the hero's picture point (6, -4).
-            AssertNear(DarkGreen, At(path, (346 + 142 + 30, 10 + 80 + 10)));  // texel (7, 4)
-            AssertNear(DarkRed, At(path, (346 + 142 + 50, 10 + 80 + 10)));    // texel (8, 4)
-            AssertNear(DarkGreen, At(path, (346 + 142 - 30, 10 + 80 - 10)));  // texel (4, 3)
-            AssertNear(new Color(0, 0, 128, 255), At(path, (350, 90)));          // beyond the picture's left edge
+            PngFile.AssertNear(DarkGreen, PngFile.Pixel(path, (346 + 142 + 30, 10 + 80 + 10)));  // texel (7, 4)
+            PngFile.AssertNear(DarkRed, PngFile.Pixel(path, (346 + 142 + 50, 10 + 80 + 10)));    // texel (8, 4)
+            PngFile.AssertNear(DarkGreen, PngFile.Pixel(path, (346 + 142 - 30, 10 + 80 - 10)));  // texel (4, 3)
+            PngFile.AssertNear(new Color(0, 0, 128, 255), PngFile.Pixel(path, (350, 90)));          // beyond the picture's left edge
         }
         finally
         {
@@ -188,24 +188,5 @@ public sealed class MapWindowTests
             TilesPool.Reset();
             UiToolkit.Reset();
         }
-    }
-
-    private static Color At(string path, (int X, int Y) p)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            return Raylib.GetImageColor(image, p.X, p.Y);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    private static void AssertNear(Color expected, Color actual)
-    {
-        Assert.True(Math.Abs(expected.R - actual.R) <= 24 && Math.Abs(expected.G - actual.G) <= 24 && Math.Abs(expected.B - actual.B) <= 24,
-            $"expected {expected.R},{expected.G},{expected.B} but the screenshot has {actual.R},{actual.G},{actual.B}");
     }
 }
