@@ -141,6 +141,24 @@ internal sealed class PatchBed : IAsyncDisposable
 
     public T Await<T>(Task<T> task) => Engine.StepUntil(task, 20);
 
+    /// <summary>
+    /// Makes the engine's main-thread context the current one on the test's thread until disposed,
+    /// so that code the test calls resumes its awaits where the stepping drains them, as it does
+    /// in the game, instead of on the test runner's threads.
+    /// </summary>
+    public IDisposable OnMainThread()
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Engine.Context);
+        return new ContextRestore(previous);
+    }
+
+    private sealed class ContextRestore(SynchronizationContext? previous) : IDisposable
+    {
+        public void Dispose() => SynchronizationContext.SetSynchronizationContext(previous);
+    }
+
+
     /// <summary>Steps frames until the condition holds (real time passes too, for the server and the real-time waits).</summary>
     public void StepUntil(Func<bool> done, double seconds = 20) => Engine.StepUntil(done, seconds);
 

@@ -11,6 +11,7 @@ public sealed class AddModelToUIShowTests
     public async Task A_keyed_show_assembles_body_and_pieces_keeps_the_body_hidden_for_its_pause_then_completes_with_the_uid()
     {
         await using var bed = await ModelBed.CreateAsync();
+        using var onMain = bed.OnMainThread();
         var display = new AddModelToUI();
         var loader = new GLoader();
         var show = display.Show(loader, "hero", "sword", "shield", 0.5f, 1, 2, 3);
@@ -48,6 +49,7 @@ public sealed class AddModelToUIShowTests
     public async Task Empty_and_unknown_keys_show_the_fallback_body_named_as_asked_and_strip_the_authored_slot_children()
     {
         await using var bed = await ModelBed.CreateAsync();
+        using var onMain = bed.OnMainThread();
         var display = new AddModelToUI();
         var uid = bed.Await(display.Show(new GLoader(), "", "", ""));
         var body = display.poolDic[uid].ModelObj!;
@@ -76,6 +78,7 @@ public sealed class AddModelToUIShowTests
     public async Task A_hidden_studio_comes_back_under_its_uid_and_a_body_without_slots_gets_no_pieces()
     {
         await using var bed = await ModelBed.CreateAsync();
+        using var onMain = bed.OnMainThread();
         var display = new AddModelToUI();
         var uid = bed.Await(display.Show(new GLoader(), "hero", "sword", "shield"));
         var hero = display.poolDic[uid].ModelObj!;

@@ -42,6 +42,7 @@ public sealed class CreateRoleTests
     public async Task Models_are_made_once_per_key_and_equipment_moves_to_the_body_that_asks_for_it()
     {
         await using var bed = await ModelBed.CreateAsync();
+        using var onMain = bed.OnMainThread();
         var stage = Stage(bed);
         Assert.Same(stage, CreateRole.ins);
         Assert.False(stage.SceneObject!.ActiveSelf);
@@ -83,6 +84,7 @@ public sealed class CreateRoleTests
     public async Task A_second_request_for_a_body_still_loading_ends_with_null_and_the_first_decides()
     {
         await using var bed = await ModelBed.CreateAsync();
+        using var onMain = bed.OnMainThread();
         var stage = Stage(bed);
         var first = stage.ChangeModel("hero", "sword");
         var second = stage.ChangeModel("hero", "sword");
@@ -95,6 +97,7 @@ public sealed class CreateRoleTests
     public async Task Effects_doors_and_the_turntable_answer_to_their_calls()
     {
         await using var bed = await ModelBed.CreateAsync();
+        using var onMain = bed.OnMainThread();
         var stage = Stage(bed);
         bed.Await(stage.ChangeModel("plain", ""));
         stage.ShowEffect(2, 1);

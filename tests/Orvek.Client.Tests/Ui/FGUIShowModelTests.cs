@@ -11,6 +11,7 @@ public sealed class FGUIShowModelTests
     public async Task Each_call_makes_its_own_scaled_model_in_a_holder_with_the_equipment_on_slot_zero()
     {
         await using var bed = await ModelBed.CreateAsync();
+        using var onMain = bed.OnMainThread();
         var wrapper = bed.Await(FGUIShowModel.GetWrapper("sword"));
         Assert.Equal(("sword", Vector3.one), (wrapper.target!.Name, wrapper.target.Transform.LocalScale));
         Assert.Null(wrapper.target.Transform.Parent);
@@ -37,6 +38,7 @@ public sealed class FGUIShowModelTests
     public async Task A_key_that_loads_nothing_fails_the_call_and_leaves_no_body_behind()
     {
         await using var bed = await ModelBed.CreateAsync();
+        using var onMain = bed.OnMainThread();
         var before = Scene.RootObjects.Count;
         var missing = FGUIShowModel.GetWrapper("nothing-here");
         bed.StepUntil(() => missing.IsCompleted);

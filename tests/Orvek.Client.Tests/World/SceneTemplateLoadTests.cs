@@ -14,6 +14,7 @@ public sealed class SceneTemplateLoadTests
         bed.Write("content.json", """{"folders":{"dots":{"address":"stem"}}}""");
         bed.Publish("1.0.1");
         bed.StartPackage("1.0.1");
+        using var onMain = bed.OnMainThread();
         SceneTemplates.Clear();
 
         var first = bed.Await(SceneTemplates.Load("smallmap_hong"))!;
