@@ -28,6 +28,9 @@ public class ProjectorShadow : Component
 
     private readonly Plane[] frustum = new Plane[6];
 
+    /// <summary>The casters of one entity, kept between frames so the rebuild allocates nothing.</summary>
+    private readonly List<ShadowCaster> casters = new();
+
     /// <summary>The shadow texture, or null before the first frame.</summary>
     public RenderTexture? ShadowTexture => mShadowRT;
 
@@ -108,7 +111,8 @@ public class ProjectorShadow : Component
                 continue;
             }
 
-            foreach (var caster in child.GetComponentsInChildren<ShadowCaster>())
+            child.GetComponentsInChildren(casters);
+            foreach (var caster in casters)
             {
                 AddCaster(caster);
             }

@@ -356,12 +356,20 @@ public sealed class SceneObject : EngineObject
         where T : class
     {
         var result = new List<T>();
+        GetComponentsInChildren(result, includeInactive);
+        return result;
+    }
+
+    /// <summary>The same search into a list the caller keeps (it is cleared first), for per-frame use without allocation.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         if (includeInactive || ActiveInHierarchy)
         {
-            CollectInChildren(result, includeInactive);
+            CollectInChildren(results, includeInactive);
         }
-
-        return result;
     }
 
     public List<T> GetComponentsInParent<T>(bool includeInactive = false)
