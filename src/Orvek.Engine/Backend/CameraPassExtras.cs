@@ -27,14 +27,7 @@ internal static class CameraPassExtras
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        var savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(ToNative(camera.projectionMatrix * camera.worldToCameraMatrix));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableBackfaceCulling();
+        var savedModelView = ScenePainter.BeginCameraSpace(camera);
         try
         {
             if (hasLists)
@@ -59,12 +52,7 @@ internal static class CameraPassExtras
         finally
         {
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-            Rlgl.SetTexture(0);
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.SetMatrixModelView(savedModelView);
+            ScenePainter.EndCameraSpace(savedModelView);
         }
     }
 
@@ -145,10 +133,4 @@ internal static class CameraPassExtras
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
-
-    private static System.Numerics.Matrix4x4 ToNative(Mathematics.Matrix4x4 m) => new(
-        m.m00, m.m01, m.m02, m.m03,
-        m.m10, m.m11, m.m12, m.m13,
-        m.m20, m.m21, m.m22, m.m23,
-        m.m30, m.m31, m.m32, m.m33);
 }

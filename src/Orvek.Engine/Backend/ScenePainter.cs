@@ -51,15 +51,7 @@ internal static class ScenePainter
 
     private static void DrawRenderers(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<MeshDraw> immediate)
     {
-        Rlgl.DrawRenderBatchActive();
-        var savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(ToNative(camera.projectionMatrix * camera.worldToCameraMatrix));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        // The projection mirrors handedness, so triangle winding says nothing about facing.
-        Rlgl.DisableBackfaceCulling();
+        var savedModelView = BeginCameraSpace(camera);
         try
         {
             for (var i = 0; i < renderers.Count; i++)
@@ -75,13 +67,37 @@ internal static class ScenePainter
         }
         finally
         {
-            Rlgl.SetTexture(0);
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.SetMatrixModelView(savedModelView);
+            EndCameraSpace(savedModelView);
         }
+    }
+
+    /// <summary>
+    /// Flushes what was batched and switches rlgl to the camera's view and projection, returning
+    /// the model-view matrix to put back. Culling goes off: the projection mirrors handedness, so
+    /// triangle winding says nothing about facing.
+    /// </summary>
+    internal static System.Numerics.Matrix4x4 BeginCameraSpace(Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(ToNative(camera.projectionMatrix * camera.worldToCameraMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        return savedModelView;
+    }
+
+    /// <summary>Puts back what <see cref="BeginCameraSpace"/> changed.</summary>
+    internal static void EndCameraSpace(System.Numerics.Matrix4x4 savedModelView)
+    {
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(savedModelView);
     }
 
     private static void DrawMesh(MeshRenderer renderer)
@@ -145,7 +161,7 @@ internal static class ScenePainter
         _ => null,
     };
 
-    private static System.Numerics.Matrix4x4 ToNative(Mathematics.Matrix4x4 m) => new(
+    internal static System.Numerics.Matrix4x4 ToNative(Mathematics.Matrix4x4 m) => new(
         m.m00, m.m01, m.m02, m.m03,
         m.m10, m.m11, m.m12, m.m13,
         m.m20, m.m21, m.m22, m.m23,

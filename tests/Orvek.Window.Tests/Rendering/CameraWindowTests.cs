@@ -36,24 +36,18 @@ public sealed class CameraWindowTests
             var picture = GpuTextures.Upload(new ImageData(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255]));
             var shared = new Material("Unlit/Texture") { mainTexture = picture };
 
-            var eye = new SceneObject("Main Camera") { Tag = SceneObject.MainCameraTag };
-            eye.Transform.Position = new Vector3(0, 0, -10);
-            var camera = eye.AddComponent<Camera>();
-            camera.orthographic = true;
-            camera.orthographicSize = 2;
-            camera.clearFlags = CameraClearFlags.SolidColor;
-            camera.backgroundColor = Orvek.Engine.Mathematics.Color.black;
+            var camera = SceneFixtures.OrthographicMainCamera(Orvek.Engine.Mathematics.Color.black, orthographicSize: 2);
             camera.cullingMask = ~(1 << Layers.Entity);
 
-            var quad = Quad("Quad", shared, new Vector3(1, 0.5f, 0), Layers.Default);
+            var quad = SceneFixtures.Quad("Quad", shared, new Vector3(1, 0.5f, 0), Layers.Default);
             quad.Transform.LocalScale = new Vector3(2, 1, 1);
 
             // Nearer, so drawn over the textured one; tinted and untextured.
-            var tinted = Quad("Tinted", new Material("Unlit/Color") { color = new Orvek.Engine.Mathematics.Color(1, 0, 1, 1) }, new Vector3(2, 1, -1), Layers.Default);
+            var tinted = SceneFixtures.Quad("Tinted", new Material("Unlit/Color") { color = new Orvek.Engine.Mathematics.Color(1, 0, 1, 1) }, new Vector3(2, 1, -1), Layers.Default);
             tinted.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
 
             // A second rig far away draws only the Entity layer into a texture that a UI loader shows.
-            var studioQuad = Quad("Studio quad", shared, new Vector3(100, 0, 0), Layers.Entity);
+            var studioQuad = SceneFixtures.Quad("Studio quad", shared, new Vector3(100, 0, 0), Layers.Entity);
             studioQuad.Transform.LocalScale = new Vector3(2, 1, 1);
             var studioEye = new SceneObject("Studio camera");
             studioEye.Transform.Position = new Vector3(100, 0, -5);
@@ -123,7 +117,7 @@ public sealed class CameraWindowTests
         camera.fieldOfView = 60;
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Orvek.Engine.Mathematics.Color.black;
-        var quad = Quad("Quad", new Material("Unlit/Texture") { mainTexture = picture }, new Vector3(0.5f, 0.3f, 0), Layers.Default);
+        var quad = SceneFixtures.Quad("Quad", new Material("Unlit/Texture") { mainTexture = picture }, new Vector3(0.5f, 0.3f, 0), Layers.Default);
         quad.Transform.LocalScale = new Vector3(2, 2, 1);
         quad.Transform.EulerAngles = new Vector3(0, 40, 0);
 
@@ -165,9 +159,9 @@ public sealed class CameraWindowTests
             model.Transform.SetParent(world.Transform, false);
             model.Transform.LocalPosition = new Vector3(10, -5, 0);
             model.Transform.LocalScale = new Vector3(80, 40, 1);
-            Quad("Body", new Material("Unlit/Texture") { mainTexture = picture }, Vector3.zero, Layers.Default).Transform.SetParent(model.Transform, false);
+            SceneFixtures.Quad("Body", new Material("Unlit/Texture") { mainTexture = picture }, Vector3.zero, Layers.Default).Transform.SetParent(model.Transform, false);
             model.Transform.Find("Body")!.LocalPosition = new Vector3(0.5f, -0.5f, 0);
-            var badge = Quad("Badge", new Material("Unlit/Color") { color = new Orvek.Engine.Mathematics.Color(1, 0, 1, 1) }, Vector3.zero, Layers.Default);
+            var badge = SceneFixtures.Quad("Badge", new Material("Unlit/Color") { color = new Orvek.Engine.Mathematics.Color(1, 0, 1, 1) }, Vector3.zero, Layers.Default);
             badge.Transform.SetParent(model.Transform, false);
             badge.Transform.LocalPosition = new Vector3(0.5f, -0.5f, -1);
             badge.Transform.LocalScale = new Vector3(0.25f, 0.25f, 1);
@@ -220,7 +214,7 @@ public sealed class CameraWindowTests
         var studio = new RenderTexture(64, 64);
         for (int i = 0; i < 20; i++)
         {
-            Quad("q" + i, material, new Vector3(i % 5, i / 5, i % 3), Layers.Default).GetComponent<MeshRenderer>()!.sortingOrder = i % 2;
+            SceneFixtures.Quad("q" + i, material, new Vector3(i % 5, i / 5, i % 3), Layers.Default).GetComponent<MeshRenderer>()!.sortingOrder = i % 2;
         }
 
         var screen = new SceneObject("screen").AddComponent<Camera>();
@@ -233,14 +227,5 @@ public sealed class CameraWindowTests
         host.Run();
 
         Assert.Equal(0, meter.Allocated);
-    }
-
-    private static SceneObject Quad(string name, Material material, Vector3 position, int layer)
-    {
-        var quad = new SceneObject(name) { Layer = layer };
-        quad.Transform.Position = position;
-        quad.AddComponent<MeshFilter>().sharedMesh = Mesh.Quad;
-        quad.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return quad;
     }
 }

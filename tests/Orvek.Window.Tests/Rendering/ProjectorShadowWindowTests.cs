@@ -25,20 +25,14 @@ public sealed class ProjectorShadowWindowTests
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 320, Height = 240, Frames = 3, ScreenshotPath = path });
 
-        var eye = new SceneObject("Main Camera") { Tag = SceneObject.MainCameraTag };
-        eye.Transform.Position = new Vector3(0, 0, -10);
-        var camera = eye.AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.orthographicSize = 2;
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = Orvek.Engine.Mathematics.Color.black;
+        var camera = SceneFixtures.OrthographicMainCamera(Orvek.Engine.Mathematics.Color.black, orthographicSize: 2);
 
-        var ground = Quad("Ground", new Material("Unlit/Color"), new Vector3(0, 0, 5), Layers.Default);
+        var ground = SceneFixtures.Quad("Ground", new Material("Unlit/Color"), new Vector3(0, 0, 5), Layers.Default);
         ground.Transform.LocalScale = new Vector3(8, 6, 1);
 
         // The caster: a red quad one unit across at the origin, an entity with a collider and a caster list.
         var entities = new SceneObject("Entities");
-        var body = Quad("Body", new Material("Unlit/Color") { color = new Orvek.Engine.Mathematics.Color(1, 0, 0, 1) }, Vector3.zero, Layers.Entity);
+        var body = SceneFixtures.Quad("Body", new Material("Unlit/Color") { color = new Orvek.Engine.Mathematics.Color(1, 0, 0, 1) }, Vector3.zero, Layers.Entity);
         body.Transform.SetParent(entities.Transform, true);
         body.AddComponent<BoxCollider>();
         body.AddComponent<ShadowCaster>().RenderList = [body.GetComponent<MeshRenderer>()];
@@ -83,14 +77,5 @@ public sealed class ProjectorShadowWindowTests
         PngFile.AssertNear(White, PngFile.Pixel(path, Pixel(-1.1f, 1.1f)));
         PngFile.AssertNear(White, PngFile.Pixel(path, Pixel(1.8f, 1.1f)));
         PngFile.AssertNear(White, PngFile.Pixel(path, Pixel(-1.5f, -1.5f)));
-    }
-
-    private static SceneObject Quad(string name, Material material, Vector3 position, int layer)
-    {
-        var quad = new SceneObject(name) { Layer = layer };
-        quad.Transform.Position = position;
-        quad.AddComponent<MeshFilter>().sharedMesh = Mesh.Quad;
-        quad.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return quad;
     }
 }

@@ -60,13 +60,8 @@ public sealed class ScreenEffectWindowTests
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 640, Height = 360, Frames = 3, ScreenshotPath = path });
 
-        var eye = new SceneObject("Main Camera") { Tag = SceneObject.MainCameraTag };
-        eye.Transform.Position = new Vector3(0, 0, -10);
-        var camera = eye.AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.orthographicSize = 2;
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = EngineColor.black;
+        var camera = SceneFixtures.OrthographicMainCamera(EngineColor.black, orthographicSize: 2);
+        var eye = camera.SceneObject!;
         eye.AddComponent<ScreenEffectLayer>();
         addToCamera?.Invoke(eye);
 

@@ -29,12 +29,7 @@ public sealed class UiModelWindowTests
         {
             using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 640, Height = 360, Frames = 4, ScreenshotPath = path });
             using var driver = UiStageDriver.Install(runtime);
-            var eye = new SceneObject("Main Camera") { Tag = SceneObject.MainCameraTag };
-            eye.Transform.Position = new Orvek.Engine.Mathematics.Vector3(0, 0, -10);
-            var camera = eye.AddComponent<Camera>();
-            camera.orthographic = true;
-            camera.clearFlags = CameraClearFlags.SolidColor;
-            camera.backgroundColor = new Orvek.Engine.Mathematics.Color(0, 0, 1, 1);
+            SceneFixtures.OrthographicMainCamera(new Orvek.Engine.Mathematics.Color(0, 0, 1, 1));
 
             // The loader shows the 1280 by 720 texture at a quarter: 3.4 world units over 180 pixels.
             var loader = new GLoader { fill = FillType.ScaleFree };
