@@ -26,7 +26,7 @@ public sealed class UpdateScreenWindowTests
             using var driver = UiStageDriver.Install(runtime);
             // As the boot sets up a desktop build: constant pixel size over the 1920 x 1080 design.
             Stage.inst.contentScaler.SetConstantPixelSize(1920, 1080, UIContentScaler.ScreenMatchMode.MatchWidthOrHeight);
-            GRoot.inst.MakeFullScreen();
+            UiRoot.inst.MakeFullScreen();
             _ = new SceneObject("MusicPool");
 
             UIHotFixView.CreateView();

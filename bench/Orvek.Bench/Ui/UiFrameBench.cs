@@ -18,7 +18,7 @@ public class UiFrameBench
 
     private readonly DrawList _list = new(4096);
     private UiDrawContext _context = null!;
-    private readonly List<GObject> _moving = new();
+    private readonly List<UiObject> _moving = new();
     private int _frame;
 
     private sealed class BenchTexture : ITexture
@@ -38,18 +38,18 @@ public class UiFrameBench
         var tex = new UiTexture(new BenchTexture());
         for (int p = 0; p < Panels; p++)
         {
-            var panel = new GComponent { clipChildren = p % 4 == 0 };
+            var panel = new UiComponent { clipChildren = p % 4 == 0 };
             panel.SetXY(p % 10 * 190, p / 10 * 105);
             panel.SetSize(180, 100);
-            GRoot.inst.AddChild(panel);
+            UiRoot.inst.AddChild(panel);
             for (int c = 0; c < ChildrenPerPanel; c++)
             {
-                GObject child = (c % 4) switch
+                UiObject child = (c % 4) switch
                 {
-                    0 => new GImage { texture = tex },
-                    1 => new GTextField { text = "等级 " + c, fontSize = 18, align = AlignType.Center },
-                    2 => new GLoader { texture = tex, fill = FillType.Scale },
-                    _ => new GImage(),
+                    0 => new UiImage { texture = tex },
+                    1 => new UiTextField { text = "等级 " + c, fontSize = 18, align = AlignType.Center },
+                    2 => new UiContentLoader { texture = tex, fill = FillType.Scale },
+                    _ => new UiImage(),
                 };
                 child.SetXY(c * 9, c * 5);
                 child.SetSize(40, 20);

@@ -10,15 +10,15 @@ Log.log('示例', '脚本入口');
 
 // ---- the screen: a title, a status line and a button, all built in code with the toolkit ----
 // Desktop builds keep a constant pixel size, so the layout follows the root's size.
-const root = ui.GRoot.inst;
-const screen = new ui.GComponent();
+const root = ui.UiRoot.inst;
+const screen = new ui.UiComponent();
 screen.name = 'screen';
 screen.MakeFullScreen();
 root.AddChild(screen);
 const W = screen.width, H = screen.height;
 
 function text(name, value, size, y, color) {
-    const field = new ui.GTextField();
+    const field = new ui.UiTextField();
     field.name = name;
     field.fontSize = size;
     field.color = color;
@@ -30,7 +30,7 @@ function text(name, value, size, y, color) {
     return field;
 }
 
-const background = new ui.GImage();
+const background = new ui.UiImage();
 background.SetSize(W, H);
 background.color = new Color(0.09, 0.12, 0.19, 1);
 screen.AddChild(background);
@@ -39,16 +39,16 @@ const title = text('title', 'Orvek 示例', 72, H * 0.18, new Color(0.91, 0.72, 
 const status = text('status', '', 30, H * 0.42, new Color(0.9, 0.92, 0.96, 1));
 const detail = text('detail', '', 24, H * 0.52, new Color(0.6, 0.66, 0.76, 1));
 
-const button = new ui.GButton();
+const button = new ui.UiButton();
 button.name = 'button';
 button.SetSize(320, 84);
 button.SetXY((W - 320) / 2, H * 0.68);
-const face = new ui.GImage();
+const face = new ui.UiImage();
 face.SetSize(320, 84);
 face.color = new Color(0.2, 0.45, 0.75, 1);
 face.touchable = false;
 button.AddChild(face);
-const label = new ui.GTextField();
+const label = new ui.UiTextField();
 label.SetSize(320, 84);
 label.fontSize = 32;
 label.color = new Color(1, 1, 1, 1);

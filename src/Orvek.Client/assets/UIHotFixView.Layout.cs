@@ -7,7 +7,7 @@ using Orvek.Engine.Ui;
 /// </summary>
 public partial class UIHotFixView
 {
-    private readonly List<(GObject Child, float X, float Y, float Width, float Height)> _authored = new();
+    private readonly List<(UiObject Child, float X, float Y, float Width, float Height)> _authored = new();
     private float _designWidth;
     private float _designHeight;
 

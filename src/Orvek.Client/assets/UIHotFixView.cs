@@ -10,7 +10,7 @@ using OrvekTS;
 /// the download's progress, size and speed, and a message box whenever a patch step fails. It
 /// learns everything from the patch messages and answers with user messages only.
 /// </summary>
-public partial class UIHotFixView : GComponent
+public partial class UIHotFixView : UiComponent
 {
     public const string URL = "ui://uug6xmhnpni80";
 
@@ -34,25 +34,25 @@ public partial class UIHotFixView : GComponent
 
     public string musicName = "xuanze";
 
-    public GButton m_MusicBtn = null!;
+    public UiButton m_MusicBtn = null!;
 
-    public GImage m_MusicBtnSelect = null!;
+    public UiImage m_MusicBtnSelect = null!;
 
-    public GGroup m_windowTips = null!;
+    public UiGroup m_windowTips = null!;
 
-    public GTextField m_WindTtile = null!;
+    public UiTextField m_WindTtile = null!;
 
-    public GTextField m_WindTxt = null!;
+    public UiTextField m_WindTxt = null!;
 
-    public GButton m_ResetBtn = null!;
+    public UiButton m_ResetBtn = null!;
 
-    public GButton m_QuiteBtn = null!;
+    public UiButton m_QuiteBtn = null!;
 
-    public GProgressBar m_ProgressBar = null!;
+    public UiProgressBar m_ProgressBar = null!;
 
-    public GTextField m_TitleTxt = null!;
+    public UiTextField m_TitleTxt = null!;
 
-    public GTextField m_TipTxt = null!;
+    public UiTextField m_TipTxt = null!;
 
     private readonly ListenerGroup _eventGroup = new();
 
@@ -77,7 +77,7 @@ public partial class UIHotFixView : GComponent
         HotFixView = view;
         view.onAddedToStage.Set(view.OnShow);
         view.onRemovedFromStage.Set(view.OnClose);
-        GRoot.inst.AddChild(view);
+        UiRoot.inst.AddChild(view);
         Stage.inst.onStageResized.Add(onStageResized);
     }
 
@@ -87,21 +87,21 @@ public partial class UIHotFixView : GComponent
     /// Follows the stage. The root's units are what the screen lives in, so with content scaling
     /// the root's size (the stage's size in UI units) is the one that fills the window.
     /// </summary>
-    public static void onStageResized(EventContext context) => HotFixView?.SetSize(GRoot.inst.width, GRoot.inst.height);
+    public static void onStageResized(EventContext context) => HotFixView?.SetSize(UiRoot.inst.width, UiRoot.inst.height);
 
     public override void ConstructFromXML(ComponentData xml)
     {
         base.ConstructFromXML(xml);
-        m_MusicBtn = Child<GButton>(this, "n21");
-        m_MusicBtnSelect = Child<GImage>(m_MusicBtn, "n2");
-        m_windowTips = Child<GGroup>(this, "n16");
-        m_WindTtile = Child<GTextField>(this, "n13");
-        m_WindTxt = Child<GTextField>(this, "n12");
-        m_ResetBtn = Child<GButton>(this, "n15");
-        m_QuiteBtn = Child<GButton>(this, "n14");
-        m_ProgressBar = Child<GProgressBar>(this, "n2");
-        m_TitleTxt = m_ProgressBar.titleObject ?? Child<GTextField>(m_ProgressBar, "title");
-        m_TipTxt = Child<GTextField>(this, "Tip");
+        m_MusicBtn = Child<UiButton>(this, "n21");
+        m_MusicBtnSelect = Child<UiImage>(m_MusicBtn, "n2");
+        m_windowTips = Child<UiGroup>(this, "n16");
+        m_WindTtile = Child<UiTextField>(this, "n13");
+        m_WindTxt = Child<UiTextField>(this, "n12");
+        m_ResetBtn = Child<UiButton>(this, "n15");
+        m_QuiteBtn = Child<UiButton>(this, "n14");
+        m_ProgressBar = Child<UiProgressBar>(this, "n2");
+        m_TitleTxt = m_ProgressBar.titleObject ?? Child<UiTextField>(m_ProgressBar, "title");
+        m_TipTxt = Child<UiTextField>(this, "Tip");
         RememberLayout(xml);
     }
 
@@ -303,8 +303,8 @@ public partial class UIHotFixView : GComponent
             + "  下载速度:" + CalculateStorage(DownLoadSize, true) + "/s";
     }
 
-    private static T Child<T>(GComponent owner, string childName)
-        where T : GObject =>
+    private static T Child<T>(UiComponent owner, string childName)
+        where T : UiObject =>
         owner.GetChild(childName) as T
         ?? throw new InvalidDataException($"update screen: \"{childName}\" of {owner.name} is missing or is not a {typeof(T).Name}");
 }

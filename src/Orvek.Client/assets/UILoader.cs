@@ -8,7 +8,7 @@ using OrvekTS;
 /// an asset key, whose texture comes through the asset manager. Loaders showing the same key
 /// share one use count; the key is released when the last of them lets go.
 /// </summary>
-public class UILoader : GLoader
+public class UILoader : UiContentLoader
 {
     private static readonly Dictionary<string, int> UseCounts = new(StringComparer.Ordinal);
 
@@ -140,7 +140,7 @@ public class UILoader : GLoader
     private string ComponentPath()
     {
         var path = string.Empty;
-        for (GObject? o = this; o != null; o = o.parent)
+        for (UiObject? o = this; o != null; o = o.parent)
             path = "/" + o.displayObject.name + "(" + o.name + ")" + path;
         return path;
     }

@@ -5,11 +5,11 @@ namespace OrvekTS;
 /// <summary>Parks UI objects detached from their parents until a caller takes them again.</summary>
 public class GObjectPool
 {
-    private readonly List<GObject> _pool = new();
+    private readonly List<UiObject> _pool = new();
 
     public int Count { get; private set; }
 
-    public void Put(GObject obj)
+    public void Put(UiObject obj)
     {
         if (obj.parent != null)
         {
@@ -26,7 +26,7 @@ public class GObjectPool
         Count++;
     }
 
-    public GObject? Get(GObjectPoolGetConditionFn? cond = null)
+    public UiObject? Get(GObjectPoolGetConditionFn? cond = null)
     {
         if (Count <= 0)
         {

@@ -2,4 +2,4 @@ using Orvek.Engine.Ui;
 
 namespace OrvekTS;
 
-public delegate bool GObjectPoolGetConditionFn(GObject obj);
+public delegate bool GObjectPoolGetConditionFn(UiObject obj);

@@ -16,7 +16,7 @@ public static class BootServices
     public static IScriptTextSource ScriptTexts { get; set; } = BuiltinScriptTexts.Instance;
 
     /// <summary>Makes the UI toolkit's loaders (the UI texture loader); null keeps the toolkit's own.</summary>
-    public static Func<Orvek.Engine.Ui.GLoader>? UiLoaderFactory { get; set; }
+    public static Func<Orvek.Engine.Ui.UiContentLoader>? UiLoaderFactory { get; set; }
 
     /// <summary>Puts every collaborator back to its stand-in.</summary>
     public static void Reset()

@@ -23,7 +23,7 @@ internal static class CallbackShapeList
         [typeof(bool), typeof(string)],
         [typeof(float), typeof(float)],
         [typeof(string), typeof(byte[])],
-        [typeof(int), typeof(GObject)],
+        [typeof(int), typeof(UiObject)],
         [typeof(string)],
         [typeof(int), typeof(int)],
         [typeof(int), typeof(int), typeof(long), typeof(long)],
@@ -46,7 +46,7 @@ internal static class CallbackShapeList
     public static readonly Type[][] Predicates =
     [
         [typeof(SceneObject)],
-        [typeof(GObject)],
+        [typeof(UiObject)],
     ];
 
     public static void RegisterAll(ScriptEnvironment environment)

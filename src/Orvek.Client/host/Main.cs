@@ -68,7 +68,7 @@ public class Main : Component
             scaler.SetScaleWithScreenSize(DesignWidth, DesignHeight, UIContentScaler.ScreenMatchMode.MatchWidthOrHeight);
         }
 
-        GRoot.inst.MakeFullScreen();
+        UiRoot.inst.MakeFullScreen();
         if (BootServices.UiLoaderFactory is { } loaders)
         {
             UIObjectFactory.SetLoaderExtension(loaders);

@@ -35,20 +35,20 @@ public partial class AddModelToUI
 
     // ---- script surface ----
 
-    public int Show(GLoader loader, TemplateAsset obj) => ShowReady(loader, null, false, obj);
+    public int Show(UiContentLoader loader, TemplateAsset obj) => ShowReady(loader, null, false, obj);
 
-    public int Show(GLoader loader, GLoader EventLoader, TemplateAsset obj) => ShowReady(loader, EventLoader, true, obj);
+    public int Show(UiContentLoader loader, UiContentLoader EventLoader, TemplateAsset obj) => ShowReady(loader, EventLoader, true, obj);
 
-    public Task<int> Show(GLoader loader, string body, string equip, string hand) =>
+    public Task<int> Show(UiContentLoader loader, string body, string equip, string hand) =>
         ShowKeyed(loader, null, false, body, equip, hand, 1f, Vector3.zero);
 
-    public Task<int> Show(GLoader loader, GLoader EventLoader, string body, string equip, string hand) =>
+    public Task<int> Show(UiContentLoader loader, UiContentLoader EventLoader, string body, string equip, string hand) =>
         ShowKeyed(loader, EventLoader, true, body, equip, hand, 1f, Vector3.zero);
 
-    public Task<int> Show(GLoader loader, string body, string equip, string hand, float scale, float posX, float posY, float posZ) =>
+    public Task<int> Show(UiContentLoader loader, string body, string equip, string hand, float scale, float posX, float posY, float posZ) =>
         ShowKeyed(loader, null, false, body, equip, hand, scale, new Vector3(posX, posY, posZ));
 
-    public Task<int> Show(GLoader loader, GLoader EventLoader, string body, string equip, string hand, float scale, float posX, float posY, float posZ) =>
+    public Task<int> Show(UiContentLoader loader, UiContentLoader EventLoader, string body, string equip, string hand, float scale, float posX, float posY, float posZ) =>
         ShowKeyed(loader, EventLoader, true, body, equip, hand, scale, new Vector3(posX, posY, posZ));
 
     public Task<int> Update(int uid, string body, string equip, string hand) =>
@@ -155,7 +155,7 @@ public partial class AddModelToUI
         return created;
     }
 
-    internal void SetEvent(GObject? loader, ShowEntity entity)
+    internal void SetEvent(UiObject? loader, ShowEntity entity)
     {
         if (loader is null) return;
         loader.touchable = true;
@@ -194,7 +194,7 @@ public partial class AddModelToUI
     }
 
     /// <summary>Puts the studio's texture on the loader and the drag on the loader or the event loader.</summary>
-    private void Present(GLoader? loader, GLoader? eventLoader, bool hasEventLoader, ShowEntity entity)
+    private void Present(UiContentLoader? loader, UiContentLoader? eventLoader, bool hasEventLoader, ShowEntity entity)
     {
         ArgumentNullException.ThrowIfNull(loader);
         loader.texture = new UiTexture(entity.renderTexture);
@@ -212,7 +212,7 @@ public partial class AddModelToUI
 
     // ---- models ----
 
-    private int ShowReady(GLoader? loader, GLoader? eventLoader, bool hasEventLoader, TemplateAsset? obj)
+    private int ShowReady(UiContentLoader? loader, UiContentLoader? eventLoader, bool hasEventLoader, TemplateAsset? obj)
     {
         // The clone is made before a studio is taken, so a missing template takes none.
         var clone = ModelTemplates.Instantiate(obj, null);
@@ -226,7 +226,7 @@ public partial class AddModelToUI
         return entity.uid;
     }
 
-    private async Task<int> ShowKeyed(GLoader? loader, GLoader? eventLoader, bool hasEventLoader, string? body, string? equip, string? hand, float scale, Vector3 position)
+    private async Task<int> ShowKeyed(UiContentLoader? loader, UiContentLoader? eventLoader, bool hasEventLoader, string? body, string? equip, string? hand, float scale, Vector3 position)
     {
         var entity = GetEntity();
         entity.ModelRoot.LocalPosition = position;

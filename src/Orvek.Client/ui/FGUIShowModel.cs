@@ -11,17 +11,17 @@ using OrvekTS;
 /// </summary>
 public class FGUIShowModel
 {
-    public static async Task<GHolder> GetWrapper(string resKey, float scale = 1f)
+    public static async Task<UiSceneHolder> GetWrapper(string resKey, float scale = 1f)
     {
         var model = await Load(resKey, null);
         model.Transform.LocalScale = new Vector3(scale, scale, scale);
-        return new GHolder(model);
+        return new UiSceneHolder(model);
     }
 
-    public static async Task<GHolder> GetCreateModel(string bodyName, string equipName, float scale = 1f) =>
+    public static async Task<UiSceneHolder> GetCreateModel(string bodyName, string equipName, float scale = 1f) =>
         new(await MakeBody(bodyName, equipName, scale));
 
-    public static async Task<GHolder> GetCreateModel_1(GHolder uiHolder, string bodyName, string equipName, float scale = 1f)
+    public static async Task<UiSceneHolder> GetCreateModel_1(UiSceneHolder uiHolder, string bodyName, string equipName, float scale = 1f)
     {
         var body = await MakeBody(bodyName, equipName, scale);
         if (uiHolder is null)
@@ -35,7 +35,7 @@ public class FGUIShowModel
         return uiHolder;
     }
 
-    public static GHolder? ShowHpMp() => null;
+    public static UiSceneHolder? ShowHpMp() => null;
 
     private static async Task<SceneObject> MakeBody(string? bodyName, string? equipName, float scale)
     {

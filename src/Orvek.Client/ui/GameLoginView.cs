@@ -9,25 +9,25 @@ namespace OrvekTS;
 /// package item and prefills the boxes from the test settings when those are set. The values are
 /// never written to the console.
 /// </summary>
-public class GameLoginView : GComponent
+public class GameLoginView : UiComponent
 {
     public const string URL = "ui://rsx1bfmj7fhc2";
 
     /// <summary>A slot the scripts keep a view in; the host never reads it.</summary>
     public static GameLoginView? gameLoginView;
 
-    public GTextField? m_account;
+    public UiTextField? m_account;
 
-    public GTextField? m_password;
+    public UiTextField? m_password;
 
-    public GButton? m_btn;
+    public UiButton? m_btn;
 
     public override void ConstructFromXML(ComponentData xml)
     {
         base.ConstructFromXML(xml);
-        m_account = Child<GTextField>("account");
-        m_password = Child<GTextField>("password");
-        m_btn = Child<GButton>("loginBtn");
+        m_account = Child<UiTextField>("account");
+        m_password = Child<UiTextField>("password");
+        m_btn = Child<UiButton>("loginBtn");
 
         // An unset setting leaves the authored text alone rather than blanking it.
         var settings = BootSettings.Current;
@@ -50,7 +50,7 @@ public class GameLoginView : GComponent
     }
 
     private T Child<T>(string childName)
-        where T : GObject
+        where T : UiObject
     {
         if (GetChild(childName) is T child)
         {

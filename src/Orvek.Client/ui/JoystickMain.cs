@@ -14,7 +14,7 @@ public class JoystickMain : Component
     internal const string ComponentName = "Joy";
     private const int EscapeKey = 27;
 
-    public GComponent? _mainView;
+    public UiComponent? _mainView;
 
     public JoystickModule? _joystick;
 
@@ -22,13 +22,13 @@ public class JoystickMain : Component
     {
         Stage.inst.onKeyDown.Add(OnKeyDown);
         UIPackage.AddPackage(PackageName);
-        _mainView = UIPackage.CreateObject(PackageName, ComponentName) as GComponent;
+        _mainView = UIPackage.CreateObject(PackageName, ComponentName) as UiComponent;
         if (_mainView is null)
         {
             throw new InvalidOperationException($"joystick: the UI package \"{PackageName}\" has no component \"{ComponentName}\"");
         }
 
-        GRoot.inst.AddChildAt(_mainView, 0);
+        UiRoot.inst.AddChildAt(_mainView, 0);
         _joystick = new JoystickModule(_mainView);
         _joystick.onMove.Add(OnMove);
         _joystick.onEnd.Add(OnEnd);

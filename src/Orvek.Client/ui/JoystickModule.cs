@@ -20,13 +20,13 @@ public class JoystickModule : EventDispatcher
     internal float _startStageY;
     internal float _lastStageX;
     internal float _lastStageY;
-    internal GButton _button;
-    internal GObject _touchArea;
-    internal GObject _thumb;
-    internal GObject _center;
+    internal UiButton _button;
+    internal UiObject _touchArea;
+    internal UiObject _thumb;
+    internal UiObject _center;
     internal int touchId;
 
-    public JoystickModule(GComponent mainView)
+    public JoystickModule(UiComponent mainView)
     {
         ArgumentNullException.ThrowIfNull(mainView);
         onMove = new EventListener(this, MoveEvent);
@@ -66,7 +66,7 @@ public class JoystickModule : EventDispatcher
 
         var evt = InputOf(context);
         touchId = evt.touchId;
-        var p = GRoot.inst.StageToRoot(evt.position);
+        var p = UiRoot.inst.StageToRoot(evt.position);
         _button.visible = true;
         _button.selected = true;
 
@@ -82,7 +82,7 @@ public class JoystickModule : EventDispatcher
         }
 
         var y = p.y;
-        var bottom = GRoot.inst.height;
+        var bottom = UiRoot.inst.height;
         if (y > bottom)
         {
             y = bottom;
@@ -111,7 +111,7 @@ public class JoystickModule : EventDispatcher
             return;
         }
 
-        var p = GRoot.inst.StageToRoot(evt.position);
+        var p = UiRoot.inst.StageToRoot(evt.position);
         var mx = p.x - _lastStageX;
         var my = p.y - _lastStageY;
         _lastStageX = p.x;
@@ -141,7 +141,7 @@ public class JoystickModule : EventDispatcher
 
         var bx = MathF.Max(_startStageX + ox, 0f);
         var by = _startStageY + oy;
-        var bottom = GRoot.inst.height;
+        var bottom = UiRoot.inst.height;
         if (by > bottom)
         {
             by = bottom;
@@ -172,9 +172,9 @@ public class JoystickModule : EventDispatcher
     private static InputEvent InputOf(EventContext context) =>
         context.data as InputEvent ?? context.inputEvent;
 
-    private static void CentreOn(GObject obj, float x, float y) =>
+    private static void CentreOn(UiObject obj, float x, float y) =>
         obj.SetXY(x - obj.width * 0.5f, y - obj.height * 0.5f);
 
-    private static GObject Child(GComponent parent, string name) =>
+    private static UiObject Child(UiComponent parent, string name) =>
         parent.GetChild(name) ?? throw new InvalidOperationException($"joystick: the child \"{name}\" is missing from \"{parent.name}\"");
 }

@@ -50,7 +50,7 @@ public static class Tween
     }
 
     /// <summary>Counts from <paramref name="beginValue"/> to <paramref name="endValue"/>, showing the value rounded down; bound to no object.</summary>
-    public static void DoNumberJump(GTextField text, int beginValue, int endValue, float duration)
+    public static void DoNumberJump(UiTextField text, int beginValue, int endValue, float duration)
     {
         var record = new TweenNumberRecord(text);
         Tweens.Float(beginValue, endValue, duration, record.Show);

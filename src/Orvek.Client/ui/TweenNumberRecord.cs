@@ -6,9 +6,9 @@ namespace Orvek.Client.Ui;
 /// <summary>The text field a number jump writes; without one the jump runs and writes nothing.</summary>
 internal sealed class TweenNumberRecord
 {
-    private readonly GTextField? field;
+    private readonly UiTextField? field;
 
-    public TweenNumberRecord(GTextField? field) => this.field = field;
+    public TweenNumberRecord(UiTextField? field) => this.field = field;
 
     public void Show(float value)
     {

@@ -22,7 +22,7 @@ public sealed class UIWorldFollow : Component
     private Vector3 targetPos;
     private Mode _mode = Mode.None;
 
-    public GComponent? gComp { get; set; }
+    public UiComponent? gComp { get; set; }
 
     public Vector3 offest { get; set; }
 
@@ -58,10 +58,10 @@ public sealed class UIWorldFollow : Component
         _mode = Mode.Target3D;
         // The toolkit's display objects have no world transform of their own, so "leaving the UI"
         // is leaving the parent's coordinates: the component moves to the root, where UI points are placed.
-        if (gComp.parent is { } parent && !ReferenceEquals(parent, GRoot.inst))
+        if (gComp.parent is { } parent && !ReferenceEquals(parent, UiRoot.inst))
         {
             parent.RemoveChild(gComp);
-            GRoot.inst.AddChild(gComp);
+            UiRoot.inst.AddChild(gComp);
         }
 
         Detached = true;
@@ -105,7 +105,7 @@ public sealed class UIWorldFollow : Component
             return;
         }
 
-        var p = GRoot.inst.WorldToRoot(world, camera.WorldToScreenPoint);
+        var p = UiRoot.inst.WorldToRoot(world, camera.WorldToScreenPoint);
         gComp!.SetXY(p.x, p.y);
     }
 }

@@ -8,7 +8,7 @@ public sealed class DisplayObject
 {
     private UiGraphics? _graphics;
 
-    internal DisplayObject(GObject owner, string name)
+    internal DisplayObject(UiObject owner, string name)
     {
         gOwner = owner;
         this.name = name;
@@ -16,7 +16,7 @@ public sealed class DisplayObject
 
     public string name { get; set; }
 
-    public GObject gOwner { get; }
+    public UiObject gOwner { get; }
 
     public bool isDisposed { get; private set; }
 

@@ -16,13 +16,13 @@ public sealed class Stage : EventDispatcher
     private readonly InputEvent _input = new();
     private readonly List<EventDispatcher> _notified = new();
     private EventListener? _onStageResized, _onTouchBegin, _onTouchMove, _onTouchEnd, _onKeyDown;
-    private GObject? _focus;
+    private UiObject? _focus;
 
     private sealed class TouchState
     {
         public float X, Y;
         public bool Down;
-        public GObject? BeginTarget;
+        public UiObject? BeginTarget;
         public readonly List<EventDispatcher> Captures = new();
     }
 
@@ -48,14 +48,14 @@ public sealed class Stage : EventDispatcher
     public EventListener onKeyDown => _onKeyDown ??= new EventListener(this, UiEvents.KeyDown);
 
     /// <summary>The object that receives key input; touching a text box focuses it, touching elsewhere clears it.</summary>
-    public GObject? focus
+    public UiObject? focus
     {
         get => _focus is { isDisposed: false, onStage: true } ? _focus : null;
         set => _focus = value;
     }
 
     /// <summary>The object under the mouse (touch 0) or null.</summary>
-    public GObject? touchTarget
+    public UiObject? touchTarget
     {
         get
         {
@@ -87,9 +87,9 @@ public sealed class Stage : EventDispatcher
     }
 
     /// <summary>The deepest touchable object at a stage point, or null.</summary>
-    public GObject? HitTest(float stageX, float stageY)
+    public UiObject? HitTest(float stageX, float stageY)
     {
-        var root = GRoot.inst;
+        var root = UiRoot.inst;
         if (!Matrix3x2.Invert(root.LocalMatrix, out var inv)) return null;
         var hit = root.HitTest(System.Numerics.Vector2.Transform(new System.Numerics.Vector2(stageX, stageY), inv));
         return hit == root ? null : hit;
@@ -105,7 +105,7 @@ public sealed class Stage : EventDispatcher
         t.Captures.Clear();
         var target = HitTest(x, y);
         t.BeginTarget = target;
-        focus = target as GTextInput;
+        focus = target as UiTextInput;
         _input.SetPointer(touchId, x, y);
         ((EventDispatcher?)target ?? this).BubbleEvent(UiEvents.TouchBegin, _input, _input, t.Captures);
     }
@@ -146,10 +146,10 @@ public sealed class Stage : EventDispatcher
         t.BeginTarget = null;
         t.Captures.Clear();
         if (begin != null && target != null && !begin.isDisposed
-            && (target == begin || (begin is GComponent c && c.IsAncestorOf(target))))
+            && (target == begin || (begin is UiComponent c && c.IsAncestorOf(target))))
         {
             // The nearest object that reacts to clicks (a button around the touched picture) takes it.
-            for (GObject? o = begin; o != null && !o.HandleClick(); o = o.parent) { }
+            for (UiObject? o = begin; o != null && !o.HandleClick(); o = o.parent) { }
             _input.SetPointer(touchId, x, y);
             begin.BubbleEvent(UiEvents.Click, _input, _input, null);
         }
@@ -174,14 +174,14 @@ public sealed class Stage : EventDispatcher
         _input.SetPointer(0, touchPosition.x, touchPosition.y);
         _input.SetKey(keyCode, 0);
         var f = focus;
-        (f as GTextInput)?.HandleKey(keyCode);
+        (f as UiTextInput)?.HandleKey(keyCode);
         ((EventDispatcher?)f ?? this).BubbleEvent(UiEvents.KeyDown, _input, _input, null);
     }
 
     /// <summary>Typed text for the focused text box (control characters are ignored).</summary>
     public void HandleTextInput(int codePoint)
     {
-        if (!enableUpdate || focus is not GTextInput box) return;
+        if (!enableUpdate || focus is not UiTextInput box) return;
         if (codePoint < 32 || codePoint == 127 || codePoint > 0x10FFFF || (codePoint >= 0xD800 && codePoint <= 0xDFFF)) return;
         box.InsertText(char.ConvertFromUtf32(codePoint));
     }
@@ -190,7 +190,7 @@ public sealed class Stage : EventDispatcher
     public bool BuildDrawList(UiDrawContext context)
     {
         if (!enableUpdate) return false;
-        context.Build(GRoot.inst);
+        context.Build(UiRoot.inst);
         return true;
     }
 
@@ -210,7 +210,7 @@ public sealed class Stage : EventDispatcher
         for (int i = 0; i < count && i < t.Captures.Count; i++)
         {
             var d = t.Captures[i];
-            if (d is GObject { isDisposed: true }) continue;
+            if (d is UiObject { isDisposed: true }) continue;
             d.DispatchInput(type, _input, null, out _, out _);
         }
     }

@@ -61,6 +61,6 @@ public sealed class UIContentScaler
     {
         var stage = Stage.inst;
         scaleFactor = Compute(stage.width, stage.height);
-        GRoot.inst.ApplyContentScaleFactor();
+        UiRoot.inst.ApplyContentScaleFactor();
     }
 }

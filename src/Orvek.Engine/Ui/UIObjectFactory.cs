@@ -7,11 +7,11 @@ namespace Orvek.Engine.Ui;
 /// </summary>
 public static class UIObjectFactory
 {
-    private static readonly Dictionary<string, Func<GComponent>> Extensions = new(StringComparer.Ordinal);
-    private static Func<GLoader>? _loaderCreator;
+    private static readonly Dictionary<string, Func<UiComponent>> Extensions = new(StringComparer.Ordinal);
+    private static Func<UiContentLoader>? _loaderCreator;
 
     /// <summary>Every later creation of the item at <paramref name="url"/> yields what <paramref name="creator"/> makes.</summary>
-    public static void SetPackageItemExtension(string url, Func<GComponent> creator)
+    public static void SetPackageItemExtension(string url, Func<UiComponent> creator)
     {
         ArgumentException.ThrowIfNullOrEmpty(url);
         ArgumentNullException.ThrowIfNull(creator);
@@ -21,9 +21,9 @@ public static class UIObjectFactory
     }
 
     /// <summary>Every loader made from then on comes from <paramref name="creator"/>; null restores the plain loader.</summary>
-    public static void SetLoaderExtension(Func<GLoader>? creator) => _loaderCreator = creator;
+    public static void SetLoaderExtension(Func<UiContentLoader>? creator) => _loaderCreator = creator;
 
-    public static GLoader CreateLoader() => _loaderCreator?.Invoke() ?? new GLoader();
+    public static UiContentLoader CreateLoader() => _loaderCreator?.Invoke() ?? new UiContentLoader();
 
     public static void Clear()
     {
@@ -32,38 +32,38 @@ public static class UIObjectFactory
     }
 
     /// <summary>A new, not yet constructed object of the item's class.</summary>
-    public static GObject NewObject(PackageItem item)
+    public static UiObject NewObject(PackageItem item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        if (item.type == PackageItemType.Image) return new GImage();
+        if (item.type == PackageItemType.Image) return new UiImage();
         if (Extensions.TryGetValue(item.url, out var creator)
             || Extensions.TryGetValue(UIPackage.URL_PREFIX + item.owner.name + "/" + item.name, out creator))
             return creator() ?? throw new InvalidOperationException($"The class registered for {item.url} made nothing.");
         return NewByExtension(item.componentData?.Extension);
     }
 
-    internal static void Construct(GObject obj, PackageItem item)
+    internal static void Construct(UiObject obj, PackageItem item)
     {
         obj.packageItem = item;
         obj.name = item.name;
-        if (obj is GImage image)
+        if (obj is UiImage image)
         {
             image.texture = item.texture;
             if (item.width > 0 || item.height > 0) image.SetSize(item.width, item.height);
         }
-        else if (obj is GComponent com && item.componentData != null)
+        else if (obj is UiComponent com && item.componentData != null)
         {
             com.ConstructFromXML(item.componentData);
         }
     }
 
     /// <summary>The object for one child entry; null (with an error in the console) when its item is missing.</summary>
-    internal static GObject? NewObject(ChildData data, UIPackage pkg)
+    internal static UiObject? NewObject(ChildData data, UIPackage pkg)
     {
         switch (data.Type)
         {
             case "image":
-                var image = new GImage();
+                var image = new UiImage();
                 if (data.Src != null)
                 {
                     var pic = Resolve(data.Src, pkg);
@@ -72,11 +72,11 @@ public static class UIObjectFactory
                     if (!data.HasSize) image.SetSize(pic.width, pic.height);
                 }
                 return image;
-            case "text": return new GTextField();
-            case "input": return new GTextInput();
+            case "text": return new UiTextField();
+            case "input": return new UiTextInput();
             case "loader": return CreateLoader();
-            case "group": return new GGroup();
-            case "holder": return new GHolder();
+            case "group": return new UiGroup();
+            case "holder": return new UiSceneHolder();
             case "component" or "button" or "progress":
                 if (data.Src == null) return NewByExtension(data.Type);
                 var item = Resolve(data.Src, pkg);
@@ -88,17 +88,17 @@ public static class UIObjectFactory
         }
     }
 
-    private static GComponent NewByExtension(string? extension) => extension switch
+    private static UiComponent NewByExtension(string? extension) => extension switch
     {
-        "button" => new GButton(),
-        "progress" => new GProgressBar(),
-        _ => new GComponent(),
+        "button" => new UiButton(),
+        "progress" => new UiProgressBar(),
+        _ => new UiComponent(),
     };
 
     private static PackageItem? Resolve(string src, UIPackage pkg) =>
         src.StartsWith(UIPackage.URL_PREFIX, StringComparison.Ordinal) ? UIPackage.GetItemByURL(src) : pkg.GetItem(src);
 
-    private static GObject? Missing(ChildData data, UIPackage pkg)
+    private static UiObject? Missing(ChildData data, UIPackage pkg)
     {
         EngineLog.Error($"UI package {pkg.name}: child '{data.Name}' refers to the missing item '{data.Src}'");
         return null;

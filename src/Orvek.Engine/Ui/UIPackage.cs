@@ -80,7 +80,7 @@ public sealed class UIPackage
     public static IReadOnlyCollection<UIPackage> GetPackages() => ById.Values;
 
     /// <summary>Creates the named item of the named package; null (with an error in the console) when either is missing.</summary>
-    public static GObject? CreateObject(string pkgName, string resName)
+    public static UiObject? CreateObject(string pkgName, string resName)
     {
         var pkg = GetByName(pkgName);
         if (pkg == null)
@@ -91,7 +91,7 @@ public sealed class UIPackage
         return pkg.CreateObject(resName);
     }
 
-    public static GObject? CreateObjectFromURL(string url)
+    public static UiObject? CreateObjectFromURL(string url)
     {
         var item = GetItemByURL(url);
         if (item == null)
@@ -102,7 +102,7 @@ public sealed class UIPackage
         return CreateObjectFromItem(item);
     }
 
-    public GObject? CreateObject(string resName)
+    public UiObject? CreateObject(string resName)
     {
         if (!_itemsByName.TryGetValue(resName, out var item))
         {
@@ -146,7 +146,7 @@ public sealed class UIPackage
 
     public PackageItem? GetItem(string itemId) => _itemsById.GetValueOrDefault(itemId);
 
-    internal static GObject? CreateObjectFromItem(PackageItem item)
+    internal static UiObject? CreateObjectFromItem(PackageItem item)
     {
         var obj = UIObjectFactory.NewObject(item);
         try

@@ -14,13 +14,13 @@ public sealed class UiDrawContext
     public ITextMeasurer Measurer => UiSettings.textMeasurer;
 
     /// <summary>Clears the list and adds the commands of <paramref name="root"/> and everything under it.</summary>
-    public void Build(GObject root)
+    public void Build(UiObject root)
     {
         List.Clear();
         DrawObject(root, Matrix3x2.Identity, 1f);
     }
 
-    internal void DrawObject(GObject obj, in Matrix3x2 parentWorld, float parentAlpha)
+    internal void DrawObject(UiObject obj, in Matrix3x2 parentWorld, float parentAlpha)
     {
         if (!obj.internalVisible) return;
         float a = parentAlpha * obj.alpha;

@@ -6,7 +6,7 @@ public static class UiToolkit
     /// <summary>Disposes the tree and forgets packages, registered classes, the stage, the overlay and the settings.</summary>
     public static void Reset()
     {
-        GRoot.Reset();
+        UiRoot.Reset();
         Stage.Reset();
         UIPackage.RemoveAllPackages();
         UIObjectFactory.Clear();

@@ -63,7 +63,7 @@ public sealed class EndToEndTests
         var second = GameRun.Run(bed.SettingsPath, bed.DataFolder, frame =>
         {
             click.Step(frame);
-            var screen = GRoot.inst.GetChild("screen") as GComponent;
+            var screen = UiRoot.inst.GetChild("screen") as UiComponent;
             if (!clicked && frame.UpdateScreen is null && frame.Status?.Contains("你好 Orvek", StringComparison.Ordinal) == true)
             {
                 click.Press(screen!.GetChild("button")!);
@@ -72,7 +72,7 @@ public sealed class EndToEndTests
 
             if (clicked && frame.Status?.Contains("点击 1", StringComparison.Ordinal) == true)
             {
-                label = (screen!.GetChild("button") as GComponent)!.GetChildAt(1).asTextField!.text;
+                label = (screen!.GetChild("button") as UiComponent)!.GetChildAt(1).asTextField!.text;
                 CloseOnceEchoed(frame, "game-screen-second-run", ref secondScreen, ref secondStatus);
             }
         });

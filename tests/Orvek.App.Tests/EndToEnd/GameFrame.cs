@@ -23,7 +23,7 @@ internal sealed class GameFrame
     public TimeSpan Elapsed { get; internal set; }
 
     /// <summary>The sample's status line, read from the toolkit; null before the scripts built it.</summary>
-    public string? Status => (GRoot.inst.GetChild("screen") as GComponent)?.GetChild("status")?.asTextField?.text;
+    public string? Status => (UiRoot.inst.GetChild("screen") as UiComponent)?.GetChild("status")?.asTextField?.text;
 
     public global::UIHotFixView? UpdateScreen => global::UIHotFixView.HotFixView is { isDisposed: false, parent: not null } view ? view : null;
 

@@ -21,7 +21,7 @@ internal sealed class PointerClick
         }
     }
 
-    public void Press(GObject target)
+    public void Press(UiObject target)
     {
         var centre = target.LocalToGlobal(new Vector2(target.width / 2, target.height / 2));
         // The pointer counts from the bottom left.

@@ -6,7 +6,7 @@ namespace Orvek.Client.Tests.Framework;
 public class GObjectPoolTests
 {
     private readonly GObjectPool pool = new();
-    private readonly GObject p = new() { name = "P" }, q = new() { name = "Q" }, r = new() { name = "R" };
+    private readonly UiObject p = new() { name = "P" }, q = new() { name = "Q" }, r = new() { name = "R" };
 
     [Fact]
     public void Get_takes_the_oldest_or_the_newest_match_and_a_refusing_condition_changes_nothing()
@@ -28,7 +28,7 @@ public class GObjectPoolTests
     [Fact]
     public void Put_detaches_from_the_parent_every_time_but_parks_once()
     {
-        var parent = new GComponent();
+        var parent = new UiComponent();
         parent.AddChild(p);
         pool.Put(p);
         Assert.Null(p.parent);

@@ -25,7 +25,7 @@ public sealed class UIHotFixViewLifecycleTests
         UIHotFixView.CreateView();
 
         var view = f.View;
-        Assert.Same(GRoot.inst, view.parent);
+        Assert.Same(UiRoot.inst, view.parent);
         Assert.Equal(UIHotFixView.URL, view.resourceURL);
         Assert.Equal((1920f, 1080f), (view.width, view.height));
         Assert.False(view.m_ProgressBar.visible);
@@ -121,7 +121,7 @@ public sealed class UIHotFixViewLifecycleTests
 
         Assert.Null(UIHotFixView.HotFixView);
         Assert.True(view.isDisposed);
-        Assert.Equal(0, GRoot.inst.numChildren);
+        Assert.Equal(0, UiRoot.inst.numChildren);
         Assert.Null(UIPackage.GetByName(UIHotFixView.PackageName));
         Assert.All(PatchMessages, t => Assert.Equal(0, MessageBus.ListenerCount(t)));
         PatchEventDefine.FoundUpdateFiles.SendEventMessage(1, 1);

@@ -66,7 +66,7 @@ public sealed class GameLoginViewTests : IDisposable
 
         var obj = UIPackage.CreateObjectFromURL(GameLoginView.URL);
 
-        Assert.Equal(typeof(GComponent), obj!.GetType());
+        Assert.Equal(typeof(UiComponent), obj!.GetType());
         Assert.Equal("authored", obj.asCom!.GetChild("account")!.asTextField!.text);
         Assert.Equal("", obj.asCom.GetChild("password")!.asTextField!.text);
     }

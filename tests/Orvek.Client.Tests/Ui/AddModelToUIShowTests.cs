@@ -13,7 +13,7 @@ public sealed class AddModelToUIShowTests
         await using var bed = await ModelBed.CreateAsync();
         using var onMain = bed.OnMainThread();
         var display = new AddModelToUI();
-        var loader = new GLoader();
+        var loader = new UiContentLoader();
         var show = display.Show(loader, "hero", "sword", "shield", 0.5f, 1, 2, 3);
         bed.StepUntil(() => display.poolList.Count == 1 && display.poolList[0].ModelObj != null && loader.texture != null);
         var studio = display.poolList[0];
@@ -51,7 +51,7 @@ public sealed class AddModelToUIShowTests
         await using var bed = await ModelBed.CreateAsync();
         using var onMain = bed.OnMainThread();
         var display = new AddModelToUI();
-        var uid = bed.Await(display.Show(new GLoader(), "", "", ""));
+        var uid = bed.Await(display.Show(new UiContentLoader(), "", "", ""));
         var body = display.poolDic[uid].ModelObj!;
         Assert.Equal("", body.Name);
         Assert.NotNull(body.GetComponent<GameObjectContainer>());
@@ -80,14 +80,14 @@ public sealed class AddModelToUIShowTests
         await using var bed = await ModelBed.CreateAsync();
         using var onMain = bed.OnMainThread();
         var display = new AddModelToUI();
-        var uid = bed.Await(display.Show(new GLoader(), "hero", "sword", "shield"));
+        var uid = bed.Await(display.Show(new UiContentLoader(), "hero", "sword", "shield"));
         var hero = display.poolDic[uid].ModelObj!;
         display.Hide(uid);
         Assert.False(EngineObject.IsAlive(hero));
         Assert.Null(display.GetModelContainer(uid));
 
-        var events = new GLoader();
-        Assert.Equal(uid, bed.Await(display.Show(new GLoader(), events, "plain", "sword", "shield")));
+        var events = new UiContentLoader();
+        Assert.Equal(uid, bed.Await(display.Show(new UiContentLoader(), events, "plain", "sword", "shield")));
         var plain = display.poolDic[uid].ModelObj!;
         Assert.Equal(("plain", 0), (plain.Name, plain.Transform.ChildCount));
         Assert.False(events.onTouchBegin.isEmpty);

@@ -71,7 +71,7 @@ public sealed class AddModelToUIStudioTests
     {
         using var engine = new HeadlessEngine();
         var display = new AddModelToUI();
-        var loader = new GLoader();
+        var loader = new UiContentLoader();
         var clicks = 0;
         loader.onClick.Add(() => clicks++);
         var uid = display.Show(loader, Ready("""{"name":"m"}"""));
@@ -109,13 +109,13 @@ public sealed class AddModelToUIStudioTests
     {
         using var engine = new HeadlessEngine();
         var display = new AddModelToUI();
-        var (model, events) = (new GLoader(), new GLoader { touchable = false });
+        var (model, events) = (new UiContentLoader(), new UiContentLoader { touchable = false });
         display.Show(model, events, Ready("""{"name":"m"}"""));
         Assert.Equal((false, true), (model.touchable, events.touchable));
         Assert.True(model.onTouchBegin.isEmpty);
         Assert.False(events.onTouchBegin.isEmpty);
 
-        var alone = new GLoader();
+        var alone = new UiContentLoader();
         display.Show(alone, null!, Ready("""{"name":"m"}"""));
         Assert.False(alone.touchable);
         Assert.True(alone.onTouchBegin.isEmpty);
@@ -126,10 +126,10 @@ public sealed class AddModelToUIStudioTests
     {
         using var engine = new HeadlessEngine();
         var display = new AddModelToUI();
-        Assert.Throws<ArgumentNullException>(() => display.Show(new GLoader(), (TemplateAsset)null!));
+        Assert.Throws<ArgumentNullException>(() => display.Show(new UiContentLoader(), (TemplateAsset)null!));
         Assert.Empty(display.poolList);
 
-        var uid = display.Show(new GLoader(), Ready("""{"name":"m","position":[0,1,0],"rotation":[0,45,10],"scale":2}"""));
+        var uid = display.Show(new UiContentLoader(), Ready("""{"name":"m","position":[0,1,0],"rotation":[0,45,10],"scale":2}"""));
         var studio = display.poolDic[uid];
         var clone = studio.ModelObj!;
         Assert.Same(studio.ModelRoot, clone.Transform.Parent);
@@ -141,6 +141,6 @@ public sealed class AddModelToUIStudioTests
         Assert.False(EngineObject.IsAlive(clone));
         Assert.False(studio.Root.ActiveSelf);
         Assert.Null(display.GetModelContainer(uid));
-        Assert.Equal(uid, display.Show(new GLoader(), Ready("""{"name":"n"}""")));
+        Assert.Equal(uid, display.Show(new UiContentLoader(), Ready("""{"name":"n"}""")));
     }
 }

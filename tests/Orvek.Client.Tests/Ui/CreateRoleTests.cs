@@ -125,9 +125,9 @@ public sealed class CreateRoleTests
         try
         {
             Orvek.Engine.Ui.Stage.inst.SetSize(1920, 1080);
-            var button = new GLoader();
+            var button = new UiContentLoader();
             button.SetSize(200, 200);
-            GRoot.inst.AddChild(button);
+            UiRoot.inst.AddChild(button);
             var turntable = stage.Transform.Find("Role")!;
             Frame(bed, 100, press: true);
             Frame(bed, 150);

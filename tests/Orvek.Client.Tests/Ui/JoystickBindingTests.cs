@@ -31,7 +31,7 @@ public sealed class JoystickBindingTests : IDisposable
         scope.Run("""
             const ui = host.Orvek.Engine.Ui;
             const view = ui.UIPackage.CreateObject('Joy', 'Joy');
-            ui.GRoot.inst.AddChild(view);
+            ui.UiRoot.inst.AddChild(view);
             globalThis.stick = new host.OrvekTS.JoystickModule(view);
             globalThis.heard = [];
             stick.radius = 50.7;
@@ -52,7 +52,7 @@ public sealed class JoystickBindingTests : IDisposable
     [Fact]
     public void The_constructor_takes_only_a_component()
     {
-        Assert.StartsWith("c# exception:", scope.ErrorOf("new host.OrvekTS.JoystickModule(new host.Orvek.Engine.Ui.GImage())"));
-        Assert.StartsWith("c# exception:", scope.ErrorOf("new host.OrvekTS.JoystickModule(new host.Orvek.Engine.Ui.GComponent())"));
+        Assert.StartsWith("c# exception:", scope.ErrorOf("new host.OrvekTS.JoystickModule(new host.Orvek.Engine.Ui.UiImage())"));
+        Assert.StartsWith("c# exception:", scope.ErrorOf("new host.OrvekTS.JoystickModule(new host.Orvek.Engine.Ui.UiComponent())"));
     }
 }

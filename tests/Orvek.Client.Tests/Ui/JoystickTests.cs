@@ -44,15 +44,15 @@ public sealed class JoystickTests : IDisposable
         return main;
     }
 
-    private static Vector2 CentreOf(GObject o) => new(o.x + o.width * 0.5f, o.y + o.height * 0.5f);
+    private static Vector2 CentreOf(UiObject o) => new(o.x + o.width * 0.5f, o.y + o.height * 0.5f);
 
     [Fact]
     public void It_sets_up_beneath_the_whole_root_hidden_at_rest()
     {
-        GRoot.inst.AddChild(new GComponent());
+        UiRoot.inst.AddChild(new UiComponent());
         var j = StartJoystick()._joystick!;
 
-        Assert.Equal("Joy", GRoot.inst.GetChildAt(0).name);
+        Assert.Equal("Joy", UiRoot.inst.GetChildAt(0).name);
         Assert.False(j._button.visible);
         Assert.False(j._center.visible);
         Assert.False(j._button.changeStateOnClick);

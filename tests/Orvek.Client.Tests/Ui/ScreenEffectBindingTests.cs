@@ -82,7 +82,7 @@ public sealed class ScreenEffectBindingTests : IDisposable
         var widget = (UIWorldFollow)scope.Run("""
             const w = new host.UIWorldFollow();
             w.offest = new host.Orvek.Engine.Mathematics.Vector3(0, 1.5, 0);
-            w.gComp = new host.Orvek.Engine.Ui.GComponent();
+            w.gComp = new host.Orvek.Engine.Ui.UiComponent();
             w.SetPosition(new host.Orvek.Engine.Mathematics.Vector3(0, 0, 10));
             w
             """)!;

@@ -55,7 +55,7 @@ public sealed class TweenBindingTests : IDisposable
     public void Number_jumps_cut_script_numbers_toward_zero()
     {
         scope.Run("""
-            globalThis.field = new host.Orvek.Engine.Ui.GTextField();
+            globalThis.field = new host.Orvek.Engine.Ui.UiTextField();
             host.Tween.DoNumberJump(field, 2.9, 5.9, 0.05);
             """);
         // A third of the time eased out: 2 + 3 × 5/9; without the cuts it would read 4.

@@ -115,7 +115,7 @@ public sealed class TweenTests : IDisposable
     {
         // Rounded toward minus infinity: counting down from 10 reads 9 at once, and just below
         // zero reads -1, never "-0".
-        var field = new GTextField { text = "untouched" };
+        var field = new UiTextField { text = "untouched" };
         var seen = new List<int>();
         Tween.DoNumberJump(field, begin, end, 1f);
         Assert.Equal("untouched", field.text);
@@ -235,7 +235,7 @@ public sealed class TweenTests : IDisposable
     public void Kill_stops_the_objects_moves_and_leaves_counters_and_follows_running(bool complete)
     {
         var t = NewObject("mover");
-        var field = new GTextField();
+        var field = new UiTextField();
         Tween.DoMove(t, new Vector3(8f, 0f, 0f), 1f, Remember);
         Tween.DoNumberJump(field, 0, 100, 1f);
         Tween.DoFollow(NewObject("follower"), Vector3.zero, t, 8f, null);

@@ -64,11 +64,11 @@ public sealed class UILoaderTests : IDisposable
     [Fact]
     public void Missing_picture_logs_the_component_path_outermost_first_and_empties_the_key()
     {
-        GRoot.inst.name = "R0";
-        GRoot.inst.displayObject.name = "R";
-        var bag = new GComponent { name = "Bag" };
+        UiRoot.inst.name = "R0";
+        UiRoot.inst.displayObject.name = "R";
+        var bag = new UiComponent { name = "Bag" };
         bag.displayObject.name = "B";
-        GRoot.inst.AddChild(bag);
+        UiRoot.inst.AddChild(bag);
         var loader = new UILoader { name = "icon" };
         loader.displayObject.name = "L";
         bag.AddChild(loader);

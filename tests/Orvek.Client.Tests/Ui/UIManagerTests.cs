@@ -34,7 +34,7 @@ public sealed class UIManagerTests
         Assert.Null(ui.stackList);
         Assert.Null(ui.getLayerByUILayer(UILayer.Top));
 
-        var top = new GComponent();
+        var top = new UiComponent();
         ui.layerDic[UILayer.Top] = top;
         Assert.Same(top, ui.getLayerByUILayer((UILayer)7));
 

@@ -10,8 +10,8 @@ namespace Orvek.Client.Tests.Ui;
 public sealed class UIWorldFollowTests : IDisposable
 {
     private readonly EngineScope scope = new();
-    private readonly GComponent layer = new();
-    private readonly GComponent comp = new();
+    private readonly UiComponent layer = new();
+    private readonly UiComponent comp = new();
     private readonly UIWorldFollow follow;
 
     public UIWorldFollowTests()
@@ -23,7 +23,7 @@ public sealed class UIWorldFollowTests : IDisposable
         var camera = eye.AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = 5f;
-        GRoot.inst.AddChild(layer);
+        UiRoot.inst.AddChild(layer);
         layer.AddChild(comp);
         follow = new SceneObject("follower").AddComponent<UIWorldFollow>();
         follow.gComp = comp;
@@ -97,7 +97,7 @@ public sealed class UIWorldFollowTests : IDisposable
         follow.SetTarget3D(At(0f, 0f));
         follow.SetPosition(new Vector3(-1f, 0f, 10f));
 
-        Assert.Same(GRoot.inst, comp.parent);
+        Assert.Same(UiRoot.inst, comp.parent);
         Assert.Equal(852f, comp.x, 2);
     }
 }

@@ -27,12 +27,12 @@ public sealed class UiBindingTests : IDisposable
     {
         var result = Run("""
             const ui = host.Orvek.Engine.Ui;
-            const panel = new ui.GComponent();
-            const btn = new ui.GButton();
+            const panel = new ui.UiComponent();
+            const btn = new ui.UiButton();
             btn.name = 'ok';
             btn.title = '确定';
             panel.AddChild(btn);
-            host.Orvek.Engine.Ui.GRoot.inst.AddChild(panel);
+            host.Orvek.Engine.Ui.UiRoot.inst.AddChild(panel);
             const seen = [];
             btn.onClick.Add(c => seen.push('first ' + c.data));
             btn.onClick.Set(c => seen.push('only ' + c.data));

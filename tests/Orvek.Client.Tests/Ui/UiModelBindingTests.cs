@@ -10,7 +10,7 @@ public sealed class UiModelBindingTests : IDisposable
 {
     private const string Setup = """
         const M = new host.AddModelToUI();
-        const L = new host.Orvek.Engine.Ui.GLoader();
+        const L = new host.Orvek.Engine.Ui.UiContentLoader();
         const F = host.FGUIShowModel;
         """;
 
@@ -44,7 +44,7 @@ public sealed class UiModelBindingTests : IDisposable
     {
         SetGlobal("model", new TemplateAsset("m", """{"name":"m","position":[0,1,0]}"""u8.ToArray()));
         Assert.Equal("2,3,true,1,null,null", scope.Run(Setup + """
-            const events = new host.Orvek.Engine.Ui.GLoader();
+            const events = new host.Orvek.Engine.Ui.UiContentLoader();
             const a = M.Show(L, model);
             const b = M.Show(L, events, model);
             [a, b, M.GetModel(a).GetChild(0).LocalPosition.y === 1, M.GetModel(a).ChildCount, M.GetModelContainer(a), M.GetModel(9)].map(String).join(',')

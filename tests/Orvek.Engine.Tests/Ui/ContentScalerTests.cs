@@ -25,7 +25,7 @@ public sealed class ContentScalerTests : UiTestBase
         Assert.Equal(rootW, Root.width, 2);
         Assert.Equal(rootH, Root.height, 2);
 
-        var full = new GComponent();
+        var full = new UiComponent();
         Root.AddChild(full);
         full.MakeFullScreen();
         Assert.Equal((Root.width, Root.height), (full.width, full.height));
@@ -41,7 +41,7 @@ public sealed class ContentScalerTests : UiTestBase
         Assert.Equal(new Vector2(200, 1000), Root.ScreenToRoot(new Vector2(100, 40))); // bottom-left origin flipped
         // The middle of the camera's view lands in the middle of the root.
         Assert.Equal(new Vector2(960, 540), Root.WorldToRoot(new Vector3(0, 0, 5), w => new Vector3(480 + w.x, 270 + w.y, w.z)));
-        var panel = Add(Root, new GComponent(), 100, 100, 200, 200);
+        var panel = Add(Root, new UiComponent(), 100, 100, 200, 200);
         Assert.Equal(new Vector2(60, 60), panel.LocalToGlobal(new Vector2(20, 20)));
         Assert.Equal(new Vector2(120, 120), panel.LocalToRoot(new Vector2(20, 20)));
 

@@ -17,8 +17,8 @@ public sealed class DrawListTests : UiTestBase
     [Fact]
     public void Quad_transform_applies_position_pivot_rotation_scale_and_the_content_scale()
     {
-        var panel = Add(Root, new GComponent(), 100, 50, 200, 100);
-        var image = Add(panel, new GImage(), 10, 10, 50, 20);
+        var panel = Add(Root, new UiComponent(), 100, 50, 200, 100);
+        var image = Add(panel, new UiImage(), 10, 10, 50, 20);
         image.SetPivot(0.5f, 0.5f);
         image.rotation = 90; // clockwise on screen: y grows downward
 
@@ -41,11 +41,11 @@ public sealed class DrawListTests : UiTestBase
     [Fact]
     public void Clipping_components_push_their_screen_box_nested_clips_intersect_and_alpha_multiplies()
     {
-        var outer = Add(Root, new GComponent { clipChildren = true }, 100, 100, 300, 300);
-        var inner = Add(outer, new GComponent { clipChildren = true, alpha = 0.5f }, 200, 200, 300, 300);
-        var image = Add(inner, new GImage { alpha = 0.5f }, 0, 0, 10, 10);
-        Add(inner, new GImage { visible = false }, 0, 0, 10, 10);
-        Add(inner, new GImage { alpha = 0 }, 0, 0, 10, 10);
+        var outer = Add(Root, new UiComponent { clipChildren = true }, 100, 100, 300, 300);
+        var inner = Add(outer, new UiComponent { clipChildren = true, alpha = 0.5f }, 200, 200, 300, 300);
+        var image = Add(inner, new UiImage { alpha = 0.5f }, 0, 0, 10, 10);
+        Add(inner, new UiImage { visible = false }, 0, 0, 10, 10);
+        Add(inner, new UiImage { alpha = 0 }, 0, 0, 10, 10);
 
         var list = Build();
         Assert.Equal(new[] { DrawCommandKind.PushClip, DrawCommandKind.PushClip, DrawCommandKind.Quad, DrawCommandKind.PopClip, DrawCommandKind.PopClip },
@@ -65,7 +65,7 @@ public sealed class DrawListTests : UiTestBase
     public void Text_lines_are_placed_by_alignment_with_the_measurer()
     {
         // Fixed measurer: each glyph 0.5 x font size wide, lines 1.25 x font size apart.
-        var text = Add(Root, new GTextField { fontSize = 20, align = AlignType.Center, verticalAlign = VertAlignType.Middle }, 0, 0, 100, 100);
+        var text = Add(Root, new UiTextField { fontSize = 20, align = AlignType.Center, verticalAlign = VertAlignType.Middle }, 0, 0, 100, 100);
         text.text = "ab\r\n下载进度";
         var list = Build();
 
@@ -75,7 +75,7 @@ public sealed class DrawListTests : UiTestBase
         Near(new Vector2(40, 25), Corner(list[0], 0, 0));  // (100 - 20) / 2, (100 - 50) / 2
         Near(new Vector2(30, 50), Corner(list[1], 0, 0));
 
-        var auto = new GTextField { fontSize = 10, autoSize = true, text = "12345" };
+        var auto = new UiTextField { fontSize = 10, autoSize = true, text = "12345" };
         Assert.Equal((25f, 12.5f), (auto.width, auto.height));
         UiSettings.textMeasurer = new FixedAdvanceTextMeasurer(1f, 2f); // the window's measurer arrives later
         Assert.Equal(50f, auto.textWidth);
@@ -86,14 +86,14 @@ public sealed class DrawListTests : UiTestBase
     public void Loader_draws_render_textures_flagged_and_with_its_blend_mode_and_fill()
     {
         var rt = new FakeTexture(1280, 720, renderTarget: true);
-        var loader = Add(Root, new GLoader { fill = FillType.Scale }, 0, 0, 640, 640);
+        var loader = Add(Root, new UiContentLoader { fill = FillType.Scale }, 0, 0, 640, 640);
         loader.texture = new UiTexture(rt);
         loader.blendMode = BlendMode.Premultiplied;
         using var engine = new Orvek.Engine.Testing.HeadlessEngine();
         var model = new Orvek.Engine.Core.SceneObject("model");
         var part = new Orvek.Engine.Core.SceneObject("part") { Layer = Orvek.Engine.Core.Layers.Entity };
         part.Transform.SetParent(model.Transform, false);
-        var holder = Add(Root, new GHolder(model), 10, 10, 0, 0);
+        var holder = Add(Root, new UiSceneHolder(model), 10, 10, 0, 0);
         Assert.Equal((Orvek.Engine.Core.Layers.UI, Orvek.Engine.Core.Layers.UI), (model.Layer, part.Layer));
 
         var list = Build();
@@ -115,11 +115,11 @@ public sealed class DrawListTests : UiTestBase
     [Fact]
     public void Switch_off_keeps_the_last_draw_list()
     {
-        Add(Root, new GImage(), 0, 0, 10, 10);
+        Add(Root, new UiImage(), 0, 0, 10, 10);
         var list = new DrawList();
         var ctx = new UiDrawContext(list);
         Assert.True(Stage.inst.BuildDrawList(ctx));
-        Add(Root, new GImage(), 0, 0, 10, 10);
+        Add(Root, new UiImage(), 0, 0, 10, 10);
         Stage.enableUpdate = false;
         Assert.False(Stage.inst.BuildDrawList(ctx));
         Assert.Equal(1, list.Count);

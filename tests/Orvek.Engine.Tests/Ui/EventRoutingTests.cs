@@ -7,12 +7,12 @@ public sealed class EventRoutingTests : UiTestBase
 {
     private readonly List<string> _log = new();
 
-    private EventCallback1 Record(string who) => c => _log.Add($"{who}:{c.type}@{((GObject?)c.initiator)?.name}");
+    private EventCallback1 Record(string who) => c => _log.Add($"{who}:{c.type}@{((UiObject?)c.initiator)?.name}");
 
     [Fact]
     public void Listener_set_replaces_every_handler_and_remove_during_dispatch_spares_the_rest()
     {
-        var obj = new GObject();
+        var obj = new UiObject();
         int a = 0, b = 0, c = 0;
         EventCallback0 first = () => a++;
         obj.onClick.Add(first);
@@ -38,7 +38,7 @@ public sealed class EventRoutingTests : UiTestBase
     [Fact]
     public void Call_carries_data_and_context_is_not_kept_between_events()
     {
-        var obj = new GObject();
+        var obj = new UiObject();
         object? seen = null;
         obj.onClick.Add(ctx => seen = ctx.data);
         obj.onClick.Call(42);
@@ -50,8 +50,8 @@ public sealed class EventRoutingTests : UiTestBase
     [Fact]
     public void Touch_bubbles_from_the_touched_object_through_its_parents_to_the_stage()
     {
-        var panel = Add(Root, new GComponent { name = "panel" }, 100, 100, 400, 300);
-        var icon = Add(panel, new GImage { name = "icon" }, 50, 50, 100, 100);
+        var panel = Add(Root, new UiComponent { name = "panel" }, 100, 100, 400, 300);
+        var icon = Add(panel, new UiImage { name = "icon" }, 50, 50, 100, 100);
         icon.onTouchBegin.Add(Record("icon"));
         panel.onTouchBegin.Add(Record("panel"));
         Root.onTouchBegin.Add(Record("root"));
@@ -70,8 +70,8 @@ public sealed class EventRoutingTests : UiTestBase
     [Fact]
     public void Touch_on_empty_space_or_untouchable_objects_reaches_only_the_stage()
     {
-        var panel = Add(Root, new GComponent(), 0, 0, 400, 300); // not opaque: its empty space lets touches through
-        var hidden = Add(panel, new GImage(), 0, 0, 100, 100);
+        var panel = Add(Root, new UiComponent(), 0, 0, 400, 300); // not opaque: its empty space lets touches through
+        var hidden = Add(panel, new UiImage(), 0, 0, 100, 100);
         hidden.touchable = false;
         Stage.inst.onTouchBegin.Add(c => _log.Add("stage:" + (c.initiator == Stage.inst)));
         Stage.inst.HandleTouchBegin(0, 50, 50);
@@ -87,8 +87,8 @@ public sealed class EventRoutingTests : UiTestBase
     [Fact]
     public void Captured_touch_keeps_its_moves_and_end_on_the_capturer_outside_its_rectangle()
     {
-        var area = Add(Root, new GImage { name = "area" }, 0, 0, 100, 100);
-        var other = Add(Root, new GImage { name = "other" }, 500, 500, 100, 100);
+        var area = Add(Root, new UiImage { name = "area" }, 0, 0, 100, 100);
+        var other = Add(Root, new UiImage { name = "other" }, 500, 500, 100, 100);
         area.onTouchBegin.Add(c => c.CaptureTouch());
         // Touch events carry their input event as data too.
         area.onTouchMove.Add(c => _log.Add($"area move {((InputEvent)c.data!).touchId} {c.inputEvent.x}"));
@@ -111,7 +111,7 @@ public sealed class EventRoutingTests : UiTestBase
     [Fact]
     public void Touches_are_tracked_per_finger()
     {
-        var area = Add(Root, new GImage(), 0, 0, 100, 100);
+        var area = Add(Root, new UiImage(), 0, 0, 100, 100);
         area.onTouchBegin.Add(c => { if (c.inputEvent.touchId == 1) c.CaptureTouch(); });
         area.onTouchMove.Add(c => _log.Add("move " + c.inputEvent.touchId));
         Stage.inst.HandleTouchBegin(1, 10, 10);
@@ -124,8 +124,8 @@ public sealed class EventRoutingTests : UiTestBase
     [Fact]
     public void Click_needs_release_over_the_pressed_object_and_button_toggle_survives_replaced_handlers()
     {
-        var button = Add(Root, new GButton { name = "btn", changeStateOnClick = true }, 0, 0, 100, 50);
-        var label = Add(button, new GTextField { name = "label" }, 10, 10, 50, 20);
+        var button = Add(Root, new UiButton { name = "btn", changeStateOnClick = true }, 0, 0, 100, 50);
+        var label = Add(button, new UiTextField { name = "label" }, 10, 10, 50, 20);
         int clicks = 0;
         button.onClick.Set(() => clicks++);
 
@@ -153,7 +153,7 @@ public sealed class EventRoutingTests : UiTestBase
         Stage.inst.HandleKeyDown((int)KeyCode.Escape);
         Assert.Equal(new[] { 27 }, codes);
 
-        var box = Add(Root, new GImage(), 0, 0, 100, 100);
+        var box = Add(Root, new UiImage(), 0, 0, 100, 100);
         int touches = 0;
         box.onTouchBegin.Add(() => touches++);
         Stage.enableUpdate = false;
@@ -169,8 +169,8 @@ public sealed class EventRoutingTests : UiTestBase
     [Fact]
     public void Stage_events_follow_a_subtree_in_and_out_of_the_root()
     {
-        var panel = new GComponent { name = "panel" };
-        var child = new GImage { name = "child" };
+        var panel = new UiComponent { name = "panel" };
+        var child = new UiImage { name = "child" };
         panel.AddChild(child);
         child.onAddedToStage.Add(() => _log.Add("child added"));
         child.onRemovedFromStage.Add(() => _log.Add("child removed"));
@@ -178,7 +178,7 @@ public sealed class EventRoutingTests : UiTestBase
 
         Root.AddChild(panel);
         Assert.True(child.onStage);
-        Root.AddChildAt(new GImage(), 0); // re-ordering siblings raises nothing for the panel
+        Root.AddChildAt(new UiImage(), 0); // re-ordering siblings raises nothing for the panel
         panel.RemoveFromParent();
         Assert.Equal(new[] { "child added", "child removed", "panel removed" }, _log);
 

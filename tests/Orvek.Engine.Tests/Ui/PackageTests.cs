@@ -4,9 +4,9 @@ namespace Orvek.Engine.Tests.Ui;
 
 public sealed class PackageTests : UiTestBase
 {
-    private sealed class BagView : GComponent
+    private sealed class BagView : UiComponent
     {
-        public GButton? Ok;
+        public UiButton? Ok;
         public int Constructed;
 
         public override void ConstructFromXML(ComponentData xml)
@@ -17,7 +17,7 @@ public sealed class PackageTests : UiTestBase
         }
     }
 
-    private sealed class CountingLoader : GLoader
+    private sealed class CountingLoader : UiContentLoader
     {
         public readonly List<string> Calls = new();
         protected override void LoadExternal() { Calls.Add("load " + url); base.LoadExternal(); }
@@ -32,7 +32,7 @@ public sealed class PackageTests : UiTestBase
     public void Created_component_has_its_children_in_order_with_their_kinds_and_values()
     {
         Load();
-        var main = Assert.IsType<GComponent>(UIPackage.CreateObject("Bag", "Main"));
+        var main = Assert.IsType<UiComponent>(UIPackage.CreateObject("Bag", "Main"));
 
         Assert.Equal(new[] { "bg", "box", "Tip", "ok", "n2", "icon", "account", "inner" },
             Enumerable.Range(0, main.numChildren).Select(i => main.GetChildAt(i).name));
@@ -49,7 +49,7 @@ public sealed class PackageTests : UiTestBase
         Assert.Equal("0%", bar.titleObject.text);
 
         Assert.NotNull(main.GetChild("icon")!.asLoader!.texture);
-        Assert.IsType<GTextInput>(main.GetChild("account"));
+        Assert.IsType<UiTextInput>(main.GetChild("account"));
         Assert.Equal("dot", main.GetChild("inner")!.asCom!.GetChildAt(0).name);
         Assert.Empty(Errors);
     }
@@ -58,7 +58,7 @@ public sealed class PackageTests : UiTestBase
     public void Group_hides_its_members_and_they_reappear_with_it()
     {
         Load();
-        var main = (GComponent)UIPackage.CreateObject("Bag", "Main")!;
+        var main = (UiComponent)UIPackage.CreateObject("Bag", "Main")!;
         var tip = main.GetChild("Tip")!;
         Assert.Same(main.GetChild("box"), tip.group);
         Assert.True(tip.visible);
@@ -106,7 +106,7 @@ public sealed class PackageTests : UiTestBase
 
         // Registration by the name form, and through a loader that shows the item.
         UIObjectFactory.SetPackageItemExtension("ui://Bag/Inner", () => new BagView());
-        var loader = new GLoader { url = "ui://pk01abcdinn1" };
+        var loader = new UiContentLoader { url = "ui://pk01abcdinn1" };
         Assert.IsType<BagView>(loader.component);
     }
 
@@ -115,10 +115,10 @@ public sealed class PackageTests : UiTestBase
     {
         Load();
         UIObjectFactory.SetLoaderExtension(() => new CountingLoader());
-        var main = (GComponent)UIPackage.CreateObject("Bag", "Main")!;
+        var main = (UiComponent)UIPackage.CreateObject("Bag", "Main")!;
         Assert.IsType<CountingLoader>(main.GetChild("icon"));
         UIObjectFactory.SetLoaderExtension(null);
-        Assert.Equal(typeof(GLoader), UIObjectFactory.CreateLoader().GetType());
+        Assert.Equal(typeof(UiContentLoader), UIObjectFactory.CreateLoader().GetType());
     }
 
     [Fact]
@@ -208,7 +208,7 @@ public sealed class PackageTests : UiTestBase
               "children": [ { "src": "gone", "name": "a" }, { "type": "text", "name": "b" } ] } ] }
             """);
         UIPackage.AddPackage("ui/Y", files.Load);
-        var c = (GComponent)UIPackage.CreateObject("Y", "C")!;
+        var c = (UiComponent)UIPackage.CreateObject("Y", "C")!;
         Assert.Equal("b", c.GetChildAt(0).name);
         Assert.Contains(Errors, e => e.Contains("gone"));
     }

@@ -44,7 +44,7 @@ public sealed class StageDriverTests : UiTestBase
     {
         using var engine = new HeadlessEngine();
         using var driver = UiStageDriver.Install(engine.Runtime);
-        var box = Add(Root, new GImage(), 100, 100, 50, 50);
+        var box = Add(Root, new UiImage(), 100, 100, 50, 50);
         var got = new List<string>();
         box.onClick.Add(c => got.Add($"click {c.inputEvent.x},{c.inputEvent.y}"));
         Stage.inst.onKeyDown.Add(c => got.Add("key " + c.inputEvent.keyCode));
@@ -57,7 +57,7 @@ public sealed class StageDriverTests : UiTestBase
         Assert.Equal(1, driver.uiList.Count);
 
         Stage.enableUpdate = false;
-        Add(Root, new GImage(), 0, 0, 10, 10);
+        Add(Root, new UiImage(), 0, 0, 10, 10);
         Click(engine, 120, 130);
         Assert.Equal(2, got.Count);
         Assert.Equal(1, driver.uiList.Count); // the last state stays on screen
@@ -71,7 +71,7 @@ public sealed class StageDriverTests : UiTestBase
         using var driver = UiStageDriver.Install(engine.Runtime, () => typed.Count > 0 ? typed.Dequeue() : 0);
         int resized = 0;
         Stage.inst.onStageResized.Add(() => resized++);
-        var box = Add(Root, new GTextInput(), 0, 0, 300, 40);
+        var box = Add(Root, new UiTextInput(), 0, 0, 300, 40);
         Stage.inst.HandleTouchBegin(0, 10, 10);
         Stage.inst.HandleTouchEnd(0, 10, 10);
 

@@ -9,7 +9,7 @@ public sealed class TextInputTests : UiTestBase
     [Fact]
     public void Touch_focuses_the_box_typing_edits_at_the_caret_and_touching_elsewhere_leaves_it()
     {
-        var box = Add(Root, new GTextInput { fontSize = 20 }, 0, 0, 300, 40);
+        var box = Add(Root, new UiTextInput { fontSize = 20 }, 0, 0, 300, 40);
         int changes = 0;
         box.onChanged.Add(() => changes++);
 

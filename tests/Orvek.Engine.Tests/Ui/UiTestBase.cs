@@ -26,9 +26,9 @@ public abstract class UiTestBase : IDisposable
         _log.Dispose();
     }
 
-    protected static GRoot Root => GRoot.inst;
+    protected static UiRoot Root => UiRoot.inst;
 
-    protected static T Add<T>(GComponent parent, T child, float x, float y, float w, float h) where T : GObject
+    protected static T Add<T>(UiComponent parent, T child, float x, float y, float w, float h) where T : UiObject
     {
         child.SetXY(x, y);
         child.SetSize(w, h);
@@ -45,7 +45,7 @@ public abstract class UiTestBase : IDisposable
     protected static DrawList Build()
     {
         var list = new DrawList();
-        new UiDrawContext(list).Build(GRoot.inst);
+        new UiDrawContext(list).Build(UiRoot.inst);
         return list;
     }
 }

@@ -59,10 +59,10 @@ public sealed class CameraWindowTests
             studio.cullingMask = 1 << Layers.Entity;
             studio.targetTexture = new RenderTexture(256, 128);
 
-            var loader = new GLoader { texture = new UiTexture(studio.targetTexture) };
+            var loader = new UiContentLoader { texture = new UiTexture(studio.targetTexture) };
             loader.SetXY(360, 200);
             loader.SetSize(256, 128);
-            GRoot.inst.AddChild(loader);
+            UiRoot.inst.AddChild(loader);
 
             Assert.Same(camera, Camera.main);
             host.Run();
@@ -166,9 +166,9 @@ public sealed class CameraWindowTests
             badge.Transform.LocalPosition = new Vector3(0.5f, -0.5f, -1);
             badge.Transform.LocalScale = new Vector3(0.25f, 0.25f, 1);
 
-            var holder = new GHolder(model);
+            var holder = new UiSceneHolder(model);
             holder.SetXY(100, 100);
-            GRoot.inst.AddChild(holder);
+            UiRoot.inst.AddChild(holder);
 
             host.Run();
 

@@ -32,10 +32,10 @@ public sealed class UiModelWindowTests
             SceneFixtures.OrthographicMainCamera(new Orvek.Engine.Mathematics.Color(0, 0, 1, 1));
 
             // The loader shows the 1280 by 720 texture at a quarter: 3.4 world units over 180 pixels.
-            var loader = new GLoader { fill = FillType.ScaleFree };
+            var loader = new UiContentLoader { fill = FillType.ScaleFree };
             loader.SetXY(100, 60);
             loader.SetSize(320, 180);
-            GRoot.inst.AddChild(loader);
+            UiRoot.inst.AddChild(loader);
             new AddModelToUI().Show(loader, new TemplateAsset("doll", System.Text.Encoding.UTF8.GetBytes(Model)));
 
             host.Run();

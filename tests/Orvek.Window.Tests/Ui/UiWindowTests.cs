@@ -23,10 +23,10 @@ public sealed class UiWindowTests
             host.Renderer.ClearColour = new Orvek.Engine.Mathematics.Color(0, 0, 0, 1);
             using var driver = UiStageDriver.Install(runtime);
 
-            var tip = new GTextField { text = "下载进度:2.38MB/9.54MB", fontSize = 28, color = Orvek.Engine.Mathematics.Color.white };
+            var tip = new UiTextField { text = "下载进度:2.38MB/9.54MB", fontSize = 28, color = Orvek.Engine.Mathematics.Color.white };
             tip.SetXY(20, 400);
             tip.SetSize(500, 40);
-            GRoot.inst.AddChild(tip);
+            UiRoot.inst.AddChild(tip);
             new SceneObject("Boot").AddComponent<FPSWidget>();
 
             host.Run();

@@ -153,10 +153,10 @@ public sealed class MapWindowTests
                 mapCamera.SetFollowTarget(hero);
                 minimap.ChangeMap(48, 32, "m1");
                 minimap.Add(0, hero);
-                var loader = new GLoader { texture = minimap.nTexture, fill = FillType.ScaleFree };
+                var loader = new UiContentLoader { texture = minimap.nTexture, fill = FillType.ScaleFree };
                 loader.SetXY(346, 10);
                 loader.SetSize(284, 160);
-                GRoot.inst.AddChild(loader);
+                UiRoot.inst.AddChild(loader);
             };
 
             driver.Probe = () => manager.MapImage.TilesList.Count(t => t.RendererOn);

@@ -14,7 +14,7 @@ internal sealed class ScriptScope : IDisposable
 
     public ScriptScope()
     {
-        Environment = ClientScripts.NewEnvironment(engine.Engine.Context, [typeof(float)], [typeof(SceneObject)], [typeof(GObject)]);
+        Environment = ClientScripts.NewEnvironment(engine.Engine.Context, [typeof(float)], [typeof(SceneObject)], [typeof(UiObject)]);
         BoundCalls.Install(Environment);
     }
 

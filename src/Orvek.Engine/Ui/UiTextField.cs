@@ -5,7 +5,7 @@ using Orvek.Engine.Rendering;
 namespace Orvek.Engine.Ui;
 
 /// <summary>Text drawn in the object's rectangle; lines break at '\n' only.</summary>
-public class GTextField : GObject
+public class UiTextField : UiObject
 {
     private string _text = string.Empty;
     private float _fontSize = UiSettings.defaultFontSize;

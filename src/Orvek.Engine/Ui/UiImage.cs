@@ -5,7 +5,7 @@ using Orvek.Engine.Rendering;
 namespace Orvek.Engine.Ui;
 
 /// <summary>A texture stretched over the object's rectangle; without a texture, a solid rectangle.</summary>
-public class GImage : GObject
+public class UiImage : UiObject
 {
     private static readonly Vector4 FullUv = new(0, 0, 1, 1);
 

@@ -9,7 +9,7 @@ namespace Orvek.Engine.Ui;
 /// The base of every toolkit object: a rectangle in its parent's space (y downward) with a
 /// pivot, rotation, scale and alpha. Member names keep the casing the scripts use.
 /// </summary>
-public class GObject : EventDispatcher
+public class UiObject : EventDispatcher
 {
     private float _x, _y, _width, _height;
     private float _pivotX, _pivotY;
@@ -20,7 +20,7 @@ public class GObject : EventDispatcher
     private EventListener? _onAddedToStage, _onRemovedFromStage, _onSizeChanged;
     private DisplayObject? _displayObject;
 
-    public GObject()
+    public UiObject()
     {
         id = "_n" + System.Threading.Interlocked.Increment(ref _nextId).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -34,7 +34,7 @@ public class GObject : EventDispatcher
     /// <summary>Free slot for the owner's own data; the toolkit never reads it.</summary>
     public object? data { get; set; }
 
-    public GComponent? parent { get; internal set; }
+    public UiComponent? parent { get; internal set; }
 
     /// <summary>The package item this object was built from, if any.</summary>
     public PackageItem? packageItem { get; internal set; }
@@ -76,7 +76,7 @@ public class GObject : EventDispatcher
     public bool touchable { get; set; } = true;
 
     /// <summary>The group whose visibility this object follows as well as its own.</summary>
-    public GGroup? group { get; set; }
+    public UiGroup? group { get; set; }
 
     /// <summary>Visible itself and through every group it belongs to.</summary>
     public bool internalVisible
@@ -101,15 +101,15 @@ public class GObject : EventDispatcher
     public EventListener onRemovedFromStage => _onRemovedFromStage ??= new EventListener(this, UiEvents.RemovedFromStage);
     public EventListener onSizeChanged => _onSizeChanged ??= new EventListener(this, UiEvents.SizeChanged);
 
-    public GComponent? asCom => this as GComponent;
-    public GButton? asButton => this as GButton;
-    public GImage? asImage => this as GImage;
-    public GGroup? asGroup => this as GGroup;
-    public GTextField? asTextField => this as GTextField;
-    public GTextInput? asTextInput => this as GTextInput;
-    public GLoader? asLoader => this as GLoader;
-    public GProgressBar? asProgress => this as GProgressBar;
-    public GHolder? asHolder => this as GHolder;
+    public UiComponent? asCom => this as UiComponent;
+    public UiButton? asButton => this as UiButton;
+    public UiImage? asImage => this as UiImage;
+    public UiGroup? asGroup => this as UiGroup;
+    public UiTextField? asTextField => this as UiTextField;
+    public UiTextInput? asTextInput => this as UiTextInput;
+    public UiContentLoader? asLoader => this as UiContentLoader;
+    public UiProgressBar? asProgress => this as UiProgressBar;
+    public UiSceneHolder? asHolder => this as UiSceneHolder;
 
     internal override EventDispatcher? BubbleParent => parent;
 
@@ -148,7 +148,7 @@ public class GObject : EventDispatcher
     /// <summary>Sizes the object to the UI root and places it at the root's origin.</summary>
     public void MakeFullScreen()
     {
-        var root = GRoot.inst;
+        var root = UiRoot.inst;
         SetXY(0, 0);
         SetSize(root.width, root.height);
     }
@@ -198,9 +198,9 @@ public class GObject : EventDispatcher
     }
 
     /// <summary>Local point of this object in the UI root's coordinates.</summary>
-    public Vector2 LocalToRoot(Vector2 point) => GRoot.inst.GlobalToLocal(LocalToGlobal(point));
+    public Vector2 LocalToRoot(Vector2 point) => UiRoot.inst.GlobalToLocal(LocalToGlobal(point));
 
-    public Vector2 RootToLocal(Vector2 point) => GlobalToLocal(GRoot.inst.LocalToGlobal(point));
+    public Vector2 RootToLocal(Vector2 point) => GlobalToLocal(UiRoot.inst.LocalToGlobal(point));
 
     /// <summary>Leaves the tree, runs the graphics' dispose callback and drops every handler; safe to call twice.</summary>
     public virtual void Dispose()
@@ -213,7 +213,7 @@ public class GObject : EventDispatcher
     }
 
     /// <summary>The deepest touchable object under a point of this object's local space, or null.</summary>
-    internal virtual GObject? HitTest(NVector2 local)
+    internal virtual UiObject? HitTest(NVector2 local)
     {
         if (!touchable || !internalVisible) return null;
         return local.X >= 0 && local.Y >= 0 && local.X < _width && local.Y < _height ? this : null;
@@ -248,7 +248,7 @@ public class GObject : EventDispatcher
     {
         if (onStage == value) return;
         onStage = value;
-        if (this is GComponent com)
+        if (this is UiComponent com)
             for (int i = 0; i < com.numChildren; i++) com.GetChildAt(i).SetOnStage(value);
         DispatchEvent(value ? UiEvents.AddedToStage : UiEvents.RemovedFromStage);
     }

@@ -5,7 +5,7 @@ using Orvek.Engine.Rendering;
 namespace Orvek.Engine.Ui;
 
 /// <summary>An editable text box: takes keyboard focus when touched and edits at a caret.</summary>
-public class GTextInput : GTextField
+public class UiTextInput : UiTextField
 {
     private int _caret;
     private EventListener? _onChanged;

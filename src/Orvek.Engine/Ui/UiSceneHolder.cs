@@ -9,11 +9,11 @@ namespace Orvek.Engine.Ui;
 /// leaves that layer out does not draw it a second time. A new target replaces the old one,
 /// which stays in the scene as it is.
 /// </summary>
-public class GHolder : GObject
+public class UiSceneHolder : UiObject
 {
-    public GHolder() => touchable = false;
+    public UiSceneHolder() => touchable = false;
 
-    public GHolder(SceneObject target) : this() => SetTarget(target);
+    public UiSceneHolder(SceneObject target) : this() => SetTarget(target);
 
     public SceneObject? target { get; private set; }
 

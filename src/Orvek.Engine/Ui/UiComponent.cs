@@ -4,9 +4,9 @@ using Orvek.Engine.Rendering;
 namespace Orvek.Engine.Ui;
 
 /// <summary>A toolkit object with ordered, named children.</summary>
-public class GComponent : GObject
+public class UiComponent : UiObject
 {
-    private readonly List<GObject> _children = new();
+    private readonly List<UiObject> _children = new();
 
     public int numChildren => _children.Count;
 
@@ -16,13 +16,13 @@ public class GComponent : GObject
     /// <summary>Children are clipped to the component's rectangle.</summary>
     public bool clipChildren { get; set; }
 
-    public GObject AddChild(GObject child) => AddChildAt(child, _children.Count);
+    public UiObject AddChild(UiObject child) => AddChildAt(child, _children.Count);
 
-    public GObject AddChildAt(GObject child, int index)
+    public UiObject AddChildAt(UiObject child, int index)
     {
         ArgumentNullException.ThrowIfNull(child);
         if (child.isDisposed) throw new ObjectDisposedException(child.GetType().Name);
-        for (GObject? p = this; p != null; p = p.parent)
+        for (UiObject? p = this; p != null; p = p.parent)
             if (p == child) throw new ArgumentException("A component cannot contain itself or its parents.", nameof(child));
         if (child.parent == this)
         {
@@ -37,13 +37,13 @@ public class GComponent : GObject
         return child;
     }
 
-    public GObject? RemoveChild(GObject child, bool dispose = false)
+    public UiObject? RemoveChild(UiObject child, bool dispose = false)
     {
         int i = _children.IndexOf(child);
         return i < 0 ? null : RemoveChildAt(i, dispose);
     }
 
-    public GObject RemoveChildAt(int index, bool dispose = false)
+    public UiObject RemoveChildAt(int index, bool dispose = false)
     {
         if (index < 0 || index >= _children.Count) throw new ArgumentOutOfRangeException(nameof(index), "Invalid child index");
         var child = _children[index];
@@ -59,7 +59,7 @@ public class GComponent : GObject
         for (int i = _children.Count - 1; i >= 0; i--) RemoveChildAt(i, dispose);
     }
 
-    public void SetChildIndex(GObject child, int index)
+    public void SetChildIndex(UiObject child, int index)
     {
         int old = _children.IndexOf(child);
         if (old < 0) throw new ArgumentException("Not a child of this component.", nameof(child));
@@ -69,23 +69,23 @@ public class GComponent : GObject
         _children.Insert(index, child);
     }
 
-    public GObject GetChildAt(int index)
+    public UiObject GetChildAt(int index)
     {
         if (index < 0 || index >= _children.Count) throw new ArgumentOutOfRangeException(nameof(index), "Invalid child index");
         return _children[index];
     }
 
     /// <summary>The first child with that name, or null.</summary>
-    public GObject? GetChild(string name)
+    public UiObject? GetChild(string name)
     {
         foreach (var c in _children)
             if (c.name == name) return c;
         return null;
     }
 
-    public int GetChildIndex(GObject child) => _children.IndexOf(child);
+    public int GetChildIndex(UiObject child) => _children.IndexOf(child);
 
-    public bool IsAncestorOf(GObject? obj)
+    public bool IsAncestorOf(UiObject? obj)
     {
         for (var p = obj?.parent; p != null; p = p.parent)
             if (p == this) return true;
@@ -102,7 +102,7 @@ public class GComponent : GObject
         if (xml.HasSize) SetSize(xml.Width, xml.Height);
         opaque = xml.Opaque;
         clipChildren = xml.ClipChildren;
-        var groups = new List<(GObject obj, string group)>();
+        var groups = new List<(UiObject obj, string group)>();
         foreach (var childData in xml.Children)
         {
             var child = UIObjectFactory.NewObject(childData, xml.Package);
@@ -112,7 +112,7 @@ public class GComponent : GObject
             if (childData.Group is { Length: > 0 } g) groups.Add((child, g));
         }
         foreach (var (obj, groupName) in groups)
-            obj.group = GetChild(groupName) as GGroup;
+            obj.group = GetChild(groupName) as UiGroup;
     }
 
     public override void Dispose()
@@ -122,7 +122,7 @@ public class GComponent : GObject
         base.Dispose();
     }
 
-    internal override GObject? HitTest(Vector2 local)
+    internal override UiObject? HitTest(Vector2 local)
     {
         if (!touchable || !internalVisible) return null;
         bool inside = local.X >= 0 && local.Y >= 0 && local.X < width && local.Y < height;

@@ -4,7 +4,7 @@ namespace Orvek.Engine.Ui;
 /// A named set of siblings: members keep their own place in the parent and follow the group's
 /// visibility. The group itself draws nothing and takes no touches.
 /// </summary>
-public class GGroup : GObject
+public class UiGroup : UiObject
 {
-    internal override GObject? HitTest(System.Numerics.Vector2 local) => null;
+    internal override UiObject? HitTest(System.Numerics.Vector2 local) => null;
 }

@@ -4,12 +4,12 @@ namespace Orvek.Engine.Ui;
 /// A clickable component. Its "title" child shows <see cref="title"/>; a child named "selected",
 /// when authored, is shown only while the button is selected.
 /// </summary>
-public class GButton : GComponent
+public class UiButton : UiComponent
 {
     private string _title = string.Empty;
     private bool _selected;
-    private GTextField? _titleObject;
-    private GObject? _selectedMark;
+    private UiTextField? _titleObject;
+    private UiObject? _selectedMark;
     private EventListener? _onChanged;
 
     /// <summary>A click toggles <see cref="selected"/>.</summary>
@@ -37,7 +37,7 @@ public class GButton : GComponent
         }
     }
 
-    public GTextField? titleObject => _titleObject;
+    public UiTextField? titleObject => _titleObject;
 
     /// <summary>Raised when a click changed <see cref="selected"/>.</summary>
     public EventListener onChanged => _onChanged ??= new EventListener(this, UiEvents.Changed);
@@ -46,7 +46,7 @@ public class GButton : GComponent
     {
         base.ConstructFromXML(xml);
         changeStateOnClick = xml.Toggle;
-        _titleObject = GetChild("title") as GTextField;
+        _titleObject = GetChild("title") as UiTextField;
         if (_titleObject != null && _title.Length == 0) _title = _titleObject.text;
         _selectedMark = GetChild("selected");
         selected = _selected;
@@ -62,7 +62,7 @@ public class GButton : GComponent
         return true;
     }
 
-    internal override GObject? HitTest(System.Numerics.Vector2 local)
+    internal override UiObject? HitTest(System.Numerics.Vector2 local)
     {
         // The whole rectangle of a button takes touches, not only its pictures.
         if (!touchable || !internalVisible) return null;

@@ -6,13 +6,13 @@ namespace Orvek.Engine.Ui;
 /// A bar between 0 and <see cref="max"/>. The "bar" child's width follows the value and the
 /// "title" child shows the percentage.
 /// </summary>
-public class GProgressBar : GComponent
+public class UiProgressBar : UiComponent
 {
     private double _value;
     private double _max = 100;
-    private GObject? _bar;
+    private UiObject? _bar;
     private float _barFullWidth;
-    private GTextField? _title;
+    private UiTextField? _title;
 
     public double value
     {
@@ -26,16 +26,16 @@ public class GProgressBar : GComponent
         set { _max = value; Update(); }
     }
 
-    public GObject? barObject => _bar;
+    public UiObject? barObject => _bar;
 
-    public GTextField? titleObject => _title;
+    public UiTextField? titleObject => _title;
 
     public override void ConstructFromXML(ComponentData xml)
     {
         base.ConstructFromXML(xml);
         _bar = GetChild("bar");
         _barFullWidth = _bar?.width ?? 0;
-        _title = GetChild("title") as GTextField;
+        _title = GetChild("title") as UiTextField;
         Update();
     }
 

@@ -6,19 +6,19 @@ namespace Orvek.Engine.Ui;
 /// The top of the toolkit tree. Its units are the content scaler's: it covers the whole stage,
 /// so its size is the stage size divided by the scale factor.
 /// </summary>
-public sealed class GRoot : GComponent
+public sealed class UiRoot : UiComponent
 {
-    private static GRoot? _inst;
+    private static UiRoot? _inst;
 
-    public static GRoot inst => _inst ??= new GRoot();
+    public static UiRoot inst => _inst ??= new UiRoot();
 
-    private GRoot()
+    private UiRoot()
     {
-        name = "GRoot";
+        name = "UiRoot";
         SetOnStage(true);
     }
 
-    protected override string DefaultDisplayName => "GRoot";
+    protected override string DefaultDisplayName => "UiRoot";
 
     internal override EventDispatcher? BubbleParent => Stage.inst;
 

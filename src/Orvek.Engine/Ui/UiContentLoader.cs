@@ -8,10 +8,10 @@ namespace Orvek.Engine.Ui;
 /// Shows what a URL names: an item of a loaded package ("ui://"), or, through the external-load
 /// hooks, anything else (a picture the asset manager loads by key).
 /// </summary>
-public class GLoader : GObject
+public class UiContentLoader : UiObject
 {
     private string _url = string.Empty;
-    private GObject? _component;
+    private UiObject? _component;
     private bool _contentIsExternal;
     private FillType _fill;
 
@@ -44,7 +44,7 @@ public class GLoader : GObject
     }
 
     /// <summary>A component the URL named, shown as the loader's content.</summary>
-    public GObject? component => _component;
+    public UiObject? component => _component;
 
     public FillType fill { get => _fill; set => _fill = value; }
 
@@ -135,7 +135,7 @@ public class GLoader : GObject
         base.Dispose();
     }
 
-    internal override GObject? HitTest(Vector2 local)
+    internal override UiObject? HitTest(Vector2 local)
     {
         if (!touchable || !internalVisible) return null;
         if (_component != null && Matrix3x2.Invert(_component.LocalMatrix, out var inv))
