@@ -56,9 +56,15 @@ internal static class ScenePainter
         {
             for (var i = 0; i < renderers.Count; i++)
             {
-                if (renderers[i] is MeshRenderer mesh)
+                switch (renderers[i])
                 {
-                    DrawMesh(mesh);
+                    case MeshRenderer mesh:
+                        DrawMesh(mesh);
+                        break;
+                    // Particles blend over what is behind them; the list is already far to near.
+                    case Effects.ParticleSystemRenderer particles:
+                        ParticlePainter.Draw(camera, particles);
+                        break;
                 }
             }
 

@@ -1,0 +1,75 @@
+using Orvek.Engine.Effects;
+using Orvek.Engine.Rendering;
+using Raylib_cs;
+
+namespace Orvek.Engine.Backend;
+
+/// <summary>
+/// Draws a particle renderer inside a camera pass (camera space already set): one square per
+/// particle, turned to lie in the camera's view plane, in world space.
+/// </summary>
+internal static class ParticlePainter
+{
+    public static void Draw(Camera camera, ParticleSystemRenderer renderer)
+    {
+        if (renderer.System is not { particleCount: > 0 } system || camera.Transform is not { } eye)
+        {
+            return;
+        }
+
+        var material = renderer.sharedMaterial;
+        var texture = ScenePainter.Resolve(material?.mainTexture);
+        uint textureId = texture?.Texture.Id ?? Rlgl.GetTextureIdDefault();
+        // Render targets are stored bottom-up; uploaded pictures start at their top row.
+        float top = texture?.IsRenderTarget == true ? 1f : 0f;
+        float bottom = 1f - top;
+        var tint = material?.color ?? Mathematics.Color.white;
+        var right = eye.Right;
+        var up = eye.Up;
+        var local = system.simulationSpace == ParticleSystemSimulationSpace.Local;
+        var toWorld = system.Transform!.LocalToWorldMatrix;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(renderer.blendMode == ParticleBlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        try
+        {
+            var particles = system.Particles;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var centre = local ? toWorld.MultiplyPoint3x4(p.position) : p.position;
+                var half = p.size * 0.5f;
+                var r = right * half;
+                var u = up * half;
+                var c = RaylibRenderer.ToNative(p.color * tint);
+                BeginQuads(textureId);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Corner(centre - r + u, 0f, top);
+                Corner(centre - r - u, 0f, bottom);
+                Corner(centre + r - u, 1f, bottom);
+                Corner(centre + r + u, 1f, top);
+                Rlgl.End();
+            }
+
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        }
+    }
+
+    /// <summary>As <see cref="ScenePainter.BeginTriangles"/>, for quads: the texture is set on both sides of the begin.</summary>
+    private static void BeginQuads(uint textureId)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(textureId);
+    }
+
+    private static void Corner(Mathematics.Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.x, p.y, p.z);
+    }
+}
