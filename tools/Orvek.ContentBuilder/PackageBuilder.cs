@@ -132,6 +132,7 @@ public static class PackageBuilder
             ".png" or ".jpg" or ".jpeg" => "texture",
             ".wav" or ".ogg" or ".mp3" => "audio",
             ".bytes" or ".bin" or ".mp4" => "bytes",
+            ".shader" => "shader",
             _ => "text",
         };
     }

@@ -1,5 +1,6 @@
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
+using Orvek.Engine.Rendering;
 
 namespace Orvek.Client.Host;
 
@@ -38,6 +39,7 @@ public sealed class ContentAssetSystem : IAssetSystem
         }
 
         ContentSystem.Destroy();
+        ContentShaders.Unload();
     }
 
     private static string? NullIfEmpty(string value) => value.Length == 0 ? null : value;

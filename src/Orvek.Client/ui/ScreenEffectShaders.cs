@@ -23,7 +23,7 @@ internal static class ScreenEffectShaders
 
     static ScreenEffectShaders()
     {
-        ScreenShader.Register(Gray, Head + """
+        Shader.Register(Gray, Head + """
             uniform float _Blend;
             void main()
             {
@@ -34,7 +34,7 @@ internal static class ScreenEffectShaders
             """);
 
         // A shake that starts strong and dies out as _StepTime runs from 0 to 1.
-        ScreenShader.Register(Shake, Head + """
+        Shader.Register(Shake, Head + """
             uniform float _StepTime;
             void main()
             {
@@ -46,7 +46,7 @@ internal static class ScreenEffectShaders
 
         // Untouched inside _MinRange of the centre, rising to the glare colour over _SlopRange;
         // a missing noise texture samples white and leaves the glare even.
-        ScreenShader.Register(Glare, Head + """
+        Shader.Register(Glare, Head + """
             uniform vec4 _Color;
             uniform vec4 _Center;
             uniform float _MinRange;

@@ -72,7 +72,9 @@ internal static class CameraPassExtras
             var texture = ScenePainter.Resolve(draw.Material.mainTexture);
             var colour = RaylibRenderer.ToNative(draw.Material.color);
             bool bottomUp = texture?.IsRenderTarget ?? false;
+            var program = ScenePainter.BeginMaterial(draw.Material);
             ScenePainter.DrawTriangles(mesh, renderer.Transform.LocalToWorldMatrix, texture?.Texture.Id ?? Rlgl.GetTextureIdDefault(), bottomUp, colour);
+            program?.End();
         }
     }
 

@@ -29,11 +29,14 @@ internal static class ImmediatePainter
         uint textureId = texture?.Texture.Id ?? Rlgl.GetTextureIdDefault();
         bool bottomUp = texture?.IsRenderTarget ?? false;
         var tint = material.color;
-        if (material.HasProperty(MeshDraws.OpacityProperty))
+        var program = ScenePainter.BeginMaterial(material);
+        // A shader of the material's own reads "_Opacity" itself; the built-in drawing fades the tint.
+        if (program is null && material.HasProperty(MeshDraws.OpacityProperty))
         {
             tint.a *= System.Math.Clamp(material.GetFloat(MeshDraws.OpacityProperty), 0f, 1f);
         }
 
         ScenePainter.DrawTriangles(draw.Mesh, draw.Matrix, textureId, bottomUp, RaylibRenderer.ToNative(tint));
+        program?.End();
     }
 }

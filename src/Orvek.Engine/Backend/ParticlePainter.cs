@@ -31,6 +31,7 @@ internal static class ParticlePainter
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(renderer.blendMode == ParticleBlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        var program = ScenePainter.BeginMaterial(material);
         try
         {
             var particles = system.Particles;
@@ -55,6 +56,7 @@ internal static class ParticlePainter
         }
         finally
         {
+            program?.End();
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         }
     }

@@ -59,6 +59,7 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
     public void Dispose()
     {
         screenEffects.Dispose();
+        ShaderPrograms.Shared.Dispose();
         Text.Dispose();
     }
 

@@ -7,7 +7,8 @@ namespace Orvek.Engine.Backend;
 /// Draws what one camera sees through rlgl's immediate batch. Meshes are moved to world space on
 /// the CPU and the camera's projection-times-view matrix stands in for the GL projection, so the
 /// left-handed world meets GL's clip space only in that matrix. There is no depth buffer: the
-/// renderers arrive far to near and later ones cover earlier ones.
+/// renderers arrive far to near and later ones cover earlier ones. A material whose shader name
+/// finds a shader draws through that program.
 /// </summary>
 internal static class ScenePainter
 {
@@ -119,7 +120,24 @@ internal static class ScenePainter
         bool bottomUp = texture?.IsRenderTarget ?? false;
         var colour = RaylibRenderer.ToNative(material?.color ?? Mathematics.Color.white);
 
+        var program = BeginMaterial(material);
         DrawTriangles(mesh, renderer.Transform!.LocalToWorldMatrix, textureId, bottomUp, colour);
+        program?.End();
+    }
+
+    /// <summary>
+    /// Opens the program of the material's shader around a draw when its name finds one (the
+    /// content's or a built-in one); without, the draw stays the built-in unlit texture and tint.
+    /// </summary>
+    internal static ShaderProgram? BeginMaterial(Rendering.Material? material)
+    {
+        if (material is null || ShaderPrograms.Shared.Find(material.shaderName) is not { } program)
+        {
+            return null;
+        }
+
+        program.Begin(material);
+        return program;
     }
 
     /// <summary>One mesh as a triangle batch in world space, on a texture and tinted.</summary>

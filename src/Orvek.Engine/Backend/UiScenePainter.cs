@@ -100,6 +100,7 @@ internal static class UiScenePainter
         var positions = mesh.Positions;
         var uvs = mesh.TexCoords;
         var indices = mesh.Indices;
+        var program = ScenePainter.BeginMaterial(material);
         ScenePainter.BeginTriangles(texture?.Texture.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(colour.R, colour.G, colour.B, (byte)(colour.A * alpha / 255));
         for (var i = 0; i < indices.Length; i++)
@@ -117,6 +118,7 @@ internal static class UiScenePainter
         }
 
         Rlgl.End();
+        program?.End();
     }
 
     private struct Entry

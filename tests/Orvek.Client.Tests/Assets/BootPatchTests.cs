@@ -7,6 +7,7 @@ using Orvek.DevServer;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
 using Orvek.Engine.Messaging;
+using Orvek.Engine.Rendering;
 using Orvek.Scripting.Hosting;
 using OrvekTS;
 
@@ -32,7 +33,11 @@ public sealed class BootPatchTests
             File.WriteAllText(Path.Combine(source, "js", "bundle.js"), "module.exports = 1;");
             Directory.CreateDirectory(Path.Combine(source, "later"));
             File.WriteAllText(Path.Combine(source, "later", "far.txt"), new string('f', 4000));
-            File.WriteAllText(Path.Combine(source, "content.json"), """{"folders":{"js":{"tags":["InApk"],"address":"name"}}}""");
+            // A shader the effects find by name, and a file that names none: reported, and the boot goes on.
+            Directory.CreateDirectory(Path.Combine(source, "shaders"));
+            File.WriteAllText(Path.Combine(source, "shaders", "glow.shader"), "#pragma shader \"Test/Glow\"\n#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n");
+            File.WriteAllText(Path.Combine(source, "shaders", "broken.shader"), "void main() {}");
+            File.WriteAllText(Path.Combine(source, "content.json"), """{"folders":{"js":{"tags":["InApk"],"address":"name"},"shaders":{"tags":["InApk"]}}}""");
             PackageBuilder.Build(new PackageBuildOptions
             {
                 SourceFolder = source,
@@ -57,9 +62,10 @@ public sealed class BootPatchTests
             BootTestScene.StepUntil(scope, () => TSMain.Instance.isInitialized, maxFrames: 2000);
 
             Assert.True(TSMain.Instance.isInitialized);
-            Assert.Contains("found 1 ", string.Join("\n", listener.Steps), StringComparison.Ordinal);
+            Assert.Contains("found 2 ", string.Join("\n", listener.Steps), StringComparison.Ordinal);
             Assert.Equal("3.0.4", AssetsPackageMgr.Instance.GetAssetVersion());
             Assert.Equal("module.exports = 1;", TSMgr.Instance.getScript(TSMgr.BundlePath));
+            Assert.Contains("finalColor = vec4(1.0);", Shader.Find("Test/Glow")!.FragmentSource, StringComparison.Ordinal);
             BootTestScene.StepUntil(scope, () => server.StatisticsPosts.Count == 3);
             Assert.Equal(["100", "101", "102"], server.StatisticsPosts.Select(p => p.Substring(13, 3)).Order());
             Assert.Equal(0, server.Requests.Count(r => r.Path.Contains("/later_", StringComparison.Ordinal)));
@@ -74,6 +80,9 @@ public sealed class BootPatchTests
             Assert.NotSame(patchJob, PatchManager.Instance.Downloader);
             Assert.Equal(1, PatchManager.Instance.Downloader!.TotalDownloadCount);
             Assert.Equal(1, server.Requests.Count(r => r.Path.Contains("/later_", StringComparison.Ordinal)));
+
+            ContentAssetSystem.Instance.Destroy();
+            Assert.Null(Shader.Find("Test/Glow"));
         }
         finally
         {
