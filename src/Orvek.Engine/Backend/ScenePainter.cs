@@ -62,9 +62,12 @@ internal static class ScenePainter
                     case MeshRenderer mesh:
                         DrawMesh(mesh);
                         break;
-                    // Particles blend over what is behind them; the list is already far to near.
+                    // Particles and UI in the world blend over what is behind them; the list is already far to near.
                     case Effects.ParticleSystemRenderer particles:
                         ParticlePainter.Draw(camera, particles);
+                        break;
+                    case Ui.UiWorldRenderer panel:
+                        UiWorldPainter.Draw(panel);
                         break;
                 }
             }

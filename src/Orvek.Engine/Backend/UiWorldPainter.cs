@@ -1,0 +1,42 @@
+using Orvek.Engine.Rendering;
+using Orvek.Engine.Ui;
+using Raylib_cs;
+
+namespace Orvek.Engine.Backend;
+
+/// <summary>
+/// Draws a UI object placed in the world inside a camera pass: the UI painter replays its commands
+/// under a transform from UI units (y down) to the world (y up) at the renderer's object.
+/// </summary>
+internal static class UiWorldPainter
+{
+    /// <summary>The window's UI painter, set while its renderer lives.</summary>
+    public static DrawListPainter? Painter { get; set; }
+
+    public static void Draw(UiWorldRenderer renderer)
+    {
+        if (Painter is not { } painter || renderer.Transform is not { } place || !renderer.Build())
+        {
+            return;
+        }
+
+        var at = place.Position;
+        var scale = 1f / renderer.pixelsPerUnit;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        try
+        {
+            Rlgl.Translatef(at.x, at.y, at.z);
+            Rlgl.Scalef(scale, -scale, 1f);
+            // rlgl gives flat vertices a depth of -1 and a little more per draw; this puts them back on the plane.
+            Rlgl.Translatef(0f, 0f, 1f);
+            painter.PaintWithoutClips(renderer.List);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.PopMatrix();
+            renderer.List.Clear();
+        }
+    }
+}
