@@ -28,6 +28,8 @@ internal static class ParticlePainter
         var up = eye.Up;
         var local = system.simulationSpace == ParticleSystemSimulationSpace.Local;
         var toWorld = system.Transform!.LocalToWorldMatrix;
+        // Sizes are in the effect's own units: scaling its object scales its particles.
+        var unit = new Mathematics.Vector3(toWorld.m00, toWorld.m10, toWorld.m20).magnitude;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(renderer.blendMode == ParticleBlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
@@ -39,7 +41,7 @@ internal static class ParticlePainter
             {
                 ref readonly var p = ref particles[i];
                 var centre = local ? toWorld.MultiplyPoint3x4(p.position) : p.position;
-                var half = p.size * 0.5f;
+                var half = p.size * 0.5f * unit;
                 var r = right * half;
                 var u = up * half;
                 var c = RaylibRenderer.ToNative(p.color * tint);

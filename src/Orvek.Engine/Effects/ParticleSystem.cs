@@ -44,7 +44,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Units per second a particle sets off with, along the shape's direction.</summary>
     public float startSpeed { get; set; } = 5f;
 
-    /// <summary>A particle's width and height in world units.</summary>
+    /// <summary>A particle's width and height in the units of the effect's object: scaling the object (or one above it) scales its particles.</summary>
     public float startSize { get; set; } = 1f;
 
     public Color startColor { get; set; } = Color.white;

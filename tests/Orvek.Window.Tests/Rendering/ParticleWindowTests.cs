@@ -3,6 +3,7 @@ using Orvek.Engine.Content;
 using Orvek.Engine.Core;
 using Orvek.Engine.Effects;
 using Orvek.Engine.Rendering;
+using Orvek.Engine.Ui;
 using Color = Raylib_cs.Color;
 using EngineColor = Orvek.Engine.Mathematics.Color;
 using Material = Orvek.Engine.Rendering.Material;
@@ -68,6 +69,46 @@ public sealed class ParticleWindowTests
         foreach (var (x, y) in new[] { (-1.25f, 0.25f), (-0.75f, -0.25f), (1f, 0f) })
         {
             PngFile.AssertNear(new Color(128, 128, 128, 255), PngFile.Pixel(after, Pixel(x, y)));
+        }
+    }
+
+    [Fact]
+    public void A_ui_holder_draws_the_particles_of_its_target_at_the_targets_scale()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "particles-in-ui.png");
+        if (File.Exists(path)) File.Delete(path);
+        UiToolkit.Reset();
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        try
+        {
+            using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 320, Height = 240, Frames = 3, ScreenshotPath = path });
+            host.Renderer.ClearColour = EngineColor.black;
+            using var driver = UiStageDriver.Install(runtime);
+
+            // A model scaled 40 times for the UI, with a half-unit glow one unit right of its origin.
+            var model = new SceneObject("Model");
+            model.Transform.LocalScale = new Vector3(40, 40, 40);
+            var glow = Burst("Glow", Vector3.zero, new Material("Unlit/Texture"), ParticleBlendMode.Additive);
+            glow.Transform!.SetParent(model.Transform, false);
+            glow.Transform.LocalPosition = new Vector3(1, 0, 0);
+            glow.startSize = 0.5f;
+            glow.startColor = new EngineColor(0, 1, 0, 1);
+            glow.Simulate(0.1f);
+            var holder = new UiSceneHolder(model);
+            holder.SetXY(100, 100);
+            UiRoot.inst.AddChild(holder);
+
+            host.Run();
+
+            // Centred 40 UI units right of the holder, 20 across.
+            PngFile.AssertNear(new Color(0, 255, 0, 255), PngFile.Pixel(path, (140, 100)));
+            PngFile.AssertNear(new Color(0, 255, 0, 255), PngFile.Pixel(path, (148, 92)));
+            PngFile.AssertNear(new Color(0, 0, 0, 255), PngFile.Pixel(path, (153, 100)));
+            PngFile.AssertNear(new Color(0, 0, 0, 255), PngFile.Pixel(path, (120, 100)));
+        }
+        finally
+        {
+            UiToolkit.Reset();
         }
     }
 
