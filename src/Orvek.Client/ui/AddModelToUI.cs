@@ -1,4 +1,4 @@
-using Orvek.Client.Ui;
+using Orvek.Client.Assets;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
 using Orvek.Engine.Mathematics;
@@ -215,7 +215,7 @@ public partial class AddModelToUI
     private int ShowReady(UiContentLoader? loader, UiContentLoader? eventLoader, bool hasEventLoader, TemplateAsset? obj)
     {
         // The clone is made before a studio is taken, so a missing template takes none.
-        var clone = ModelTemplates.Instantiate(obj, null);
+        var clone = AssetTemplates.Current.Instantiate(obj, null);
         clone.Transform.LocalRotation = Quaternion.identity;
         var entity = GetEntity();
         entity.ModelRoot.LocalPosition = Vector3.zero;
@@ -272,7 +272,7 @@ public partial class AddModelToUI
         var template = body.Length == 0 ? null : await AssetsPackageMgr.LoadPrefab(body);
         template ??= await AssetsPackageMgr.LoadPrefab(FallbackBody);
         ClearChildren(entity.ModelRoot);
-        var instance = await ModelTemplates.InstantiateAsync(template, parent);
+        var instance = await AssetTemplates.Current.InstantiateAsync(template, parent);
         instance.SetActive(false);
         instance.Transform.LocalPosition = Vector3.zero;
         instance.Transform.LocalScale = new Vector3(scale, scale, scale);
@@ -300,7 +300,7 @@ public partial class AddModelToUI
         var template = await AssetsPackageMgr.LoadPrefab(key) ?? await AssetsPackageMgr.LoadPrefab(FallbackPiece);
         if (!EngineObject.IsAlive(slotRoot)) return null;
         ClearChildren(slotRoot);
-        var instance = await ModelTemplates.InstantiateAsync(template, slotRoot);
+        var instance = await AssetTemplates.Current.InstantiateAsync(template, slotRoot);
         instance.Name = key;
         return instance;
     }

@@ -1,4 +1,4 @@
-using Orvek.Client.Ui;
+using Orvek.Client.Assets;
 using Orvek.Engine.Animation;
 using Orvek.Engine.Core;
 using Orvek.Engine.Mathematics;
@@ -112,7 +112,7 @@ public class CreateRole : Component
         pool[body] = null;
         var template = body.Length == 0 ? null : await AssetsPackageMgr.LoadPrefab(body);
         template ??= await AssetsPackageMgr.LoadPrefab(FallbackBody);
-        var instance = await ModelTemplates.InstantiateAsync(template, Transform);
+        var instance = await AssetTemplates.Current.InstantiateAsync(template, Transform);
         instance.Name = body;
         pool[body] = instance;
         return instance;
@@ -131,7 +131,7 @@ public class CreateRole : Component
 
         pool[equip] = null;
         var template = await AssetsPackageMgr.LoadPrefab(equip) ?? await AssetsPackageMgr.LoadPrefab(FallbackEquip);
-        var instance = await ModelTemplates.InstantiateAsync(template, root.Transform);
+        var instance = await AssetTemplates.Current.InstantiateAsync(template, root.Transform);
         instance.Name = equip;
         pool[equip] = instance;
         return instance;

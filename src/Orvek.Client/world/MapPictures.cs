@@ -30,7 +30,7 @@ internal static class MapPictures
     public static Action<object?> ReleaseTile { get; set; } = DefaultReleaseTile;
 
     /// <summary>A scene-object template by name, or null when there is none.</summary>
-    public static Func<string, Task<SceneObject?>> LoadTemplate { get; set; } = SceneTemplates.Load;
+    public static Func<string, Task<SceneObject?>> LoadTemplate { get; set; } = DefaultLoadTemplate;
 
     /// <summary>Puts the default slots back.</summary>
     public static void Reset()
@@ -39,7 +39,7 @@ internal static class MapPictures
         LoadPicture = DefaultLoadPicture;
         LoadTile = DefaultLoadTile;
         ReleaseTile = DefaultReleaseTile;
-        LoadTemplate = SceneTemplates.Load;
+        LoadTemplate = DefaultLoadTemplate;
     }
 
     /// <summary>The small-map picture address of a map: the downloaded folder when known, else the built-in one.</summary>
@@ -48,6 +48,8 @@ internal static class MapPictures
         var address = "Assets/AssetsPackage/map/smallmap/" + mapName + ".jpg";
         return IsKnownAddress(address) ? address : "Assets/AssetsPackage/map/InApkSmallMap/" + mapName + ".jpg";
     }
+
+    private static Task<SceneObject?> DefaultLoadTemplate(string name) => Orvek.Client.Assets.AssetTemplates.Current.LoadLive(name);
 
     private static bool DefaultIsKnownAddress(string address) =>
         AssetsPackageMgr.Instance.CurrentPackage is { IsInitialized: true } package && package.CheckLocationValid(address);

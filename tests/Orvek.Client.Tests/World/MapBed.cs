@@ -19,7 +19,6 @@ internal sealed class MapBed : IDisposable
     {
         Engine = new HeadlessEngine();
         TilesPool.Reset();
-        SceneTemplates.Clear();
         Map2D.MapKey = null;
         EngineLog.MessageLogged += OnLog;
 
@@ -39,6 +38,7 @@ internal sealed class MapBed : IDisposable
             PictureRequests.Add(key);
             return PendingPictures.TryGetValue(key, out var pending) ? pending.Task : Task.FromResult(Pictures.GetValueOrDefault(key));
         };
+        MapPictures.LoadTemplate = name => Task.FromResult(Templates.GetValueOrDefault(name));
         MapPictures.LoadTile = (key, done) => TileLoads.Add(new TileLoad(key, done));
         MapPictures.ReleaseTile = token =>
         {
@@ -62,6 +62,9 @@ internal sealed class MapBed : IDisposable
     public Dictionary<string, ITexture?> Pictures { get; } = new(StringComparer.Ordinal);
 
     public Dictionary<string, TaskCompletionSource<ITexture?>> PendingPictures { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The live templates by name that the minimap's dots are copied from.</summary>
+    public Dictionary<string, SceneObject?> Templates { get; } = new(StringComparer.Ordinal);
 
     public List<string> PictureRequests { get; } = new();
 
@@ -123,7 +126,6 @@ internal sealed class MapBed : IDisposable
     {
         EngineLog.MessageLogged -= OnLog;
         MapPictures.Reset();
-        SceneTemplates.Clear();
         TilesPool.Reset();
         Map2D.MapKey = null;
         Engine.Dispose();

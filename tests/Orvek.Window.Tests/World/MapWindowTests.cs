@@ -102,7 +102,6 @@ public sealed class MapWindowTests
         if (File.Exists(path)) File.Delete(path);
         UiToolkit.Reset();
         TilesPool.Reset();
-        SceneTemplates.Clear();
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         try
         {
@@ -122,7 +121,7 @@ public sealed class MapWindowTests
             TilesPool.SetTilePrefab(template);
             var dotTemplate = Quad("smallmap_bai");
             dotTemplate.SetActive(false);
-            SceneTemplates.Register("smallmap_bai", dotTemplate);
+            MapPictures.LoadTemplate = name => Task.FromResult<SceneObject?>(name == "smallmap_bai" ? dotTemplate : null);
             var manager = new MapManager();
 
             var eye = new SceneObject("Main Camera") { Tag = SceneObject.MainCameraTag };
@@ -184,7 +183,6 @@ public sealed class MapWindowTests
         finally
         {
             MapPictures.Reset();
-            SceneTemplates.Clear();
             TilesPool.Reset();
             UiToolkit.Reset();
         }
