@@ -21,5 +21,5 @@ internal sealed class AssetTemplates : ITemplateContent
 
     public Task<TemplateAsset?> LoadTemplate(string name) => AssetsPackageMgr.LoadPrefab(name);
 
-    public Task<ITexture?> LoadTexture(string key) => UILoader.LoadTexture(key);
+    public Task<ITexture?> LoadTexture(string key) => UiTextures.Current.Load(key);
 }

@@ -32,15 +32,16 @@ internal sealed class MapBed : IDisposable
         Template.SetActive(false);
         TilesPool.SetTilePrefab(Template);
 
-        MapPictures.IsKnownAddress = address => KnownAddresses.Contains(address);
-        MapPictures.LoadPicture = key =>
+        var pictures = FakeMapPictures.UseIn(Engine.Runtime);
+        pictures.Known = address => KnownAddresses.Contains(address);
+        pictures.Picture = key =>
         {
             PictureRequests.Add(key);
             return PendingPictures.TryGetValue(key, out var pending) ? pending.Task : Task.FromResult(Pictures.GetValueOrDefault(key));
         };
-        MapPictures.LoadTemplate = name => Task.FromResult(Templates.GetValueOrDefault(name));
-        MapPictures.LoadTile = (key, done) => TileLoads.Add(new TileLoad(key, done));
-        MapPictures.ReleaseTile = token =>
+        pictures.Template = name => Task.FromResult(Templates.GetValueOrDefault(name));
+        pictures.Tile = (key, done) => TileLoads.Add(new TileLoad(key, done));
+        pictures.Release = token =>
         {
             if (token is not null)
             {
@@ -125,7 +126,6 @@ internal sealed class MapBed : IDisposable
     public void Dispose()
     {
         EngineLog.MessageLogged -= OnLog;
-        MapPictures.Reset();
         TilesPool.Reset();
         Map2D.MapKey = null;
         Engine.Dispose();

@@ -11,6 +11,7 @@ namespace Orvek.Client.Tests.World;
 public sealed class MapBindingTests : IDisposable
 {
     private readonly ScriptScope scope;
+    private readonly FakeMapPictures pictures;
 
     public MapBindingTests()
     {
@@ -18,16 +19,12 @@ public sealed class MapBindingTests : IDisposable
         Map2D.MapKey = null;
         scope = new ScriptScope();
         scope.Environment.RegisterCallbackShape(typeof(string));
-        MapPictures.IsKnownAddress = _ => false;
-        MapPictures.LoadPicture = _ => Task.FromResult<ITexture?>(null);
-        MapPictures.LoadTile = (_, _) => { };
-        MapPictures.ReleaseTile = _ => { };
+        pictures = FakeMapPictures.UseIn(scope.Engine.Runtime);
     }
 
     public void Dispose()
     {
         scope.Dispose();
-        MapPictures.Reset();
         TilesPool.Reset();
         Map2D.MapKey = null;
         Map2D.cameraHalfHeight = 5f;
@@ -153,7 +150,7 @@ public sealed class MapBindingTests : IDisposable
     public void Scripts_drive_the_minimap_and_hear_a_cached_picture_before_the_call_returns()
     {
         var picture = new FakeTexture(400, 320);
-        MapPictures.LoadPicture = _ => Task.FromResult<ITexture?>(picture);
+        pictures.Picture = _ => Task.FromResult<ITexture?>(picture);
         var rig = new SceneObject("rig");
         var quad = new SceneObject("SmallMap");
         quad.AddComponent<MeshRenderer>();

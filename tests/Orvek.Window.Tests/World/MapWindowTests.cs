@@ -28,6 +28,28 @@ public sealed class MapWindowTests
     private static readonly Color DarkGreen = new(0, 100, 0, 255);
 
     /// <summary>Sets the map up once the window is open and answers the waiting picture loads each frame.</summary>
+    /// <summary>Every address known, one small picture, tiles answered by the driver, templates from a table.</summary>
+    private sealed class Pictures : MapPictures
+    {
+        public Func<ITexture> Picture { get; init; } = null!;
+
+        public Action<string, Action<ITexture?, object?>> Tile { get; init; } = null!;
+
+        public Dictionary<string, SceneObject> Templates { get; } = new();
+
+        public override bool IsKnownAddress(string address) => true;
+
+        public override Task<ITexture?> LoadPicture(string key) => Task.FromResult<ITexture?>(Picture());
+
+        public override void LoadTile(string key, Action<ITexture?, object?> done) => Tile(key, done);
+
+        public override void ReleaseTile(object? token)
+        {
+        }
+
+        public override Task<SceneObject?> LoadTemplate(string name) => Task.FromResult(Templates.GetValueOrDefault(name));
+    }
+
     private sealed class Driver : Component
     {
         public readonly List<(string Key, Action<ITexture?, object?> Done)> Waiting = new();
@@ -109,10 +131,8 @@ public sealed class MapWindowTests
             using var stage = UiStageDriver.Install(runtime);
             var driver = new SceneObject("driver").AddComponent<Driver>();
             ITexture? small = null;
-            MapPictures.IsKnownAddress = _ => true;
-            MapPictures.LoadPicture = _ => Task.FromResult<ITexture?>(small ??= SmallPicture());
-            MapPictures.LoadTile = (key, done) => driver.Waiting.Add((key, done));
-            MapPictures.ReleaseTile = _ => { };
+            var pictures = new Pictures { Picture = () => small ??= SmallPicture(), Tile = (key, done) => driver.Waiting.Add((key, done)) };
+            MapPictures.Use(runtime, pictures);
 
             var game = new SceneObject("Game");
             Quad("MosaicMap", game.Transform);
@@ -121,7 +141,7 @@ public sealed class MapWindowTests
             TilesPool.SetTilePrefab(template);
             var dotTemplate = Quad("smallmap_bai");
             dotTemplate.SetActive(false);
-            MapPictures.LoadTemplate = name => Task.FromResult<SceneObject?>(name == "smallmap_bai" ? dotTemplate : null);
+            pictures.Templates["smallmap_bai"] = dotTemplate;
             var manager = new MapManager();
 
             var eye = new SceneObject("Main Camera") { Tag = SceneObject.MainCameraTag };
@@ -182,7 +202,6 @@ public sealed class MapWindowTests
         }
         finally
         {
-            MapPictures.Reset();
             TilesPool.Reset();
             UiToolkit.Reset();
         }
