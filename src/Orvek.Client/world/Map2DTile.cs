@@ -49,11 +49,6 @@ public class Map2DTile
         }
     }
 
-    /// <summary>Whether the tile's picture is drawn now.</summary>
-    internal bool RendererOn => renderer is not null && EngineObject.IsAlive(renderer) && renderer.enabled;
-
-    internal ITexture? ShownTexture => material?.mainTexture;
-
     public void Inite(int x, int y, Transform parent, string mapName)
     {
         X = x;

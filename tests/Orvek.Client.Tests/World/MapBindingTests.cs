@@ -51,6 +51,8 @@ public sealed class MapBindingTests : IDisposable
         SetGlobal("template", template);
         SetGlobal("map", map);
         SetGlobal("camera", camera);
+        var tileLoads = new List<string>();
+        pictures.Tile = (key, _) => tileLoads.Add(key);
 
         Assert.Equal("256|64|4|2|m1|m1|2|3|true|true|false|15.625|9.375|false|ok|3", Run("""
             host.TilesPool.SetTilePrefab(template);
@@ -71,8 +73,8 @@ public sealed class MapBindingTests : IDisposable
             map.CallLateUpdate(new host.Orvek.Engine.Mathematics.Vector3(0, 0, 0));
             map.Col = 1;
             """);
-        Assert.Equal(12, map.TilesList.Count);
-        Assert.Equal(2, map.TilesList.Count(t => t.Statu == TileLoadStatu.LoadingTexture));
+        Assert.Equal(12, MapTiles.Placed(map).Length);
+        Assert.Equal(2, tileLoads.Count);
         Assert.Equal(1, map.Col);
         Assert.StartsWith("c# exception:", scope.ErrorOf("map.IsBlock(-1, 0)"));
         Assert.StartsWith("c# exception:", scope.ErrorOf("map.StartLoad('bad', 'not json')"));

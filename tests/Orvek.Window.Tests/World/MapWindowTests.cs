@@ -142,7 +142,13 @@ public sealed class MapWindowTests
             var dotTemplate = Quad("smallmap_bai");
             dotTemplate.SetActive(false);
             pictures.Templates["smallmap_bai"] = dotTemplate;
-            var manager = new MapManager();
+            _ = new MapManager();
+            var mapImage = SceneObject.Find("MapView/map_layer")!.GetComponent<Map2D>()!;
+            // The placed tiles are the map object's active children, named "y_x" after their place.
+            SceneObject[] Placed() => Enumerable.Range(0, mapImage.Transform!.ChildCount)
+                .Select(i => mapImage.Transform.GetChild(i).SceneObject!)
+                .Where(o => o.ActiveSelf && o.Name.Contains('_'))
+                .ToArray();
 
             var eye = new SceneObject("Main Camera") { Tag = SceneObject.MainCameraTag };
             var camera = eye.AddComponent<Camera>();
@@ -167,8 +173,8 @@ public sealed class MapWindowTests
 
             driver.Setup = () =>
             {
-                manager.MapImage.StartLoad("m1", "{\"pixWidth\":3072,\"pixHeight\":2048,\"maxX\":1,\"maxY\":1,\"grids\":[1]}");
-                mapCamera.SetCurMap(manager.MapImage);
+                mapImage.StartLoad("m1", "{\"pixWidth\":3072,\"pixHeight\":2048,\"maxX\":1,\"maxY\":1,\"grids\":[1]}");
+                mapCamera.SetCurMap(mapImage);
                 mapCamera.SetFollowTarget(hero);
                 minimap.ChangeMap(48, 32, "m1");
                 minimap.Add(0, hero);
@@ -178,13 +184,13 @@ public sealed class MapWindowTests
                 UiRoot.inst.AddChild(loader);
             };
 
-            driver.Probe = () => manager.MapImage.TilesList.Count(t => t.RendererOn);
+            driver.Probe = () => Placed().Count(t => t.GetComponent<MeshRenderer>()!.enabled);
             host.Run();
 
             // The window of 7 × 5 tiles around the camera's tile (6, 4) is placed; all but one show a picture.
-            var tiles = manager.MapImage.TilesList;
-            Assert.Equal(35, tiles.Count);
-            Assert.Equal((3, 9, 2, 6), manager.MapImage.Window);
+            var places = Placed().Select(t => t.Name.Split('_')).Select(p => (X: int.Parse(p[1]), Y: int.Parse(p[0]))).ToArray();
+            Assert.Equal(35, places.Length);
+            Assert.Equal((3, 9, 2, 6), (places.Min(p => p.X), places.Max(p => p.X), places.Min(p => p.Y), places.Max(p => p.Y)));
             Assert.Equal(34, driver.Probed);
 
             // 36 screen pixels per world unit, the camera on world (24, -16).
