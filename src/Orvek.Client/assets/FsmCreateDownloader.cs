@@ -14,7 +14,7 @@ public class FsmCreateDownloader : PatchRoutineState
     {
         var settings = PatchManager.Settings;
         yield return new WaitForRealSeconds(settings.StepWaitSeconds);
-        var package = PatchManager.RequireSystem().DefaultPackage ?? throw new InvalidOperationException("there is no default content package");
+        var package = GamePackage.RequireSystem().DefaultPackage ?? throw new InvalidOperationException("there is no default content package");
         var downloader = package.CreateResourceDownloader(settings.DownloadTag, settings.DownloadingMaxNumber, settings.FailedTryAgain, settings.FileTimeoutSeconds, 0);
         Owner.Downloader = downloader;
         if (downloader.TotalDownloadCount == 0)

@@ -17,7 +17,7 @@ public class FsmUpdateManifest : PatchRoutineState
         UpdatePackageManifestOperation operation;
         try
         {
-            operation = PatchManager.RequirePackage().UpdatePackageManifestAsync(Owner.PackageVersion ?? "", autoSaveVersion: true, timeout: settings.RequestTimeoutSeconds);
+            operation = GamePackage.Require().UpdatePackageManifestAsync(Owner.PackageVersion ?? "", autoSaveVersion: true, timeout: settings.RequestTimeoutSeconds);
         }
         catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException)
         {

@@ -21,7 +21,7 @@ public class FsmUpdateVersion : PatchRoutineState
         RequestPackageVersionOperation operation;
         try
         {
-            operation = PatchManager.RequirePackage().RequestPackageVersionAsync(appendTimeStamp: true, timeout: settings.RequestTimeoutSeconds);
+            operation = GamePackage.Require().RequestPackageVersionAsync(appendTimeStamp: true, timeout: settings.RequestTimeoutSeconds);
         }
         catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException)
         {
