@@ -8,12 +8,10 @@ public class FsmUpdateManifest : PatchRoutineState
 {
     protected override string Tip => "更新资源清单";
 
-    protected override IEnumerator Run() => UpdateManifest();
-
-    private IEnumerator UpdateManifest()
+    protected override IEnumerator Run()
     {
         var settings = PatchManager.Settings;
-        yield return new WaitForRealSeconds(settings.StepWaitSeconds);
+        yield return StepWait();
         UpdatePackageManifestOperation operation;
         try
         {

@@ -12,12 +12,10 @@ public class FsmUpdateVersion : PatchRoutineState
     public static bool SameMajorVersion(string appVersion, string packageVersion) =>
         string.Equals(appVersion.Split('.')[0], packageVersion.Split('.')[0], StringComparison.Ordinal);
 
-    protected override IEnumerator Run() => GetStaticVersion();
-
-    private IEnumerator GetStaticVersion()
+    protected override IEnumerator Run()
     {
         var settings = PatchManager.Settings;
-        yield return new WaitForRealSeconds(settings.StepWaitSeconds);
+        yield return StepWait();
         RequestPackageVersionOperation operation;
         try
         {
