@@ -13,6 +13,7 @@ public sealed class Mesh
     private Vector3[] vertexArray = Array.Empty<Vector3>();
     private Vector2[] uvArray = Array.Empty<Vector2>();
     private int[] triangleArray = Array.Empty<int>();
+    private int[] subMeshStarts = [0];
     private int highestIndex = -1;
 
     public string name { get; set; } = string.Empty;
@@ -53,8 +54,58 @@ public sealed class Mesh
             }
 
             triangleArray = (int[])value.Clone();
+            subMeshStarts = [0];
             highestIndex = value.Length == 0 ? -1 : value.Max();
         }
+    }
+
+    /// <summary>Triangle lists drawn each with its own material slot; setting <see cref="triangles"/> makes one.</summary>
+    public int subMeshCount => subMeshStarts.Length;
+
+    /// <summary>The indices of one sub-mesh.</summary>
+    public int[] GetTriangles(int submesh)
+    {
+        var (start, count) = SubMeshRange(submesh);
+        return triangleArray.AsSpan(start, count).ToArray();
+    }
+
+    /// <summary>Replaces the triangle lists by several, one per sub-mesh, in order.</summary>
+    public void SetSubMeshes(IReadOnlyList<int[]> lists)
+    {
+        ArgumentNullException.ThrowIfNull(lists);
+        if (lists.Count == 0)
+        {
+            throw new ArgumentException("A mesh has at least one sub-mesh.", nameof(lists));
+        }
+
+        var starts = new int[lists.Count];
+        var all = new List<int>();
+        for (var i = 0; i < lists.Count; i++)
+        {
+            starts[i] = all.Count;
+            if (lists[i].Length % 3 != 0)
+            {
+                throw new ArgumentException("Triangles take three indices each.", nameof(lists));
+            }
+
+            all.AddRange(lists[i]);
+        }
+
+        triangles = all.ToArray();
+        subMeshStarts = starts;
+    }
+
+    /// <summary>Where a sub-mesh's indices lie in <see cref="Indices"/>; an index past the last sub-mesh gives an empty range.</summary>
+    internal (int Start, int Count) SubMeshRange(int submesh)
+    {
+        if ((uint)submesh >= (uint)subMeshStarts.Length)
+        {
+            return (0, 0);
+        }
+
+        var start = subMeshStarts[submesh];
+        var end = submesh + 1 < subMeshStarts.Length ? subMeshStarts[submesh + 1] : triangleArray.Length;
+        return (start, end - start);
     }
 
     public int vertexCount => vertexArray.Length;
