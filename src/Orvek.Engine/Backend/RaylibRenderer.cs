@@ -59,6 +59,7 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
     public void Dispose()
     {
         screenEffects.Dispose();
+        ScenePainter.ReleaseGpu();
         Text.Dispose();
     }
 

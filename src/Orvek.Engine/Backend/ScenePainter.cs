@@ -29,13 +29,39 @@ internal static class ScenePainter
         }
         """;
 
+    private static readonly SkinnedMeshPainter Skins = new();
+
     private static readonly Dictionary<Type, IRendererPainter> Painters = new()
     {
         [typeof(MeshRenderer)] = new MeshRendererPainter(),
+        [typeof(SkinnedMeshRenderer)] = Skins,
     };
 
     private static Shader cutout;
     private static bool cutoutTried;
+
+    /// <summary>The shader GPU meshes draw with: the cut-out shader when it compiled, else raylib's default.</summary>
+    internal static unsafe Shader MeshShader
+    {
+        get
+        {
+            EnsureCutout();
+            return cutout.Id != 0 ? cutout : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        }
+    }
+
+    /// <summary>Frees the GPU copies the painters hold; the window calls it before closing.</summary>
+    internal static void ReleaseGpu()
+    {
+        Skins.Dispose();
+        if (cutout.Id != 0)
+        {
+            Raylib.UnloadShader(cutout);
+        }
+
+        cutout = default;
+        cutoutTried = false;
+    }
 
     /// <summary>Adds or replaces the painter of a renderer kind.</summary>
     internal static void Register(Type rendererType, IRendererPainter painter) => Painters[rendererType] = painter;
@@ -128,6 +154,15 @@ internal static class ScenePainter
 
     private static void BeginCutout()
     {
+        EnsureCutout();
+        if (cutout.Id != 0)
+        {
+            Raylib.BeginShaderMode(cutout);
+        }
+    }
+
+    private static void EnsureCutout()
+    {
         if (!cutoutTried)
         {
             cutoutTried = true;
@@ -137,11 +172,6 @@ internal static class ScenePainter
                 EngineLog.Warning("The opaque pass's cut-out shader does not compile; transparent texels will hide what lies behind them.");
                 cutout = default;
             }
-        }
-
-        if (cutout.Id != 0)
-        {
-            Raylib.BeginShaderMode(cutout);
         }
     }
 

@@ -36,7 +36,15 @@ public sealed class SceneTemplate
     /// the resolver does not know builds no model, with a warning. An animator plays the clips of
     /// the model at or below its object. A failure leaves nothing behind.
     /// </summary>
-    public SceneObject Instantiate(Transform? parent = null, Func<string, ITexture?>? textures = null, Func<string, ModelAsset?>? models = null)
+    public SceneObject Instantiate(Transform? parent = null, Func<string, ITexture?>? textures = null, Func<string, ModelAsset?>? models = null) =>
+        Instantiate(parent, textures, models, null);
+
+    /// <summary>
+    /// As <see cref="Instantiate(Transform?, Func{string, ITexture?}?, Func{string, ModelAsset?}?)"/>;
+    /// each material whose texture key the resolver did not give is handed to
+    /// <paramref name="untextured"/> with its key, so the caller can put the picture on when it arrives.
+    /// </summary>
+    public SceneObject Instantiate(Transform? parent, Func<string, ITexture?>? textures, Func<string, ModelAsset?>? models, Action<string, Material>? untextured)
     {
         if (parent is not null && !EngineObject.IsAlive(parent))
         {
@@ -51,7 +59,7 @@ public sealed class SceneTemplate
             var placed = new Dictionary<TemplateNode, (SceneObject Object, ModelAsset? Model)>();
             Build(Root, root, built, placed, models, merged: false);
             var values = new TemplateValues(Name, path => Find(root, path) is not null, path => Find(root, path));
-            foreach (var (entry, component) in built) Fill(entry, component, values, textures);
+            foreach (var (entry, component) in built) Fill(entry, component, values, textures, untextured);
             BindAnimators(Root, placed);
 
             root.Transform.SetParent(parent, false);
@@ -171,7 +179,7 @@ public sealed class SceneTemplate
         t.LocalScale = node.LocalScale;
     }
 
-    private static void Fill(TemplateComponent entry, Component component, TemplateValues values, Func<string, ITexture?>? textures)
+    private static void Fill(TemplateComponent entry, Component component, TemplateValues values, Func<string, ITexture?>? textures, Action<string, Material>? untextured)
     {
         foreach (var field in entry.Fields)
         {
@@ -190,7 +198,12 @@ public sealed class SceneTemplate
             component.SceneObject!.GetComponent<MeshFilter>()!.sharedMesh ??= entry.Mesh;
             var material = new Material(entry.ShaderName ?? Renderer.DefaultShader);
             if (entry.Color is { } color) material.color = color;
-            if (entry.TextureKey is { } key && textures?.Invoke(key) is { } texture) material.mainTexture = texture;
+            if (entry.TextureKey is { } key)
+            {
+                if (textures?.Invoke(key) is { } texture) material.mainTexture = texture;
+                else untextured?.Invoke(key, material);
+            }
+
             renderer.sharedMaterial = material;
         }
     }
