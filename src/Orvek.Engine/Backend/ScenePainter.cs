@@ -63,6 +63,14 @@ internal static class ScenePainter
         cutoutTried = false;
     }
 
+    /// <summary>Drops what the painters hold without freeing it: its GL context is gone.</summary>
+    internal static void ForgetGpu()
+    {
+        Skins.Forget();
+        cutout = default;
+        cutoutTried = false;
+    }
+
     /// <summary>Adds or replaces the painter of a renderer kind.</summary>
     internal static void Register(Type rendererType, IRendererPainter painter) => Painters[rendererType] = painter;
 

@@ -69,6 +69,13 @@ internal sealed unsafe class SkinnedMeshPainter : IRendererPainter, IDisposable
         }
     }
 
+    /// <summary>Drops the GPU meshes and the material without freeing them (their GL context is gone).</summary>
+    public void Forget()
+    {
+        skins.Clear();
+        hasMaterial = false;
+    }
+
     private void DrawPart(GpuSkin gpu, int part, in MaterialLook look, System.Numerics.Matrix4x4 model)
     {
         if ((uint)part >= (uint)gpu.Parts.Length || gpu.Parts[part].TriangleCount == 0)
