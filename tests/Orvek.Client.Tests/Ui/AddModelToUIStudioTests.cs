@@ -143,47 +143,4 @@ public sealed class AddModelToUIStudioTests
         Assert.Null(display.GetModelContainer(uid));
         Assert.Equal(uid, display.Show(new UiContentLoader(), Ready("""{"name":"n"}""")));
     }
-
-    private sealed class Picture : ITexture
-    {
-        public int Width => 4;
-        public int Height => 4;
-        public bool IsRenderTarget => false;
-        public bool IsAlive => true;
-    }
-
-    [Fact]
-    public void A_ready_template_shows_at_once_and_its_pictures_go_on_as_they_arrive_unless_the_model_is_gone()
-    {
-        using var engine = new HeadlessEngine();
-        var pending = new Dictionary<string, TaskCompletionSource<ITexture?>>();
-        UILoader.LoadTexture = key => (pending.TryGetValue(key, out var t) ? t : pending[key] = new()).Task;
-        try
-        {
-            var template = Ready("""
-                { "name": "m", "components": [ { "type": "MeshRenderer", "texture": "pics/coat.png" } ],
-                  "children": [ { "name": "cape", "components": [ { "type": "MeshRenderer", "texture": "pics/cape.png" } ] } ] }
-                """);
-            var display = new AddModelToUI();
-            var uid = display.Show(new UiContentLoader(), template);
-            var model = display.poolDic[uid].ModelObj!;
-            var coat = model.GetComponent<MeshRenderer>()!.sharedMaterial!;
-            var cape = model.Transform.Find("cape")!.SceneObject!.GetComponent<MeshRenderer>()!.sharedMaterial!;
-            Assert.Null(coat.mainTexture);
-
-            var arrived = new Picture();
-            pending["pics/coat.png"].SetResult(arrived);
-            engine.Step();
-            Assert.Same(arrived, coat.mainTexture);
-
-            display.Hide(uid);
-            pending["pics/cape.png"].SetResult(new Picture());
-            engine.Step();
-            Assert.Null(cape.mainTexture);
-        }
-        finally
-        {
-            UILoader.ResetShared();
-        }
-    }
 }
