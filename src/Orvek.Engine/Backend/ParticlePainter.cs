@@ -1,23 +1,26 @@
 using Orvek.Engine.Effects;
 using Orvek.Engine.Rendering;
 using Raylib_cs;
+using Material = Orvek.Engine.Rendering.Material;
 
 namespace Orvek.Engine.Backend;
 
 /// <summary>
 /// Draws a particle renderer inside a camera pass (camera space already set): one square per
-/// particle, turned to lie in the camera's view plane, in world space.
+/// particle, turned to lie in the camera's view plane, in world space. Particles have one
+/// material, so only sub-mesh 0 (or all) draws anything.
 /// </summary>
-internal static class ParticlePainter
+internal sealed class ParticlePainter : IRendererPainter
 {
-    public static void Draw(Camera camera, ParticleSystemRenderer renderer)
+    public void Draw(Renderer drawn, Material? replacement, int submesh)
     {
-        if (renderer.System is not { particleCount: > 0 } system || camera.Transform is not { } eye)
+        if (drawn is not ParticleSystemRenderer renderer || submesh > 0 || renderer.System is not { particleCount: > 0 } system
+            || ScenePainter.CurrentCamera?.Transform is not { } eye)
         {
             return;
         }
 
-        var material = renderer.sharedMaterial;
+        var material = replacement ?? renderer.sharedMaterial;
         var texture = ScenePainter.Resolve(material?.mainTexture);
         uint textureId = texture?.Texture.Id ?? Rlgl.GetTextureIdDefault();
         // Render targets are stored bottom-up; uploaded pictures start at their top row.

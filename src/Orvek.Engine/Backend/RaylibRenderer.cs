@@ -18,7 +18,7 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
         Text = new GlyphAtlas(faces);
         Painter = new DrawListPainter(Text);
         UiWorldPainter.Painter = Painter;
-        GpuTextures.RenderTargetAllocator = static (width, height) => Raylib.IsWindowReady() ? RaylibTexture.CreateRenderTarget(width, height) : null;
+        GpuTextures.RenderTargetAllocator = static (width, height, depth) => Raylib.IsWindowReady() ? RaylibTexture.CreateRenderTarget(width, height, depth) : null;
     }
 
     public DrawListPainter Painter { get; }
@@ -27,7 +27,7 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
 
     public void Paint(DrawList list) => Painter.Paint(list);
 
-    public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) => ScenePainter.Draw(camera, renderers);
+    public void DrawCamera(Camera camera, CameraView view) => ScenePainter.Draw(camera, view);
 
     public void ApplyScreenEffects(IReadOnlyList<ScreenEffectBlit> blits) => screenEffects.Apply(blits);
 
@@ -60,7 +60,7 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
     public void Dispose()
     {
         screenEffects.Dispose();
-        ShaderPrograms.Shared.Dispose();
+        ScenePainter.ReleaseGpu();
         if (ReferenceEquals(UiWorldPainter.Painter, Painter)) UiWorldPainter.Painter = null;
         Text.Dispose();
     }

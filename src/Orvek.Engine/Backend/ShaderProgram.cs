@@ -65,10 +65,11 @@ internal sealed partial class ShaderProgram : IDisposable
         SetUniforms(material);
     }
 
+    /// <summary>Flushes what was drawn through the program and goes back to the pass's own shader.</summary>
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
+        ScenePainter.RestorePassShader();
     }
 
     /// <summary>Writes every declared uniform from the material; a property it never set reads as its kind's zero, a texture as white.</summary>

@@ -44,6 +44,9 @@ internal sealed class ShaderPrograms : IDisposable
         return program.IsUsable ? program : null;
     }
 
+    /// <summary>Drops the programs without freeing them: their GL context is gone.</summary>
+    public void Forget() => programs.Clear();
+
     public void Dispose()
     {
         foreach (var program in programs.Values)

@@ -7,8 +7,8 @@ namespace Orvek.Engine.Backend;
 /// <summary>
 /// Draws a scene object inside the UI, as a UI holder asks: the target stands at the holder's
 /// place with its own local position, rotation and scale read as UI units, y turned downward, and
-/// is seen straight along +z. Its renderers draw by sorting order, then far to near; particles
-/// are squares facing the holder.
+/// is seen straight along +z. Its mesh and skinned mesh renderers (in their current pose) draw
+/// by sorting order, then far to near; particles are squares facing the holder.
 /// </summary>
 internal static class UiScenePainter
 {
@@ -48,13 +48,13 @@ internal static class UiScenePainter
         {
             for (var i = 0; i < count; i++)
             {
-                if (entries[i].Renderer is MeshRenderer)
+                if (entries[i].Renderer is Effects.ParticleSystemRenderer)
                 {
-                    DrawMesh(entries[i], ui, alpha);
+                    DrawParticles(entries[i], ui, alpha);
                 }
                 else
                 {
-                    DrawParticles(entries[i], ui, alpha);
+                    DrawMesh(entries[i], ui, alpha);
                 }
             }
 
@@ -78,7 +78,7 @@ internal static class UiScenePainter
 
         foreach (var component in owner.Components)
         {
-            if (component is (MeshRenderer or Effects.ParticleSystemRenderer) and Renderer { IsActiveAndEnabled: true } renderer)
+            if (component is (MeshRenderer or SkinnedMeshRenderer or Effects.ParticleSystemRenderer) and Renderer { IsActiveAndEnabled: true } renderer)
             {
                 if (count == entries.Length)
                 {
@@ -98,7 +98,13 @@ internal static class UiScenePainter
 
     private static void DrawMesh(in Entry entry, in System.Numerics.Matrix3x2 ui, byte alpha)
     {
-        if (((MeshRenderer)entry.Renderer).DrawnMesh is not { IsDrawable: true } mesh)
+        var drawn = entry.Renderer switch
+        {
+            MeshRenderer m => m.DrawnMesh,
+            SkinnedMeshRenderer s => s.DrawnMesh,
+            _ => null,
+        };
+        if (drawn is not { IsDrawable: true } mesh)
         {
             return;
         }

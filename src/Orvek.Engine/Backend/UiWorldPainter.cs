@@ -1,21 +1,23 @@
 using Orvek.Engine.Rendering;
 using Orvek.Engine.Ui;
 using Raylib_cs;
+using Material = Orvek.Engine.Rendering.Material;
 
 namespace Orvek.Engine.Backend;
 
 /// <summary>
 /// Draws a UI object placed in the world inside a camera pass: the UI painter replays its commands
-/// under a transform from UI units (y down) to the world (y up) at the renderer's object.
+/// under a transform from UI units (y down) to the world (y up) at the renderer's object. The UI
+/// keeps its own looks: a replacement material is not applied.
 /// </summary>
-internal static class UiWorldPainter
+internal sealed class UiWorldPainter : IRendererPainter
 {
     /// <summary>The window's UI painter, set while its renderer lives.</summary>
     public static DrawListPainter? Painter { get; set; }
 
-    public static void Draw(UiWorldRenderer renderer)
+    public void Draw(Renderer drawn, Material? replacement, int submesh)
     {
-        if (Painter is not { } painter || renderer.Transform is not { } place || !renderer.Build())
+        if (drawn is not UiWorldRenderer renderer || submesh > 0 || Painter is not { } painter || renderer.Transform is not { } place || !renderer.Build())
         {
             return;
         }

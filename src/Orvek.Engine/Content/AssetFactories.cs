@@ -17,6 +17,7 @@ public static class AssetFactories
         ["template"] = d => new TemplateAsset(d.Name, d.Bytes),
         ["shader"] = d => new ShaderAsset(d.Name, d.Bytes),
         ["data"] = d => new DataAsset(d.Name, d.Bytes),
+        ["model"] = d => Models.GltfReader.Read(d.Bytes, d.Name),
     };
 
     public static void Register(string type, Func<AssetData, object> factory) => Factories[type] = factory;

@@ -12,6 +12,9 @@ public sealed class ParticleSystemRenderer : Renderer
 {
     public ParticleBlendMode blendMode { get; set; } = ParticleBlendMode.Alpha;
 
+    // Billboards blend over what is behind them, so they go with the transparent renderers.
+    internal override bool DrawsBlended => true;
+
     /// <summary>The effect drawn: the particle system on the same object, or none.</summary>
     public ParticleSystem? System => SceneObject?.GetComponent<ParticleSystem>();
 }

@@ -13,7 +13,7 @@ namespace Orvek.Engine.Templates;
 /// </summary>
 public static class TemplateReader
 {
-    private static readonly HashSet<string> NodeKeys = ["name", "layer", "tag", "active", "position", "rotation", "scale", "components", "children"];
+    private static readonly HashSet<string> NodeKeys = ["name", "layer", "tag", "active", "position", "rotation", "scale", "model", "components", "children"];
     private static readonly HashSet<string> ComponentKeys = ["type", "enabled", "fields"];
     private static readonly HashSet<string> RendererKeys = ["type", "enabled", "fields", "shader", "color", "texture", "properties"];
     private static readonly HashSet<string> MeshRendererKeys = [.. RendererKeys, "mesh"];
@@ -67,7 +67,11 @@ public static class TemplateReader
         // Siblings may share a name; a reference then reaches the first of them, as a path lookup does.
         paths.Add(path);
         var node = new TemplateNode(path, name);
-        if (e.TryGetProperty("layer", out var layer)) node.Layer = Layer(layer, at + ".layer", values);
+        if (e.TryGetProperty("layer", out var layer))
+        {
+            node.Layer = Layer(layer, at + ".layer", values);
+            node.LayerGiven = true;
+        }
         if (e.TryGetProperty("tag", out var tag))
         {
             node.Tag = tag.ValueKind == JsonValueKind.String && tag.GetString() is { Length: > 0 } t ? t : throw values.Fail(at + ".tag", "expected a tag name");
@@ -81,6 +85,11 @@ public static class TemplateReader
             node.LocalScale = scale.ValueKind == JsonValueKind.Number
                 ? Vector3.one * (float)values.Convert(scale, typeof(float), at + ".scale")!
                 : (Vector3)values.Convert(scale, typeof(Vector3), at + ".scale")!;
+        }
+
+        if (e.TryGetProperty("model", out var model))
+        {
+            node.ModelKey = model.ValueKind == JsonValueKind.String && model.GetString() is { Length: > 0 } key ? key : throw values.Fail(at + ".model", "expected a model's content key");
         }
 
         if (e.TryGetProperty("components", out var components))
@@ -115,7 +124,8 @@ public static class TemplateReader
         if (e.ValueKind != JsonValueKind.Object) throw values.Fail(at, "expected an object with a \"type\"");
         if (!e.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String) throw values.Fail(at + ".type", "expected a component type name");
         var type = ComponentTypes.Resolve(t.GetString()!, out var problem) ?? throw values.Fail(at + ".type", problem!);
-        var isRenderer = typeof(Rendering.Renderer).IsAssignableFrom(type);
+        // Renderers a template describes the material of; models bring their own renderers and materials.
+        var isRenderer = type == typeof(MeshRenderer) || type == typeof(Effects.ParticleSystemRenderer);
         CheckKeys(e, at, type == typeof(MeshRenderer) ? MeshRendererKeys : isRenderer ? RendererKeys : ComponentKeys, values);
         var component = new TemplateComponent(type, at);
         if (e.TryGetProperty("enabled", out var enabled))

@@ -18,6 +18,9 @@ public sealed class UiWorldRenderer : Renderer
 
     public UiWorldRenderer() => context = new UiDrawContext(List);
 
+    // UI pictures have soft edges and see-through parts; they blend like the UI does.
+    internal override bool DrawsBlended => true;
+
     /// <summary>The UI object drawn; null or disposed draws nothing.</summary>
     public UiObject? content { get; set; }
 

@@ -38,6 +38,9 @@ public sealed class ParticleWindowTests
         var picture = GpuTextures.Upload(new ImageData(2, 1, [255, 0, 0, 255, 0, 255, 0, 255]));
         var alpha = Burst("Alpha", new Vector3(-1, 0, 0), new Material("Unlit/Texture") { mainTexture = picture }, ParticleBlendMode.Alpha);
         alpha.startColor = new EngineColor(1, 1, 1, 0.5f);
+        // In front of the picture's lower right: the billboard behind it does not show through.
+        var blocker = SceneFixtures.Quad("Blocker", new Material("Unlit/Color") { color = EngineColor.black }, new Vector3(-0.75f, -0.3f, -1), Layers.Default);
+        blocker.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
         // Right: a blue glow added to the ground.
         var additive = Burst("Glow", new Vector3(1, 0, 0), new Material("Unlit/Texture"), ParticleBlendMode.Additive);
         additive.startColor = new EngineColor(0, 0, 0.5f, 1);
@@ -61,12 +64,13 @@ public sealed class ParticleWindowTests
         }
 
         PngFile.AssertNear(new Color(191, 64, 64, 255), PngFile.Pixel(during, Pixel(-1.25f, 0.25f)));
-        PngFile.AssertNear(new Color(64, 191, 64, 255), PngFile.Pixel(during, Pixel(-0.75f, -0.25f)));
+        PngFile.AssertNear(new Color(64, 191, 64, 255), PngFile.Pixel(during, Pixel(-0.75f, 0.25f)));
+        PngFile.AssertNear(new Color(0, 0, 0, 255), PngFile.Pixel(during, Pixel(-0.75f, -0.3f)));
         PngFile.AssertNear(new Color(128, 128, 255, 255), PngFile.Pixel(during, Pixel(1f, 0f)));
         PngFile.AssertNear(new Color(128, 128, 128, 255), PngFile.Pixel(during, Pixel(0f, 0f)));   // between the two
         PngFile.AssertNear(new Color(128, 128, 128, 255), PngFile.Pixel(during, Pixel(1.7f, 0f))); // beyond the glow's half unit
 
-        foreach (var (x, y) in new[] { (-1.25f, 0.25f), (-0.75f, -0.25f), (1f, 0f) })
+        foreach (var (x, y) in new[] { (-1.25f, 0.25f), (-0.75f, 0.25f), (1f, 0f) })
         {
             PngFile.AssertNear(new Color(128, 128, 128, 255), PngFile.Pixel(after, Pixel(x, y)));
         }
