@@ -6,7 +6,8 @@ namespace Orvek.Engine.Rendering;
 /// built-in one of the same name, so the built-ins stay the default only where the content has
 /// none. Every material property reaches the program as a uniform of the same name: floats as
 /// float, colours and vectors as vec4 (or vec2/vec3, the leading components), textures as
-/// sampler2D; the main texture is "texture0" and the colour "colDiffuse".
+/// sampler2D; the main texture is "texture0", and the colour arrives as the vertex colour times
+/// "colDiffuse".
 /// </summary>
 public sealed class Shader
 {
