@@ -43,6 +43,12 @@ public sealed class BootSettings
 
     public int DebugPort { get; init; } = 8888;
 
+    /// <summary>The longest WebSocket message a channel accepts; a longer one closes the channel with 1009.</summary>
+    public long MaxSocketMessageBytes { get; init; } = Orvek.Engine.Net.WebSocketConnectionSettings.DefaultMaxMessageSize;
+
+    /// <summary>The longest HTTP reply body the scripts' requests and the content's version and manifest files may have.</summary>
+    public long MaxHttpReplyBytes { get; init; } = Orvek.Engine.Net.WebTransfer.DefaultMaxReplyBytes;
+
     /// <summary>A development build: console filter as configured, POST lines logged.</summary>
     public bool DevelopmentBuild { get; init; } =
 #if DEBUG

@@ -21,6 +21,7 @@ public sealed class ContentAssetSystem : IAssetSystem
             TrustPublicKey = NullIfEmpty(BootSettings.Current.ContentPublicKey),
             OperationTimeSlice = operationTimeSlice,
             ResumeThreshold = resumeThresholdBytes,
+            MaxSmallFileBytes = BootSettings.Current.MaxHttpReplyBytes,
         });
         var loop = EngineRuntime.Current.Loop;
         if (hook is null || loop.FindUpdateHook(UpdateHookName) is null)

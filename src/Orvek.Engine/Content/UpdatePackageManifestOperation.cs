@@ -31,11 +31,11 @@ public sealed class UpdatePackageManifestOperation : TaskOperation<(PackageManif
                 ? builtin
                 : throw new InvalidDataException(error ?? $"version {_version} is not built in"), null, null);
         var name = PackageManifest.ManifestFileName(_package.PackageName, _version);
-        var bytes = await ContentHttp.GetWithFallbackAsync(_package.System.Http, _package.Remote, name, "", _timeout);
+        var bytes = await ContentHttp.GetWithFallbackAsync(_package.System, _package.Remote, name, "", _timeout);
         byte[]? signature = null;
         try
         {
-            signature = await ContentHttp.GetWithFallbackAsync(_package.System.Http, _package.Remote, name + ".sig", "", _timeout);
+            signature = await ContentHttp.GetWithFallbackAsync(_package.System, _package.Remote, name + ".sig", "", _timeout);
         }
         catch (HttpRequestException e) when (e.StatusCode == global::System.Net.HttpStatusCode.NotFound)
         {

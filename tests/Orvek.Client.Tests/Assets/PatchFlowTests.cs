@@ -158,6 +158,37 @@ public sealed class PatchFlowTests
     }
 
     [Fact]
+    public async Task A_signed_manifest_whose_sizes_overflow_opens_the_manifest_failure_and_the_retry_takes_the_mended_one()
+    {
+        await using var bed = await PatchBed.CreateAsync();
+        var build = bed.Publish("1.0.1");
+        var good = File.ReadAllBytes(build.ManifestPath);
+        var goodSignature = File.ReadAllBytes(build.SignaturePath!);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(good)!;
+        foreach (var bundle in json["bundles"]!.AsArray())
+        {
+            bundle!["size"] = long.MaxValue / 2;
+        }
+
+        var overflowing = System.Text.Encoding.UTF8.GetBytes(json.ToJsonString());
+        File.WriteAllBytes(build.ManifestPath, overflowing);
+        File.WriteAllText(build.SignaturePath!, ManifestSignature.Sign(overflowing, PatchBed.Key));
+        var listener = new PatchListener();
+        Start(bed);
+
+        bed.StepUntil(() => listener.Saw(nameof(PatchEventDefine.PatchManifestUpdateFailed)));
+        bed.StepFor(0.3);
+        Assert.Equal([.. WorkingTips[..3], nameof(PatchEventDefine.PatchManifestUpdateFailed)], listener.Steps);
+        Assert.Contains(bed.Lines(LogSeverity.Warning), l => l.Contains("64-bit", StringComparison.Ordinal));
+
+        File.WriteAllBytes(build.ManifestPath, good);
+        File.WriteAllBytes(build.SignaturePath!, goodSignature);
+        UserEventDefine.UserTryUpdatePatchManifest.SendEventMessage();
+        bed.StepUntil(() => bed.Finished == 1);
+        Assert.Equal("1.0.1", AssetsPackageMgr.Instance.GetAssetVersion());
+    }
+
+    [Fact]
     public async Task A_file_failing_past_its_retries_is_reported_and_the_retry_downloads_what_is_still_missing()
     {
         await using var bed = await PatchBed.CreateAsync();

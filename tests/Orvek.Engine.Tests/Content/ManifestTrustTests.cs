@@ -103,4 +103,36 @@ public sealed class ManifestTrustTests
     [MemberData(nameof(UnsafeManifests))]
     public void Manifest_names_that_could_leave_the_content_folders_are_refused(string json) =>
         Assert.ThrowsAny<Exception>(() => PackageManifest.Parse(Encoding.UTF8.GetBytes(json)));
+
+    [Theory]
+    [InlineData(-1L, 1L)]
+    [InlineData(long.MaxValue, 1L)]
+    [InlineData(long.MaxValue / 2 + 1, long.MaxValue / 2 + 1)]
+    public void Manifests_whose_sizes_do_not_add_up_to_a_byte_count_are_refused(long first, long second)
+    {
+        string Bundle(string name, long size) =>
+            $$"""{"name":"{{name}}","fileName":"{{name}}.bundle","size":{{size}},"sha256":"{{new string('0', 64)}}"}""";
+        var json = $$"""{"format":1,"package":"DefaultPackage","version":"1","bundles":[{{Bundle("a", first)}},{{Bundle("b", second)}}],"assets":[]}""";
+        var error = Assert.Throws<InvalidDataException>(() => PackageManifest.Parse(Encoding.UTF8.GetBytes(json)));
+        Assert.Contains("size", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_manifest_longer_than_the_small_file_limit_is_refused_before_it_is_read_whole()
+    {
+        await using var bed = await ContentTestBed.CreateAsync();
+        var built = bed.Publish();
+        var length = new FileInfo(built.ManifestPath).Length;
+        var system = bed.NewSystem(maxSmallFileBytes: length - 1);
+        var package = system.CreatePackage(ContentTestBed.PackageName);
+        var init = package.InitializeAsync(new HostParameters { RemoteServices = bed.Remote });
+        ContentTestBed.Pump(system, () => init.IsDone);
+
+        var update = package.UpdatePackageManifestAsync("1.0.0");
+        ContentTestBed.Pump(system, () => update.IsDone);
+
+        Assert.Equal(OperationStatus.Failed, update.Status);
+        Assert.Contains((length - 1) + " bytes", update.Error, StringComparison.Ordinal);
+        Assert.Equal("", package.GetPackageVersion());
+    }
 }
