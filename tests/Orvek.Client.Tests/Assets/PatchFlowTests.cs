@@ -72,6 +72,28 @@ public sealed class PatchFlowTests
         Assert.IsType<FsmPatchDone>(PatchManager.Instance!.Machine!.CurrentNode);
     }
 
+    [Fact]
+    public async Task An_older_version_served_after_a_newer_one_was_installed_keeps_the_installed_one_and_goes_on()
+    {
+        await using var bed = await PatchBed.CreateAsync();
+        bed.Publish("1.0.2");
+        var first = new PatchListener();
+        Start(bed);
+        bed.StepUntil(() => bed.Finished == 1);
+        first.Close();
+        SingletonDriver.DestroySingleton<PatchManager>();
+
+        bed.Write("js/bundle.js", "require('old');");
+        bed.Publish("1.0.1");
+        var listener = new PatchListener();
+        Start(bed);
+        bed.StepUntil(() => bed.Finished == 2);
+
+        Assert.Equal([.. WorkingTips, "tip 清理未使用的缓存文件"], listener.Steps);
+        Assert.Equal("1.0.2", AssetsPackageMgr.Instance.GetAssetVersion());
+        Assert.Contains(bed.Lines(LogSeverity.Warning), l => l.Contains("1.0.1 is older than the installed 1.0.2", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("1.4.2", "2.0.1", false)]
     [InlineData("1.4", "01.2", false)]

@@ -135,4 +135,46 @@ public sealed class ManifestTrustTests
         Assert.Contains((length - 1) + " bytes", update.Error, StringComparison.Ordinal);
         Assert.Equal("", package.GetPackageVersion());
     }
+
+    [Theory]
+    [InlineData("1.0.10", "1.0.9", "1.0.10", "1.0.10")]
+    [InlineData("1.2.0", "1.1.99", "1.2.0", "1.2.0")]
+    [InlineData("1.0.1", "1.0", "1.0.1", "1.0.1")]
+    [InlineData("1.0.1", "1.0.2", "1.0.2", "1.0.2")]
+    [InlineData("1.0.9", "1.0.10", "1.0.10", "1.0.10")]
+    // Each major keeps its own newest: 1.5.0 is still the newest of major 1.
+    [InlineData("1.5.0", "2.0.0", "2.0.0", "1.5.0")]
+    public async Task An_older_signed_version_of_the_same_major_never_replaces_the_installed_one(string installed, string offered, string kept, string keptAfterOfferingTheFirstAgain)
+    {
+        await using var bed = await ContentTestBed.CreateAsync();
+        bed.Publish(installed);
+        var first = bed.NewSystem();
+        bed.StartPackage(first, installed);
+        first.Dispose();
+        bed.Write("Js/bundle.js", "require('old');");
+        bed.Publish(offered);
+
+        var second = bed.NewSystem();
+        var package = second.CreatePackage(ContentTestBed.PackageName);
+        var init = package.InitializeAsync(new HostParameters { RemoteServices = bed.Remote });
+        ContentTestBed.Pump(second, () => init.IsDone);
+        var update = package.UpdatePackageManifestAsync(offered);
+        ContentTestBed.Pump(second, () => update.IsDone);
+
+        Assert.Equal(OperationStatus.Succeeded, update.Status);
+        Assert.Equal(kept, package.GetPackageVersion());
+        var refused = kept != offered;
+        Assert.Equal(refused, bed.Logs.Any(l => l.Level == ContentLogLevel.Warning && l.Text.Contains(offered + " is older than the installed " + installed, StringComparison.Ordinal)));
+        second.Dispose();
+
+        // The next start comes up with the kept version, and an older offer keeps being refused.
+        var third = bed.NewSystem();
+        var again = third.CreatePackage(ContentTestBed.PackageName);
+        var reinit = again.InitializeAsync(new HostParameters { RemoteServices = bed.Remote });
+        ContentTestBed.Pump(third, () => reinit.IsDone);
+        Assert.Equal(kept, again.GetPackageVersion());
+        var retry = again.UpdatePackageManifestAsync(installed);
+        ContentTestBed.Pump(third, () => retry.IsDone);
+        Assert.Equal(keptAfterOfferingTheFirstAgain, again.GetPackageVersion());
+    }
 }
