@@ -122,8 +122,9 @@ public sealed class ApplicationState
         {
             preferences?.Save();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // The quit goes on whatever the store does; the previous file stays as it was.
             EngineLog.Error("Preferences could not be saved: " + e.Message);
         }
     }
