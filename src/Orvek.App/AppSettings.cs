@@ -56,6 +56,12 @@ public sealed record AppSettings
 
     public bool EnableFpsShow { get; init; }
 
+    /// <summary>The byte scrambled bundles are combined with (0 to 255); must match the content build.</summary>
+    public int BundleScrambleKey { get; init; } = BundleStorageDefaults.ScrambleKey;
+
+    /// <summary>Where the data of offset-stored bundles begins, in bytes; must match the content build.</summary>
+    public long BundleFileOffset { get; init; } = (long)BundleStorageDefaults.FileOffset;
+
     /// <summary>The longest WebSocket message a channel takes; a longer one closes it with code 1009.</summary>
     public long MaxSocketMessageBytes { get; init; } = Orvek.Engine.Net.WebSocketConnectionSettings.DefaultMaxMessageSize;
 
@@ -116,6 +122,8 @@ public sealed record AppSettings
         DebugPort = DebugPort,
         TestAccount = TestAccount,
         TestPassword = TestPassword,
+        BundleScrambleKey = (byte)BundleScrambleKey,
+        BundleFileOffset = (ulong)BundleFileOffset,
         MaxSocketMessageBytes = MaxSocketMessageBytes,
         MaxHttpReplyBytes = MaxHttpReplyBytes,
     };
@@ -160,6 +168,8 @@ public sealed record AppSettings
                 "testaccount" => s with { TestAccount = Text(v, property.Name) },
                 "testpassword" => s with { TestPassword = Text(v, property.Name) },
                 "enablefpsshow" => s with { EnableFpsShow = Flag(v, property.Name) },
+                "bundlescramblekey" => s with { BundleScrambleKey = Number(v, property.Name) },
+                "bundlefileoffset" => s with { BundleFileOffset = LongNumber(v, property.Name) },
                 "maxsocketmessagebytes" => s with { MaxSocketMessageBytes = LongNumber(v, property.Name) },
                 "maxhttpreplybytes" => s with { MaxHttpReplyBytes = LongNumber(v, property.Name) },
                 _ => s,
@@ -247,6 +257,16 @@ public sealed record AppSettings
         if (DebugPort is < 1 or > 65535)
         {
             throw new ArgumentException("DebugPort must be from 1 to 65535, not " + DebugPort);
+        }
+
+        if (BundleScrambleKey is < 0 or > 255)
+        {
+            throw new ArgumentException("BundleScrambleKey must be a byte from 0 to 255, not " + BundleScrambleKey);
+        }
+
+        if (BundleFileOffset < 0)
+        {
+            throw new ArgumentException("BundleFileOffset must not be negative, not " + BundleFileOffset);
         }
 
         // Messages and replies are held whole in one array.

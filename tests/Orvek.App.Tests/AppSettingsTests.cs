@@ -50,7 +50,7 @@ public sealed class AppSettingsTests : IDisposable
               "channel": "Channel08", "platform": "WindowsPlayer", "logLevel": "Warning",
               "testAccount": "1234", "testPassword": "s3cret", "enableFpsShow": true,
               "startUpHost": "https://start.test/",
-              "maxSocketMessageBytes": 1048576, "maxHttpReplyBytes": 268435456,
+              "maxSocketMessageBytes": 1048576, "maxHttpReplyBytes": 268435456, "bundleScrambleKey": 33, "bundleFileOffset": 100,
             }
             """));
 
@@ -62,7 +62,8 @@ public sealed class AppSettingsTests : IDisposable
         Assert.True(settings.EnableFpsShow);
         Assert.Equal("http://stats.test:8787/game-event/store", settings.ToBootSettings().StatisticsUrl());
         Assert.Equal("https://start.test", settings.ToBootSettings().StartUpHost);
-        Assert.Equal((1048576L, 268435456L), (settings.ToBootSettings().MaxSocketMessageBytes, settings.ToBootSettings().MaxHttpReplyBytes));
+        var boot = settings.ToBootSettings();
+        Assert.Equal((1048576L, 268435456L, (byte)33, 100UL), (boot.MaxSocketMessageBytes, boot.MaxHttpReplyBytes, boot.BundleScrambleKey, boot.BundleFileOffset));
         Assert.DoesNotContain("s3cret", settings.ToString());
         Assert.Contains("1234", settings.ToString());
     }
@@ -94,6 +95,8 @@ public sealed class AppSettingsTests : IDisposable
     [InlineData("""{ "playMode": 99 }""", "\"playMode\" must be one of EditorSimulate, Offline, Host, Web")]
     [InlineData("""{ "logLevel": -1 }""", "\"logLevel\" must be one of")]
     [InlineData("""{ "maxSocketMessageBytes": 0 }""", "MaxSocketMessageBytes")]
+    [InlineData("""{ "bundleScrambleKey": 256 }""", "BundleScrambleKey")]
+    [InlineData("""{ "bundleFileOffset": -1 }""", "BundleFileOffset")]
     [InlineData("""{ "maxHttpReplyBytes": "big" }""", "\"maxHttpReplyBytes\" must be a whole number")]
     public void Bad_values_are_refused_naming_the_setting(string json, string named)
     {
