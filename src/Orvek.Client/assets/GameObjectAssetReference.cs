@@ -8,12 +8,6 @@ public class GameObjectAssetReference : Component
 
     private AssetHandle? _handle;
 
-    /// <summary>
-    /// Builds a copy of a loaded template under a parent; set by the scene layer that knows the
-    /// template format. Without it nothing is placed.
-    /// </summary>
-    public static Func<object, Transform, SceneObject?>? Instantiate { get; set; }
-
     internal AssetHandle? Handle => _handle;
 
     protected override void OnStart()
@@ -49,9 +43,10 @@ public class GameObjectAssetReference : Component
             return;
         }
 
-        if (Instantiate is { } instantiate && ((AssetHandle)handle).AssetObject is { } template)
+        // Placed at once, inside the completion; textures the template names that are not loaded yet stay off.
+        if (((AssetHandle)handle).AssetObject is TemplateAsset template)
         {
-            instantiate(template, Transform);
+            Orvek.Client.Ui.ModelTemplates.Instantiate(template, Transform);
         }
     }
 }
