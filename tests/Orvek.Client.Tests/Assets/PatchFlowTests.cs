@@ -241,6 +241,26 @@ public sealed class PatchFlowTests
     }
 
     [Fact]
+    public async Task A_file_that_keeps_failing_its_check_never_fills_the_bar_and_its_failure_is_logged_once()
+    {
+        await using var bed = await PatchBed.CreateAsync();
+        var build = bed.Publish("1.0.1");
+        var ui = build.Manifest.Bundles.Single(b => b.Name == "ui");
+        bed.Server.AddFault(new DevServerFault { PathContains = ui.FileName, TamperBody = true });
+        var listener = new PatchListener();
+        Start(bed);
+
+        bed.StepUntil(() => listener.Saw("download failed"));
+        bed.StepFor(0.3);
+
+        Assert.Equal(2, bed.Requests(ui.FileName));
+        Assert.NotEmpty(listener.Progress);
+        Assert.All(listener.Progress, p => Assert.True(p.CurrentDownloadSizeBytes < p.TotalDownloadSizeBytes,
+            $"the bar read {p.CurrentDownloadSizeBytes} of {p.TotalDownloadSizeBytes} bytes"));
+        Assert.Single(bed.Log, e => e.Text.Contains("Failed to download file", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task Leaving_the_download_state_cancels_its_job_without_a_failure_report()
     {
         await using var bed = await PatchBed.CreateAsync();
