@@ -1,3 +1,4 @@
+using Orvek.Client.Assets;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
 
@@ -12,7 +13,7 @@ public class GameObjectAssetReference : Component
 
     protected override void OnStart()
     {
-        var package = ContentSystem.Instance?.TryGetPackage("DefaultPackage");
+        var package = ContentSystem.Instance?.TryGetPackage(GamePackage.Name);
         if (package?.GetAssetInfo(AssetGUID) is not { } info)
         {
             EngineLog.Warning("no asset \"" + AssetGUID + "\" to place under " + Name);
@@ -43,10 +44,9 @@ public class GameObjectAssetReference : Component
             return;
         }
 
-        // Placed at once, inside the completion; textures the template names that are not loaded yet stay off.
         if (((AssetHandle)handle).AssetObject is TemplateAsset template)
         {
-            Orvek.Client.Ui.ModelTemplates.Instantiate(template, Transform);
+            AssetTemplates.Current.Instantiate(template, Transform);
         }
     }
 }

@@ -1,4 +1,3 @@
-using Orvek.Client.Ui;
 using Orvek.Engine.Rendering;
 using Orvek.Engine.Tweening;
 
@@ -8,8 +7,6 @@ public sealed class BoomShake : ScreenEffectSettings
 {
     /// <summary>boom shake time, 0 to 1 (not clamped).</summary>
     public EffectFloat time = new(0f);
-
-    public BoomShake() => ScreenEffectShaders.EnsureRegistered();
 
     /// <summary>
     /// Plays one shake over <paramref name="t"/> seconds and switches the effect off at its end.

@@ -104,7 +104,8 @@ public partial class Map2D : Component
         try
         {
             mosaic ??= FindMosaic();
-            var texture = await MapPictures.LoadPicture(MapPictures.SmallMapAddress(name));
+            var pictures = MapPictures.Current;
+            var texture = await pictures.LoadPicture(pictures.SmallMapAddress(name));
             if (number != loadNumber || !IsAlive(this))
             {
                 return;

@@ -186,10 +186,11 @@ public partial class SmallMap : ScriptDestroyedComponent
 
     private async Task LoadPicture(int maxX, int maxY, string mapName)
     {
-        var address = MapPictures.SmallMapAddress(mapName);
+        var pictures = MapPictures.Current;
+        var address = pictures.SmallMapAddress(mapName);
         try
         {
-            var texture = await MapPictures.LoadPicture(address);
+            var texture = await pictures.LoadPicture(address);
             if (texture is null)
             {
                 EngineLog.Error("小地图资源加载失败: " + address);
@@ -230,7 +231,7 @@ public partial class SmallMap : ScriptDestroyedComponent
 
             if (dot is null)
             {
-                var template = await MapPictures.LoadTemplate(DotTemplate(type));
+                var template = await MapPictures.Current.LoadTemplate(DotTemplate(type));
                 if (!IsAlive(this))
                 {
                     return;

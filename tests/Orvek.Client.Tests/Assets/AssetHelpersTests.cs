@@ -58,7 +58,8 @@ public sealed class AssetHelpersTests
         var holder = new SceneObject("holder");
         var reference = holder.AddComponent<GameObjectAssetReference>();
         reference.AssetGUID = "prefab/hero.template.json";
-        var early = new SceneObject("early").AddComponent<GameObjectAssetReference>();
+        var earlyHolder = new SceneObject("early");
+        var early = earlyHolder.AddComponent<GameObjectAssetReference>();
         early.AssetGUID = "prefab/hero.template.json";
 
         bed.Engine.Step();
@@ -67,7 +68,8 @@ public sealed class AssetHelpersTests
         bed.StepUntil(() => holder.Transform.ChildCount == 1);
         bed.Engine.Step(3);
 
-        Assert.Equal("hero", holder.Transform.GetChild(0).SceneObject!.Name);
+        Assert.Equal(("hero", true), (holder.Transform.GetChild(0).SceneObject!.Name, holder.Transform.GetChild(0).SceneObject!.ActiveSelf));
+        Assert.Equal(0, earlyHolder.Transform.ChildCount);
         Assert.Equal(1, holder.Transform.ChildCount);
         Assert.True(earlyHandle.IsReleased);
         Assert.Null(early.Handle);

@@ -151,7 +151,7 @@ public sealed class BootPatchTests
             Assert.Equal(1, server.Requests.Count(r => r.Path.Contains("/cfg_", StringComparison.Ordinal)));
             var text = AssetsPackageMgr.Instance.LoadTextAsset("cfg/game.txt");
             BootTestScene.StepUntil(scope, () => text.IsCompleted);
-            Assert.Equal("speed=3", text.Result?.Text);
+            Assert.Equal("speed=3", (await text)?.Text);
         }
         finally
         {

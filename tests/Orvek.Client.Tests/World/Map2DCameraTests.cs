@@ -47,22 +47,22 @@ public sealed class Map2DCameraTests : IDisposable
         var map = bed.NewMap();
         map.StartLoad("m", MapBed.Description(40 * 256, 40 * 256));
         mapCamera.SetCurMap(map);
-        Assert.Equal((0, 3, 0, 2), map.Window);
+        Assert.Equal((0, 3, 0, 2), MapTiles.Window(map));
 
         var target = new SceneObject("hero");
         mapCamera.SetFollowTarget(target);
         target.Transform.Position = new Vector3(80f, -80f, 0f);
         bed.Engine.Step();
-        Assert.Equal((0, 3, 0, 2), map.Window);
+        Assert.Equal((0, 3, 0, 2), MapTiles.Window(map));
         bed.Engine.Step();
-        Assert.Equal((17, 23, 18, 22), map.Window);
+        Assert.Equal((17, 23, 18, 22), MapTiles.Window(map));
 
         mapCamera.SetCurMap(null);
-        var placed = map.TilesList.Count;
+        var placed = MapTiles.Placed(map).Length;
         target.Transform.Position = Vector3.zero;
         bed.Engine.Step(2);
-        Assert.Equal((17, 23, 18, 22), map.Window);
-        Assert.Equal(placed, map.TilesList.Count);
+        Assert.Equal((17, 23, 18, 22), MapTiles.Window(map));
+        Assert.Equal(placed, MapTiles.Placed(map).Length);
     }
 
     [Fact]

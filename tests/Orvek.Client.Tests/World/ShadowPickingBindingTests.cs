@@ -48,7 +48,7 @@ public sealed class ShadowPickingBindingTests : IDisposable
         }
 
         Run("shadow.CreateRenderTexture(512.9, 256, 1); shadow.UpdatePosition(new host.Orvek.Engine.Mathematics.Vector3(1, 2, 3))");
-        Assert.Equal((512, 256, 2f), (shadow.renderTexWidth, shadow.ShadowTexture!.height, shadow.projector.aspectRatio));
+        Assert.Equal((512, 256, 2f), (shadow.renderTexWidth, shadow.shadowCamera.targetTexture!.height, shadow.projector.aspectRatio));
         Assert.Equal(new Vector3(1, 2, 3), rig.Transform.Position);
         Assert.StartsWith("c# exception:", scope.ErrorOf("new host.ProjectorShadow().EnableShadow(true)"));
     }

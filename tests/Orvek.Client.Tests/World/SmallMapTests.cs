@@ -18,7 +18,7 @@ public sealed class SmallMapTests : IDisposable
         {
             var template = new SceneObject(name);
             template.SetActive(false);
-            SceneTemplates.Register(name, template);
+            bed.Templates[name] = template;
         }
     }
 
@@ -203,7 +203,7 @@ public sealed class SmallMapTests : IDisposable
         bed.Engine.Step(2);
         Assert.Equal(new Vector3(200f, -160f, -5f), DotOf(map, hero).Transform.LocalPosition);
 
-        SceneTemplates.Clear();
+        bed.Templates.Clear();
         map.Add(3, new SceneObject("enemy"));
         bed.Engine.Step();
         Assert.Single(map.updateList);
