@@ -57,6 +57,19 @@ public partial class Map2D : Component
         }
     }
 
+    /// <summary>The tiles go with the map's object; the pictures they hold go back to the content system.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var tile in _tilesList)
+        {
+            tile.Abandon();
+        }
+
+        _tilesList.Clear();
+        _tiles = null;
+        _initDone = false;
+    }
+
     public bool IsBlock(int x, int y) => Grid()[x, y] == 0;
 
     public bool IsAlpha(int x, int y) => Grid()[x, y] == 3;
