@@ -191,7 +191,9 @@ public class TSMainTests
         Assert.True(old.IsDisposed);
         Assert.NotSame(old, host.jsEnv);
         using var http = new HttpClient();
-        var targets = Task.Run(() => http.GetStringAsync($"http://127.0.0.1:{port}/json/list")).GetAwaiter().GetResult();
+        // A synchronous request: the scope's main-thread context is not pumped while the test waits.
+        using var response = http.Send(new HttpRequestMessage(HttpMethod.Get, $"http://127.0.0.1:{port}/json/list"));
+        var targets = new StreamReader(response.Content.ReadAsStream()).ReadToEnd();
         Assert.Contains("webSocketDebuggerUrl", targets, StringComparison.Ordinal);
     }
 
