@@ -101,4 +101,81 @@ public sealed class BootPatchTests
             }
         }
     }
+
+    [Fact]
+    public async Task Bundles_the_application_ships_are_read_from_its_built_in_content_with_the_configured_storage_key_and_offset()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "orvek-boot-builtin-" + Guid.NewGuid().ToString("N"));
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        await using var server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = Path.Combine(root, "server") });
+        using var scope = new HostScope(settings: new BootSettings
+        {
+            ContentPublicKey = ManifestSignature.ExportPublicKey(key),
+            BundleScrambleKey = 0x21,
+            BundleFileOffset = 100,
+        });
+        try
+        {
+            Application.Version = "3.1";
+            var source = Path.Combine(root, "source");
+            Directory.CreateDirectory(Path.Combine(source, "js"));
+            foreach (var name in StartupModules.Names) File.WriteAllText(Path.Combine(source, "js", name), StartupModules.ReadText(name));
+            File.WriteAllText(Path.Combine(source, "js", "bundle.js"), "module.exports = 2;");
+            Directory.CreateDirectory(Path.Combine(source, "cfg"));
+            File.WriteAllText(Path.Combine(source, "cfg", "game.txt"), "speed=3");
+            File.WriteAllText(Path.Combine(source, "content.json"), """
+                {"folders":{
+                  "js":{"tags":["InApk"],"address":"name","builtin":true,"storage":"Scrambled"},
+                  "cfg":{"tags":["InApk"],"storage":"Offset"}}}
+                """);
+            PackageBuilder.Build(new PackageBuildOptions
+            {
+                SourceFolder = source,
+                OutputFolder = Path.Combine(root, "server", "velmora", "Channel08", "PC", "app_v3"),
+                Version = "3.0.4",
+                SigningKey = key,
+                ScrambleKey = 0x21,
+                FileOffset = 100,
+                BuiltinFolder = Application.BuiltinContentPath,
+            });
+
+            AssetsPackageMgr.ForgetInstance();
+            PatchManager.Settings = new PatchSettings { StepWaitSeconds = 0.05f };
+            BootServices.PatchFlow = PatchFlow.Instance;
+            BootServices.ScriptTexts = AssetScriptTexts.Instance;
+            var listener = new PatchListener();
+            BootTestScene.Boot(d =>
+            {
+                d.AppChannel = EAppChannel.Channel08;
+                d.DownLoadURL = EDownLoadURL.LocalUrl;
+                d.LocalURL = server.BaseUrl;
+                d.MD_URL = server.BaseUrl + DevServerHost.StatisticsPath;
+            });
+
+            BootTestScene.StepUntil(scope, () => TSMain.Instance.isInitialized, maxFrames: 2000);
+
+            Assert.Equal("module.exports = 2;", TSMgr.Instance.getScript(TSMgr.BundlePath));
+            Assert.Contains("found 1 ", string.Join("\n", listener.Steps), StringComparison.Ordinal);
+            Assert.Equal(0, server.Requests.Count(r => r.Path.Contains("/js_", StringComparison.Ordinal)));
+            Assert.Equal(1, server.Requests.Count(r => r.Path.Contains("/cfg_", StringComparison.Ordinal)));
+            var text = AssetsPackageMgr.Instance.LoadTextAsset("cfg/game.txt");
+            BootTestScene.StepUntil(scope, () => text.IsCompleted);
+            Assert.Equal("speed=3", (await text)?.Text);
+        }
+        finally
+        {
+            SingletonDriver.Destroy();
+            MessageBus.Destroy();
+            ContentAssetSystem.Instance.Destroy();
+            AssetsPackageMgr.ForgetInstance();
+            PatchManager.Settings = new PatchSettings();
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
 }
