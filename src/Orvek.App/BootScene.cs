@@ -5,8 +5,9 @@ namespace Orvek.App;
 
 /// <summary>
 /// The boot scene, composed in code from the settings: the persistent "Boot" object with the quit
-/// gate and the quit behaviour, the main camera, and the boot object carrying the configuration
-/// component, the boot component and the timer service.
+/// gate and the quit behaviour, the main camera with the map camera and the screen-effect layer,
+/// and the boot object carrying the configuration component, the boot component and the timer
+/// service.
 /// </summary>
 public static class BootScene
 {
@@ -46,7 +47,12 @@ public static class BootScene
         persistent.AddComponent<WindowsQuit>();
         persistent.AddComponent<BhvApplicationQuit>();
 
-        _ = new SceneObject(CameraName) { Tag = SceneObject.MainCameraTag };
+        // The main camera carries what the world stands on from the start: the map camera follows
+        // and streams, and the screen effects draw over its picture. The scripts set its projection.
+        var eye = new SceneObject(CameraName) { Tag = SceneObject.MainCameraTag };
+        eye.AddComponent<Orvek.Engine.Rendering.Camera>();
+        eye.AddComponent<Orvek.Engine.Rendering.ScreenEffectLayer>();
+        eye.AddComponent<Map2DCamera>();
 
         // Fields first, creation after: the configuration component must be complete, and created
         // before the boot component reads it.

@@ -118,6 +118,9 @@ public sealed class SampleContent
             File.Copy(file, target);
         }
 
+        // The world's pictures and models are drawn by code at build time rather than kept in the repository.
+        Orvek.SampleArt.SampleArt.WriteInto(stage);
+
         var js = Path.Combine(stage, "js");
         Directory.CreateDirectory(js);
         foreach (var module in Directory.EnumerateFiles(ModulesFolder, "*.mjs"))
@@ -132,6 +135,12 @@ public sealed class SampleContent
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         // The recipe is part of the hash: a changed build rule rebuilds too.
         sha.AppendData(Encoding.UTF8.GetBytes("recipe 2, app_v" + AppMajorVersion + "\n"));
+        // So is the code that draws the world: its builds are deterministic, so their ids change with it.
+        foreach (var drawer in new[] { typeof(Orvek.SampleArt.SampleArt), typeof(Orvek.ModelMaker.Humanoid) })
+        {
+            sha.AppendData(drawer.Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        }
+
         foreach (var (root, label) in new[] { (SourceFolder, "sample"), (ModulesFolder, "modules") })
         {
             foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))

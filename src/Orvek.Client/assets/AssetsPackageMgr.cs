@@ -1,6 +1,7 @@
 using Orvek.Client.Assets;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
+using Orvek.Engine.Rendering;
 using Orvek.Engine.Ui;
 using Orvek.Scripting;
 
@@ -274,8 +275,22 @@ public class AssetsPackageMgr
         return Path.GetFullPath(path).StartsWith(root, StringComparison.Ordinal);
     }
 
-    private static object? LoadFromCache(string name, string extension, Type type) =>
-        Instance.AssetHandleDicA.TryGetValue(name, out var handle) ? handle.AssetObject : null;
+    /// <summary>
+    /// The asset cached under the name, in the form the toolkit asks for: a package description as
+    /// its text, a picture as a texture (uploaded once per picture); anything else as it is.
+    /// </summary>
+    private static object? LoadFromCache(string name, string extension, Type type)
+    {
+        if (!Instance.AssetHandleDicA.TryGetValue(name, out var handle)) return null;
+        return handle.AssetObject switch
+        {
+            TextAsset text when type == typeof(string) => text.Text,
+            ImageAsset image when type == typeof(ITexture) => UiPictures.GetValue(image, static i => GpuTextures.Upload(i.Decode())),
+            var asset => asset,
+        };
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ImageAsset, ITexture> UiPictures = new();
 
     /// <summary>Forgets the shared manager; tests start each engine with a fresh one.</summary>
     internal static void ForgetInstance() => _instance = null;

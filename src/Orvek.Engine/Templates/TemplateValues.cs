@@ -62,6 +62,7 @@ internal sealed class TemplateValues
         if (type == typeof(Quaternion)) { var f = Floats(value, at, 3, 3); return Quaternion.Euler(f[0], f[1], f[2]); }
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)) return Reference(value, type, at);
         if (type == typeof(AnimatorController)) return Controller(value, at);
+        if (type == typeof(Rendering.Material)) return MaterialOf(value, at);
         if (type.IsArray && type.GetArrayRank() == 1) return ArrayOf(value, type.GetElementType()!, at);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ListOf(value, type, at);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
@@ -71,6 +72,42 @@ internal sealed class TemplateValues
 
         if (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false)) return Record(value, type, at);
         throw Fail(at, "a template cannot give a value of type " + type.Name);
+    }
+
+    /// <summary>
+    /// A material a component holds (not a renderer's own): {"shader": name, "color": [r, g, b(, a)],
+    /// "floats": {name: n}, "colors": {name: [r, g, b(, a)]}}; each instance gets a new material.
+    /// </summary>
+    private Rendering.Material MaterialOf(JsonElement value, string at)
+    {
+        if (value.ValueKind != JsonValueKind.Object) throw Fail(at, "expected a material: {\"shader\": name, \"color\": [r, g, b]}");
+        var material = new Rendering.Material(Rendering.Renderer.DefaultShader);
+        foreach (var p in value.EnumerateObject())
+        {
+            var where = at + "." + p.Name;
+            switch (p.Name)
+            {
+                case "shader":
+                    material.shaderName = p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: > 0 } name ? name : throw Fail(where, "expected a shader name");
+                    break;
+                case "color":
+                    material.color = ColorOf(p.Value, where);
+                    break;
+                case "floats" or "colors":
+                    if (p.Value.ValueKind != JsonValueKind.Object) throw Fail(where, "expected an object of property names and values");
+                    foreach (var property in p.Value.EnumerateObject())
+                    {
+                        if (p.Name == "floats") material.SetFloat(property.Name, (float)Number(property.Value, where + "." + property.Name));
+                        else material.SetColor(property.Name, ColorOf(property.Value, where + "." + property.Name));
+                    }
+
+                    break;
+                default:
+                    throw Fail(where, "a material takes \"shader\", \"color\", \"floats\" and \"colors\"");
+            }
+        }
+
+        return material;
     }
 
     /// <summary>A colour as [r, g, b] or [r, g, b, a], channels 0 to 1.</summary>

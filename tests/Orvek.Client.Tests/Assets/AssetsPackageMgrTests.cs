@@ -215,6 +215,8 @@ public sealed class AssetsPackageMgrTests
         Assert.Null(AssetsPackageMgr.VantorLoadFunc("cfg/game.txt", "txt", typeof(object)));
         var text = bed.Await(Mgr.LoadTextAsset("cfg/game.txt"));
         Assert.Same(text, AssetsPackageMgr.VantorLoadFunc("cfg/game.txt", "bytes", typeof(byte[])));
+        // The toolkit asks for a package description as text, and gets the text.
+        Assert.Equal(text!.Text, AssetsPackageMgr.VantorLoadFunc("cfg/game.txt", ".json", typeof(string)));
 
         Mgr.SetMaxDownloadCount(3);
         Mgr.SetSingleDownloadSpeed(256);

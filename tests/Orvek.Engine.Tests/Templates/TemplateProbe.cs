@@ -30,6 +30,7 @@ public sealed class TemplateProbe : Component
     public Slot?[]? slots;
     public List<int> numbers = new();
     public Dictionary<string, float> weights = new();
+    public Orvek.Engine.Rendering.Material? material;
 
     public int Guarded
     {

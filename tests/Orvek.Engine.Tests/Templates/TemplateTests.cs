@@ -30,7 +30,8 @@ public sealed class TemplateTests
             "count": 7, "speed": 1.5, "label": "hi", "flag": true, "ease": "Linear", "offset": [1, 0, -1],
             "tint": [1, 0.5, 0], "turn": [0, 0, 90], "target": { "ref": "body/weapon" }, "pivot": { "ref": "" },
             "peer": { "ref": "body" }, "slots": [ { "id": 0, "gameObject": { "ref": "body/weapon" } }, null ],
-            "numbers": [1, 2], "weights": { "a": 0.5 } } }
+            "numbers": [1, 2], "weights": { "a": 0.5 },
+            "material": { "shader": "Projector/Shadow", "color": [0.5, 0.5, 0.5], "floats": { "_Soft": 0.25 }, "colors": { "_Tint": [0, 1, 0] } } } }
       ],
       "children": [
         { "name": "body", "position": [0, 1, 0], "scale": [1, 2, 1],
@@ -81,6 +82,8 @@ public sealed class TemplateTests
         Assert.Null(probe.slots[1]);
         Assert.Equal([1, 2], probe.numbers);
         Assert.Equal(0.5f, probe.weights["a"]);
+        Assert.Equal(("Projector/Shadow", new Color(0.5f, 0.5f, 0.5f, 1), 0.25f, new Color(0, 1, 0, 1)),
+            (probe.material!.shaderName, probe.material.color, probe.material.GetFloat("_Soft"), probe.material.GetColor("_Tint")));
 
         var renderer = body.GetComponent<MeshRenderer>()!;
         Assert.Same(Mesh.Quad, renderer.DrawnMesh);
@@ -99,6 +102,7 @@ public sealed class TemplateTests
         Assert.Null(second.Transform.Parent);
         Assert.Same(second.Transform.Find("body/weapon")!.SceneObject, second.GetComponent<TemplateProbe>()!.target);
         Assert.NotSame(renderer.sharedMaterial, second.Transform.Find("body")!.SceneObject!.GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.NotSame(probe.material, second.GetComponent<TemplateProbe>()!.material);
     }
 
     private const string Sparks = """
@@ -211,6 +215,7 @@ public sealed class TemplateTests
     [InlineData("""{"name":"a","components":[{"type":"MeshRenderer","properties":{"vectors":{"_Center":[1,2]}}}]}""", "$.components[0].properties.vectors._Center: expected an array of 4 numbers")]
     [InlineData("""{"name":"a","components":[{"type":"ParticleSystem","fields":{"emission":{"bursts":[{"time":0,"amount":3}]}}}]}""", "$.components[0].fields.emission.bursts[0].amount: ParticleBurst has no public field")]
     [InlineData("""{"name":"a","components":[{"type":"ParticleSystem","fields":{"simulationSpace":"Screen"}}]}""", "$.components[0].fields.simulationSpace: expected one of Local, World")]
+    [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"material":{"texture":"a.png"}}}]}""", "$.components[0].fields.material.texture: a material takes")]
     public void A_bad_template_is_refused_with_where_and_why(string json, string expected)
     {
         var error = Assert.Throws<TemplateFormatException>(() => TemplateReader.Read(json, "t"));
