@@ -22,4 +22,6 @@ internal sealed class AssetTemplates : ITemplateContent
     public Task<TemplateAsset?> LoadTemplate(string name) => AssetsPackageMgr.LoadPrefab(name);
 
     public Task<ITexture?> LoadTexture(string key) => UiTextures.Current.Load(key);
+
+    public Task<Orvek.Engine.Models.ModelAsset?> LoadModel(string key) => AssetsPackageMgr.Instance.LoadAsset<Orvek.Engine.Models.ModelAsset>(key);
 }

@@ -7,7 +7,8 @@ namespace Orvek.Engine.Backend;
 /// <summary>
 /// Draws a scene object inside the UI, as a UI holder asks: the target stands at the holder's
 /// place with its own local position, rotation and scale read as UI units, y turned downward, and
-/// is seen straight along +z. Its renderers draw by sorting order, then far to near.
+/// is seen straight along +z. Its mesh and skinned mesh renderers (in their current pose) draw
+/// by sorting order, then far to near.
 /// </summary>
 internal static class UiScenePainter
 {
@@ -68,7 +69,7 @@ internal static class UiScenePainter
 
         foreach (var component in owner.Components)
         {
-            if (component is MeshRenderer { IsActiveAndEnabled: true } renderer)
+            if (component is (MeshRenderer or SkinnedMeshRenderer) and Renderer { IsActiveAndEnabled: true } renderer)
             {
                 if (count == entries.Length)
                 {
@@ -88,7 +89,13 @@ internal static class UiScenePainter
 
     private static void DrawMesh(in Entry entry, in System.Numerics.Matrix3x2 ui, byte alpha)
     {
-        if (entry.Renderer.DrawnMesh is not { IsDrawable: true } mesh)
+        var drawn = entry.Renderer switch
+        {
+            MeshRenderer m => m.DrawnMesh,
+            SkinnedMeshRenderer s => s.DrawnMesh,
+            _ => null,
+        };
+        if (drawn is not { IsDrawable: true } mesh)
         {
             return;
         }
@@ -121,7 +128,7 @@ internal static class UiScenePainter
 
     private struct Entry
     {
-        public MeshRenderer Renderer;
+        public Renderer Renderer;
         public Mathematics.Matrix4x4 Model;
         public float Depth;
         public int Sequence;

@@ -13,7 +13,7 @@ namespace Orvek.Engine.Templates;
 /// </summary>
 public static class TemplateReader
 {
-    private static readonly HashSet<string> NodeKeys = ["name", "layer", "tag", "active", "position", "rotation", "scale", "components", "children"];
+    private static readonly HashSet<string> NodeKeys = ["name", "layer", "tag", "active", "position", "rotation", "scale", "model", "components", "children"];
     private static readonly HashSet<string> ComponentKeys = ["type", "enabled", "fields"];
     private static readonly HashSet<string> RendererKeys = ["type", "enabled", "fields", "mesh", "shader", "color", "texture"];
     private static readonly HashSet<string> MeshKeys = ["vertices", "uv", "triangles"];
@@ -65,7 +65,11 @@ public static class TemplateReader
         // Siblings may share a name; a reference then reaches the first of them, as a path lookup does.
         paths.Add(path);
         var node = new TemplateNode(path, name);
-        if (e.TryGetProperty("layer", out var layer)) node.Layer = Layer(layer, at + ".layer", values);
+        if (e.TryGetProperty("layer", out var layer))
+        {
+            node.Layer = Layer(layer, at + ".layer", values);
+            node.LayerGiven = true;
+        }
         if (e.TryGetProperty("tag", out var tag))
         {
             node.Tag = tag.ValueKind == JsonValueKind.String && tag.GetString() is { Length: > 0 } t ? t : throw values.Fail(at + ".tag", "expected a tag name");
@@ -79,6 +83,11 @@ public static class TemplateReader
             node.LocalScale = scale.ValueKind == JsonValueKind.Number
                 ? Vector3.one * (float)values.Convert(scale, typeof(float), at + ".scale")!
                 : (Vector3)values.Convert(scale, typeof(Vector3), at + ".scale")!;
+        }
+
+        if (e.TryGetProperty("model", out var model))
+        {
+            node.ModelKey = model.ValueKind == JsonValueKind.String && model.GetString() is { Length: > 0 } key ? key : throw values.Fail(at + ".model", "expected a model's content key");
         }
 
         if (e.TryGetProperty("components", out var components))

@@ -49,7 +49,7 @@ public sealed class ScreenEffectStackTests : IDisposable
         {
         }
 
-        public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) => Journal.Add("camera");
+        public void DrawCamera(Camera camera, CameraView view) => Journal.Add("camera");
 
         public void ApplyScreenEffects(IReadOnlyList<ScreenEffectBlit> blits) =>
             Journal.Add(string.Join(",", blits.Select(b => b.Sheet.shaderName + "=" + b.Sheet.GetFloat("_Strength").ToString(System.Globalization.CultureInfo.InvariantCulture))));

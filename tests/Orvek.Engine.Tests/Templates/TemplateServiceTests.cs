@@ -22,6 +22,8 @@ public sealed class TemplateServiceTests
         public Task<ITexture?> LoadTexture(string key) => key == "broken.png"
             ? Task.FromException<ITexture?>(new InvalidDataException("not a picture"))
             : Pictures.TryGetValue(key, out var pending) ? pending.Task : Task.FromResult<ITexture?>(null);
+
+        public Task<Orvek.Engine.Models.ModelAsset?> LoadModel(string key) => Task.FromResult<Orvek.Engine.Models.ModelAsset?>(null);
     }
 
     private static TemplateAsset Quads(string name, params string[] textures) => new(name, System.Text.Encoding.UTF8.GetBytes(
@@ -32,7 +34,7 @@ public sealed class TemplateServiceTests
         root.Transform.GetChild(child).SceneObject!.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture;
 
     [Fact]
-    public void An_instance_waits_for_its_pictures_and_an_undecodable_one_leaves_its_material_untextured()
+    public void An_instance_waits_for_its_pictures_one_shown_at_once_takes_them_as_they_arrive_and_an_undecodable_one_leaves_its_material_untextured()
     {
         using var engine = new HeadlessEngine();
         var warnings = new List<string>();
@@ -51,12 +53,18 @@ public sealed class TemplateServiceTests
             var asset = Quads("m", "a.png", "broken.png", "none.png");
 
             var early = service.Instantiate(asset, null);
+            var gone = service.Instantiate(asset, null);
             var later = service.InstantiateAsync(asset, null);
             Assert.Null(TextureOf(early, 0));
             Assert.False(later.IsCompleted);
+            var goneMaterial = gone.Transform.GetChild(0).SceneObject!.GetComponent<MeshRenderer>()!.sharedMaterial!;
+            EngineObject.DestroyImmediate(gone);
 
             content.Pictures["a.png"].SetResult(picture);
             var model = engine.StepUntil(later);
+            engine.Step();
+            Assert.Same(picture, TextureOf(early, 0));
+            Assert.Null(goneMaterial.mainTexture);
 
             Assert.Equal([picture, null, null], new[] { TextureOf(model, 0), TextureOf(model, 1), TextureOf(model, 2) });
             Assert.Same(picture, TextureOf(service.Instantiate(asset, null), 0));

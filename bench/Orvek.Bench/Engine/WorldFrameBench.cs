@@ -1,0 +1,169 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Orvek.Engine.Animation;
+using Orvek.Engine.Backend;
+using Orvek.Engine.Content;
+using Orvek.Engine.Core;
+using Orvek.Engine.Models;
+using Orvek.Engine.Rendering;
+using Orvek.Engine.Templates;
+using Orvek.ModelMaker;
+using Raylib_cs;
+using EngineColor = Orvek.Engine.Mathematics.Color;
+using EngineVector3 = Orvek.Engine.Mathematics.Vector3;
+
+namespace Orvek.Bench.Engine;
+
+/// <summary>
+/// One frame of a world scene in the window: 2,000 tile quads on 16 pictures at the map's depth
+/// (z 100) and 200 skinned characters playing their clip at different times, seen by an
+/// orthographic camera that draws into a 1280x720 render texture (the window itself is tiny, so
+/// presenting costs little). The baseline draws the same quads through rlgl's batch and the same
+/// model through raylib's own loader and animation update, in the same process. Goal: within
+/// 1.3x of the baseline and 0 bytes allocated per steady frame. Run under a display
+/// (scripts/with-display.sh).
+/// </summary>
+[MemoryDiagnoser]
+public class WorldFrameBench
+{
+    private const int Tiles = 2000;
+    private const int Characters = 200;
+    private const int Pictures = 16;
+
+    private EngineRuntime runtime = null!;
+    private DesktopHost host = null!;
+    private Raylib_cs.Model model;
+    private unsafe ModelAnimation* animations;
+    private int animationCount;
+    private Texture2D[] pictures = [];
+    private RenderTexture2D target;
+    private int frame;
+
+    [GlobalSetup]
+    public unsafe void SetUp()
+    {
+        runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-bench") });
+        host = new DesktopHost(runtime, new DesktopRunOptions { Width = 64, Height = 64 });
+        // Unpaced: the window would otherwise sleep each frame to its deadline.
+        runtime.Loop.TargetFrameRate = 0;
+        host.Window.TargetFrameRate = 0;
+        runtime.Context.BindToCurrentThread();
+        SynchronizationContext.SetSynchronizationContext(runtime.Context);
+        var textures = new ITexture[Pictures];
+        for (var i = 0; i < Pictures; i++)
+        {
+            textures[i] = GpuTextures.Upload(new ImageData(2, 2, [(byte)(i * 16), 80, 160, 255, 255, 255, 255, 255, 0, 0, 0, 255, 40, 200, 90, 255]));
+        }
+
+        var eye = new SceneObject("Main Camera") { Tag = SceneObject.MainCameraTag };
+        eye.Transform.Position = new EngineVector3(25, -10, -10);
+        var camera = eye.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 12;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = EngineColor.black;
+        camera.targetTexture = new RenderTexture(1280, 720, 24);
+
+        var materials = textures.Select(t => new Orvek.Engine.Rendering.Material("Unlit/Texture") { mainTexture = t }).ToArray();
+        for (var i = 0; i < Tiles; i++)
+        {
+            var tile = new SceneObject("tile " + i);
+            tile.Transform.Position = new EngineVector3(i % 50, -(i / 50), 100);
+            tile.AddComponent<MeshFilter>().sharedMesh = Orvek.Engine.Rendering.Mesh.Quad;
+            tile.AddComponent<MeshRenderer>().sharedMaterial = materials[i % Pictures];
+        }
+
+        var hero = GltfReader.Read(TestCharacter.Glb(), "hero");
+        var template = TemplateReader.Read("""
+            { "name": "hero", "model": "hero", "components": [ { "type": "Animator", "fields": { "runtimeAnimatorController": ["wave"] } } ] }
+            """, "hero");
+        for (var i = 0; i < Characters; i++)
+        {
+            var character = template.Instantiate(models: _ => hero);
+            character.Transform.Position = new EngineVector3(i % 20 * 2.5f, -(i / 20) * 2.5f, -(i / 20) * 0.8f);
+            character.GetComponent<Animator>()!.Play("wave", 0, i / (float)Characters);
+        }
+
+        // The same model through raylib's own loader, for the baseline.
+        var file = Path.Combine(Path.GetTempPath(), "orvek-bench-hero.glb");
+        File.WriteAllBytes(file, TestCharacter.Glb());
+        model = Raylib.LoadModel(file);
+        animations = Raylib.LoadModelAnimations(file, ref animationCount);
+        pictures = textures.Select(t => ((RaylibTexture)t).Texture).ToArray();
+        target = Raylib.LoadRenderTexture(1280, 720);
+
+        for (var i = 0; i < 10; i++)
+        {
+            EngineFrame();
+            RaylibFrame();
+        }
+    }
+
+    [GlobalCleanup]
+    public unsafe void CleanUp()
+    {
+        Raylib.UnloadModelAnimations(animations, animationCount);
+        Raylib.UnloadModel(model);
+        Raylib.UnloadRenderTexture(target);
+        host.Dispose();
+        runtime.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public unsafe void RaylibFrame()
+    {
+        frame++;
+        Raylib.BeginDrawing();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(-12 * 16 / 9f, 12 * 16 / 9f, -12, 12, 0.3, 1000);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Translatef(-25, 10, 10);
+        Rlgl.EnableDepthTest();
+        for (var i = 0; i < Tiles; i++)
+        {
+            float x = i % 50, y = -(i / 50);
+            Rlgl.SetTexture(pictures[i % Pictures].Id);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(pictures[i % Pictures].Id);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Corner(0, 1, x - 0.5f, y - 0.5f);
+            Corner(1, 0, x + 0.5f, y + 0.5f);
+            Corner(1, 1, x + 0.5f, y - 0.5f);
+            Corner(0, 1, x - 0.5f, y - 0.5f);
+            Corner(0, 0, x - 0.5f, y + 0.5f);
+            Corner(1, 0, x + 0.5f, y + 0.5f);
+            Rlgl.End();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var wave = animations[Math.Min(1, animationCount - 1)];
+        for (var i = 0; i < Characters; i++)
+        {
+            Raylib.UpdateModelAnimation(model, wave, (frame + i * 3) % Math.Max(1, wave.FrameCount));
+            Raylib.DrawModel(model, new Vector3(i % 20 * 2.5f, -(i / 20) * 2.5f, -(i / 20) * 0.8f), 1f, Raylib_cs.Color.White);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Raylib.EndTextureMode();
+        Raylib.EndDrawing();
+    }
+
+    [Benchmark]
+    public void EngineFrame() => runtime.Loop.RunFrame();
+
+    private static void Corner(float u, float v, float x, float y)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(x, y, 100);
+    }
+}
