@@ -136,6 +136,7 @@ public static class PackageBuilder
             ".wav" or ".ogg" or ".mp3" => "audio",
             ".glb" or ".gltf" => "model",
             ".bytes" or ".bin" or ".mp4" => "bytes",
+            ".shader" => "shader",
             _ => "text",
         };
     }

@@ -16,11 +16,13 @@ namespace Orvek.Bench.Engine;
 
 /// <summary>
 /// One frame of a world scene in the window: 2,000 tile quads on 16 pictures at the map's depth
-/// (z 100) and 200 skinned characters playing their clip at different times, seen by an
-/// orthographic camera that draws into a 1280x720 render texture (the window itself is tiny, so
-/// presenting costs little). The baseline draws the same quads through rlgl's batch and the same
-/// model through raylib's own loader and animation update, in the same process. Goal: within
-/// 1.3x of the baseline and 0 bytes allocated per steady frame. Run under a display
+/// (z 100), 200 skinned characters playing their clip at different times and 20 looping particle
+/// effects of about 30 additive billboards each, seen by an orthographic camera that draws into a
+/// 1280x720 render texture (the window itself is tiny, so presenting costs little). The baseline
+/// draws the same quads through rlgl's batch, the same model through raylib's own loader and
+/// animation update, and as many camera-facing quads as the effects hold, additively blended, in
+/// the same process (raylib has no particle system, so the baseline draws without simulating).
+/// Goal: within 1.3x of the baseline and 0 bytes allocated per steady frame. Run under a display
 /// (scripts/with-display.sh).
 /// </summary>
 [MemoryDiagnoser]
@@ -29,6 +31,7 @@ public class WorldFrameBench
     private const int Tiles = 2000;
     private const int Characters = 200;
     private const int Pictures = 16;
+    private const int Effects = 20;
 
     private EngineRuntime runtime = null!;
     private DesktopHost host = null!;
@@ -37,6 +40,7 @@ public class WorldFrameBench
     private int animationCount;
     private Texture2D[] pictures = [];
     private RenderTexture2D target;
+    private Vector3[] sparks = [];
     private int frame;
 
     [GlobalSetup]
@@ -83,6 +87,37 @@ public class WorldFrameBench
             character.Transform.Position = new EngineVector3(i % 20 * 2.5f, -(i / 20) * 2.5f, -(i / 20) * 0.8f);
             character.GetComponent<Animator>()!.Play("wave", 0, i / (float)Characters);
         }
+
+        var effects = new Orvek.Engine.Effects.ParticleSystem[Effects];
+        for (var i = 0; i < Effects; i++)
+        {
+            var holder = new SceneObject("effect " + i);
+            holder.Transform.Position = new EngineVector3(i % 5 * 10 + 2, -(i / 5) * 10 - 2, -5);
+            var fx = holder.AddComponent<Orvek.Engine.Effects.ParticleSystem>();
+            fx.startLifetime = 1.5f;
+            fx.startSpeed = 2f;
+            fx.startSize = 0.4f;
+            fx.gravityModifier = 0.2f;
+            fx.emission!.rateOverTime = 20f;
+            fx.colorOverLifetime = new Orvek.Engine.Effects.ParticleColorOverLifetime
+            {
+                enabled = true,
+                keys = [new() { time = 0, color = EngineColor.white }, new() { time = 1, color = EngineColor.clear }],
+            };
+            var renderer = holder.AddComponent<Orvek.Engine.Effects.ParticleSystemRenderer>();
+            renderer.sharedMaterial = materials[i % Pictures];
+            renderer.blendMode = Orvek.Engine.Effects.ParticleBlendMode.Additive;
+            fx.Simulate(3f);
+            effects[i] = fx;
+        }
+
+        // As many billboards for the baseline, where the effects hold them now.
+        var buffer = new Orvek.Engine.Effects.Particle[1000];
+        sparks = effects.SelectMany(fx =>
+        {
+            var n = fx.GetParticles(buffer);
+            return buffer.Take(n).Select(p => fx.Transform!.TransformPoint(p.position)).Select(p => new Vector3(p.x, p.y, p.z)).ToArray();
+        }).ToArray();
 
         // The same model through raylib's own loader, for the baseline.
         var file = Path.Combine(Path.GetTempPath(), "orvek-bench-hero.glb");
@@ -150,6 +185,26 @@ public class WorldFrameBench
         }
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+        for (var i = 0; i < sparks.Length; i++)
+        {
+            var p = sparks[i];
+            var id = pictures[i % Pictures].Id;
+            Rlgl.SetTexture(id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(id);
+            Rlgl.Color4ub(255, 255, 255, 128);
+            Spark(0, 0, p.X - 0.2f, p.Y + 0.2f, p.Z);
+            Spark(0, 1, p.X - 0.2f, p.Y - 0.2f, p.Z);
+            Spark(1, 1, p.X + 0.2f, p.Y - 0.2f, p.Z);
+            Spark(1, 0, p.X + 0.2f, p.Y + 0.2f, p.Z);
+            Rlgl.End();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -160,6 +215,12 @@ public class WorldFrameBench
 
     [Benchmark]
     public void EngineFrame() => runtime.Loop.RunFrame();
+
+    private static void Spark(float u, float v, float x, float y, float z)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(x, y, z);
+    }
 
     private static void Corner(float u, float v, float x, float y)
     {

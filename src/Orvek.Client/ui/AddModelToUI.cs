@@ -120,6 +120,11 @@ public partial class AddModelToUI
         camera.useOcclusionCulling = false;
         camera.allowHDR = false;
         camera.allowMSAA = false;
+        var probe = eye.AddComponent<ReflectionProbe>();
+        probe.size = new Vector3(5f, 5f, 5f);
+        probe.center = new Vector3(0f, 0f, 2f);
+        probe.cullingMask = Layers.GetMask("Nothing");
+        probe.hdr = false;
 
         entity.renderTexture = RenderTexture.GetTemporary(1280, 720, 2, RenderTextureFormat.ARGB32);
         camera.targetTexture = entity.renderTexture;

@@ -15,8 +15,7 @@ public sealed class BoomShake : ScreenEffectSettings
     public void StartEffect(float t)
     {
         time.value = 0f;
-        var parameter = time;
-        var switchOff = enabled;
-        Tweens.Float(0f, 1f, t, v => parameter.value = v).WhenDone(() => switchOff.value = false);
+        // The fields are read at each step, not captured: a script may put in other parameter objects meanwhile.
+        Tweens.Float(0f, 1f, t, v => time.value = v).WhenDone(() => enabled.value = false);
     }
 }

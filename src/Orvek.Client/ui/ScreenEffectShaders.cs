@@ -18,7 +18,7 @@ internal static class ScreenEffectShaders
 
         """;
 
-    public static readonly ScreenShader Gray = ScreenShader.Register("Custom/ScreenGray", Head + """
+    public static readonly Shader Gray = Shader.Register("Custom/ScreenGray", Head + """
         uniform float _Blend;
         void main()
         {
@@ -29,7 +29,7 @@ internal static class ScreenEffectShaders
         """);
 
     // A shake that starts strong and dies out as _StepTime runs from 0 to 1.
-    public static readonly ScreenShader Shake = ScreenShader.Register("Custom/BoomShake", Head + """
+    public static readonly Shader Shake = Shader.Register("Custom/BoomShake", Head + """
         uniform float _StepTime;
         void main()
         {
@@ -41,7 +41,7 @@ internal static class ScreenEffectShaders
 
     // Untouched inside _MinRange of the centre, rising to the glare colour over _SlopRange;
     // a missing noise texture samples white and leaves the glare even.
-    public static readonly ScreenShader Glare = ScreenShader.Register("Custom/ScreenGlare", Head + """
+    public static readonly Shader Glare = Shader.Register("Custom/ScreenGlare", Head + """
         uniform vec4 _Color;
         uniform vec4 _Center;
         uniform float _MinRange;

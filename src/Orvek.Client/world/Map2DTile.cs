@@ -82,11 +82,31 @@ public class Map2DTile
         {
             Statu = TileLoadStatu.None;
             ReleaseShownLoad();
-            TilesPool.Release(this);
+            // A tile that went with its map cannot be shown again.
+            if (EngineObject.IsAlive(GO))
+            {
+                TilesPool.Release(this);
+            }
         }
 
         Active = false;
         SetRenderer(false);
+    }
+
+    /// <summary>
+    /// Its map is going: the picture it shows is given back now, and a load still running is given
+    /// back when it completes. The tile goes with its map's object, so it returns to no pool.
+    /// </summary>
+    internal void Abandon()
+    {
+        if (Statu is TileLoadStatu.LoadingTexture or TileLoadStatu.CancelTextureLoading)
+        {
+            Statu = TileLoadStatu.CancelTextureLoading;
+            return;
+        }
+
+        Statu = TileLoadStatu.None;
+        ReleaseShownLoad();
     }
 
     public void SetDefaultTexture()

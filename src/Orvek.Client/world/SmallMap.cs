@@ -97,11 +97,26 @@ public partial class SmallMap : ScriptDestroyedComponent
         }
     }
 
+    /// <summary>
+    /// Scripts may call this before the engine's own destruction step calls it again. The texture is
+    /// given back once and forgotten: given back twice, the pool would hand one texture to two minimaps.
+    /// </summary>
     public new void OnDestroy()
     {
         updateList.Clear();
         dotDic.Clear();
+        if (renderTexture is null)
+        {
+            return;
+        }
+
+        if (IsAlive(smallCamera) && ReferenceEquals(smallCamera!.targetTexture, renderTexture))
+        {
+            smallCamera.targetTexture = null;
+        }
+
         RenderTexture.ReleaseTemporary(renderTexture);
+        renderTexture = null;
     }
 
     protected override void DestroyStep() => OnDestroy();

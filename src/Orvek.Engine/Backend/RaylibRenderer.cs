@@ -17,6 +17,7 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
         this.window = window;
         Text = new GlyphAtlas(faces);
         Painter = new DrawListPainter(Text);
+        UiWorldPainter.Painter = Painter;
         GpuTextures.RenderTargetAllocator = static (width, height, depth) => Raylib.IsWindowReady() ? RaylibTexture.CreateRenderTarget(width, height, depth) : null;
     }
 
@@ -60,6 +61,7 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
     {
         screenEffects.Dispose();
         ScenePainter.ReleaseGpu();
+        if (ReferenceEquals(UiWorldPainter.Painter, Painter)) UiWorldPainter.Painter = null;
         Text.Dispose();
     }
 

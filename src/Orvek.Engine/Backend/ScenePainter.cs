@@ -1,6 +1,7 @@
 using Orvek.Engine.Core;
 using Orvek.Engine.Rendering;
 using Raylib_cs;
+using Shader = Raylib_cs.Shader;
 
 namespace Orvek.Engine.Backend;
 
@@ -10,7 +11,8 @@ namespace Orvek.Engine.Backend;
 /// projection, so the left-handed world meets GL's clip space only in that matrix. The opaque
 /// queue draws with the depth test and depth writes (fully transparent texels are discarded, so
 /// they hide nothing), then the camera's draw lists and projectors, then the transparent queue
-/// with the depth test but without depth writes. Each renderer kind draws through its painter.
+/// with the depth test but without depth writes. Each renderer kind draws through its painter. A
+/// material whose shader name finds a shader draws through that program.
 /// </summary>
 internal static class ScenePainter
 {
@@ -35,10 +37,16 @@ internal static class ScenePainter
     {
         [typeof(MeshRenderer)] = new MeshRendererPainter(),
         [typeof(SkinnedMeshRenderer)] = Skins,
+        [typeof(Effects.ParticleSystemRenderer)] = new ParticlePainter(),
+        [typeof(Ui.UiWorldRenderer)] = new UiWorldPainter(),
     };
 
     private static Shader cutout;
     private static bool cutoutTried;
+    private static bool inCutout;
+
+    /// <summary>The camera whose pass is being drawn, for painters that turn things toward it.</summary>
+    internal static Camera? CurrentCamera { get; private set; }
 
     /// <summary>The shader GPU meshes draw with: the cut-out shader when it compiled, else raylib's default.</summary>
     internal static unsafe Shader MeshShader
@@ -54,6 +62,7 @@ internal static class ScenePainter
     internal static void ReleaseGpu()
     {
         Skins.Dispose();
+        ShaderPrograms.Shared.Dispose();
         if (cutout.Id != 0)
         {
             Raylib.UnloadShader(cutout);
@@ -67,6 +76,7 @@ internal static class ScenePainter
     internal static void ForgetGpu()
     {
         Skins.Forget();
+        ShaderPrograms.Shared.Forget();
         cutout = default;
         cutoutTried = false;
     }
@@ -101,6 +111,7 @@ internal static class ScenePainter
             }
 
             var savedModelView = BeginCameraSpace(camera);
+            CurrentCamera = camera;
             try
             {
                 BeginCutout();
@@ -114,6 +125,7 @@ internal static class ScenePainter
             }
             finally
             {
+                CurrentCamera = null;
                 EndCameraSpace(savedModelView);
             }
         }
@@ -155,7 +167,7 @@ internal static class ScenePainter
             else
             {
                 var draw = item.Draw;
-                DrawSubMesh(draw.Mesh, draw.Matrix, MaterialLook.Of(draw.Material), 0);
+                DrawSubMesh(draw.Mesh, draw.Matrix, MaterialLook.WithShader(draw.Material), 0);
             }
         }
     }
@@ -163,9 +175,23 @@ internal static class ScenePainter
     private static void BeginCutout()
     {
         EnsureCutout();
-        if (cutout.Id != 0)
+        inCutout = cutout.Id != 0;
+        if (inCutout)
         {
             Raylib.BeginShaderMode(cutout);
+        }
+    }
+
+    /// <summary>After a material's own program: back to the shader of the pass being drawn.</summary>
+    internal static void RestorePassShader()
+    {
+        if (inCutout)
+        {
+            Raylib.BeginShaderMode(cutout);
+        }
+        else
+        {
+            Raylib.EndShaderMode();
         }
     }
 
@@ -185,8 +211,9 @@ internal static class ScenePainter
 
     private static void EndCutout()
     {
-        if (cutout.Id != 0)
+        if (inCutout)
         {
+            inCutout = false;
             Raylib.EndShaderMode();
         }
     }
@@ -230,22 +257,39 @@ internal static class ScenePainter
     {
         if (submesh >= 0)
         {
-            DrawSubMesh(mesh, model, MaterialLook.Of(material ?? renderer.MaterialAt(submesh)), submesh);
+            DrawSubMesh(mesh, model, MaterialLook.WithShader(material ?? renderer.MaterialAt(submesh)), submesh);
             return;
         }
 
         var slots = renderer.MaterialSlotCount;
         for (var i = 0; i < mesh.subMeshCount && i < slots; i++)
         {
-            DrawSubMesh(mesh, model, MaterialLook.Of(material ?? renderer.MaterialAt(i)), i);
+            DrawSubMesh(mesh, model, MaterialLook.WithShader(material ?? renderer.MaterialAt(i)), i);
         }
     }
 
-    /// <summary>One sub-mesh as a triangle batch in world space, on a texture and tinted.</summary>
+    /// <summary>One sub-mesh as a triangle batch in world space, on a texture and tinted, through the look's program when it has one.</summary>
     internal static void DrawSubMesh(Rendering.Mesh mesh, in Mathematics.Matrix4x4 model, in MaterialLook look, int submesh)
     {
         var (start, count) = mesh.SubMeshRange(submesh);
+        look.Begin();
         DrawTriangles(mesh, model, look.TextureId, look.BottomUp, look.Tint, start, count);
+        look.End();
+    }
+
+    /// <summary>
+    /// Opens the program of the material's shader around a draw when its name finds one (the
+    /// content's or a built-in one); without, the draw stays the built-in unlit texture and tint.
+    /// </summary>
+    internal static ShaderProgram? BeginMaterial(Rendering.Material? material)
+    {
+        if (material is null || ShaderPrograms.Shared.Find(material.shaderName) is not { } program)
+        {
+            return null;
+        }
+
+        program.Begin(material);
+        return program;
     }
 
     /// <summary>Every triangle of a mesh as a triangle batch in world space, on a texture and tinted.</summary>

@@ -96,6 +96,9 @@ public sealed class Material
 
     public Color GetColor(string name) => colors.TryGetValue(Key(name), out var v) ? v : Color.clear;
 
+    /// <summary>Whether a colour was set under the name; shaders read colours and vectors alike.</summary>
+    internal bool TryGetColor(string name, out Color value) => colors.TryGetValue(Key(name), out value);
+
     /// <summary>Sets a texture; null keeps the property and clears its texture.</summary>
     public void SetTexture(string name, ITexture? value) => textures[Key(name)] = value;
 

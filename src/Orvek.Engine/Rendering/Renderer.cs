@@ -63,6 +63,9 @@ public abstract class Renderer : Component
 
     public const string DefaultShader = "Unlit/Texture";
 
+    /// <summary>Whether cameras draw it in their transparent queue; kinds that always blend say so whatever their material.</summary>
+    internal virtual bool DrawsBlended => sharedMaterial is { IsTransparent: true };
+
     /// <summary>How many material slots the renderer has (at least one).</summary>
     internal int MaterialSlotCount => 1 + (moreSlots?.Length ?? 0);
 

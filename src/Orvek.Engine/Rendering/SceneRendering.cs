@@ -128,7 +128,7 @@ public sealed class SceneRendering
             }
 
             Grow(count);
-            var transparent = r.sharedMaterial is { IsTransparent: true };
+            var transparent = r.DrawsBlended;
             items[count++] = new DrawItem(new ViewItem(r), transparent, r.sortingOrder, view.MultiplyPoint3x4(r.Transform!.Position).z, i);
         }
 

@@ -12,7 +12,9 @@ public sealed class SceneTemplate
     {
         Name = name;
         Root = root;
-        TextureKeys = Walk(root).SelectMany(n => n.Components).Select(c => c.TextureKey).OfType<string>().Distinct(StringComparer.Ordinal).ToArray();
+        TextureKeys = Walk(root).SelectMany(n => n.Components)
+            .SelectMany(c => c.TextureProperties.Values.Prepend(c.TextureKey))
+            .OfType<string>().Distinct(StringComparer.Ordinal).ToArray();
         ModelKeys = Walk(root).Select(n => n.ModelKey).OfType<string>().Distinct(StringComparer.Ordinal).ToArray();
     }
 
@@ -193,15 +195,23 @@ public sealed class SceneTemplate
             }
         }
 
-        if (component is MeshRenderer renderer)
+        if (component is (MeshRenderer or Effects.ParticleSystemRenderer) and Renderer renderer)
         {
-            component.SceneObject!.GetComponent<MeshFilter>()!.sharedMesh ??= entry.Mesh;
+            if (renderer is MeshRenderer) component.SceneObject!.GetComponent<MeshFilter>()!.sharedMesh ??= entry.Mesh;
             var material = new Material(entry.ShaderName ?? Renderer.DefaultShader);
             if (entry.Color is { } color) material.color = color;
             if (entry.TextureKey is { } key)
             {
                 if (textures?.Invoke(key) is { } texture) material.mainTexture = texture;
                 else untextured?.Invoke(key, material);
+            }
+
+            foreach (var (name, value) in entry.Floats) material.SetFloat(name, value);
+            foreach (var (name, value) in entry.Colors) material.SetColor(name, value);
+            foreach (var (name, value) in entry.Vectors) material.SetVector(name, value);
+            foreach (var (name, textureKey) in entry.TextureProperties)
+            {
+                material.SetTexture(name, textures?.Invoke(textureKey));
             }
 
             renderer.sharedMaterial = material;

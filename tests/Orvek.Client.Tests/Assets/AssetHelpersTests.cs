@@ -70,6 +70,7 @@ public sealed class AssetHelpersTests
 
         Assert.Equal(("hero", true), (holder.Transform.GetChild(0).SceneObject!.Name, holder.Transform.GetChild(0).SceneObject!.ActiveSelf));
         Assert.Equal(0, earlyHolder.Transform.ChildCount);
+        Assert.Equal(1, holder.Transform.ChildCount);
         Assert.True(earlyHandle.IsReleased);
         Assert.Null(early.Handle);
 

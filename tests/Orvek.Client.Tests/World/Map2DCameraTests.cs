@@ -68,9 +68,20 @@ public sealed class Map2DCameraTests : IDisposable
     [Fact]
     public void Binding_a_map_before_the_camera_started_fails_but_keeps_the_map()
     {
-        var mapCamera = new SceneObject("cam").AddComponent<Map2DCamera>();
         var map = bed.NewMap();
+        map.StartLoad("m", MapBed.Description(40 * 256, 40 * 256));
+        // A camera whose map component has not had its first frame yet.
+        var mapCamera = MapBed.NewCamera(5f).SceneObject!.AddComponent<Map2DCamera>();
+        mapCamera.Transform!.Position = new Vector3(80f, -80f, 0f);
+
         Assert.Throws<NullReferenceException>(() => mapCamera.SetCurMap(map));
+        Assert.Empty(MapTiles.Placed(map));
+
+        // The map stayed bound: once started, the camera sizes its window and streams it every late frame.
+        bed.Engine.Step();
+        mapCamera.UpdateCameraSize();
+        bed.Engine.Step();
+        Assert.Equal((17, 23, 18, 22), MapTiles.Window(map));
     }
 
     [Theory]

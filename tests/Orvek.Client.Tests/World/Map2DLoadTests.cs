@@ -53,6 +53,25 @@ public sealed class Map2DLoadTests : IDisposable
         Assert.Equal(before, bed.TileLoads.Count);
     }
 
+    [Theory]
+    [InlineData(20000, 20000)]
+    [InlineData(-1, 5)]
+    public void A_grid_description_that_cannot_fill_its_size_is_refused_before_the_grid_is_made(int maxX, int maxY)
+    {
+        var map = bed.NewMap();
+        map.StartLoad("good", MapBed.Description(512, 512));
+        var grid = map._logicData;
+        var data = $$"""{"pixWidth":256,"pixHeight":256,"maxX":{{maxX}},"maxY":{{maxY}},"grids":[1,1,1]}""";
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var error = Assert.Throws<JsonException>(() => map.StartLoad("bad", data));
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Contains("grids", error.Message, StringComparison.Ordinal);
+        Assert.True(allocated < 1024 * 1024, $"{allocated} bytes were allocated for a description that could never fill them");
+        Assert.Same(grid, map._logicData);
+    }
+
     [Fact]
     public void Cell_queries_outside_the_grid_or_before_a_load_fail()
     {

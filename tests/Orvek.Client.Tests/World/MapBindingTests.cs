@@ -18,7 +18,6 @@ public sealed class MapBindingTests : IDisposable
         TilesPool.Reset();
         Map2D.MapKey = null;
         scope = new ScriptScope();
-        scope.Environment.RegisterCallbackShape(typeof(string));
         pictures = FakeMapPictures.UseIn(scope.Engine.Runtime);
     }
 

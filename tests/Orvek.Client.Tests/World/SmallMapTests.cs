@@ -59,6 +59,24 @@ public sealed class SmallMapTests : IDisposable
     }
 
     [Fact]
+    public void A_minimap_destroyed_by_a_script_and_then_by_the_engine_gives_its_texture_back_once()
+    {
+        var first = NewRig();
+        var texture = first.renderTexture!;
+        first.OnDestroy(); // as a script may call it, before the rig itself goes
+        Assert.Null(first.smallCamera!.targetTexture);
+
+        var second = NewRig();
+        Assert.Same(texture, second.renderTexture);
+        SceneObject.Destroy(first.SceneObject);
+        bed.Engine.Step();
+
+        var third = NewRig();
+        Assert.NotSame(texture, third.renderTexture);
+        Assert.Same(texture, second.smallCamera!.targetTexture);
+    }
+
+    [Fact]
     public void Dots_follow_their_entities_scaled_to_the_picture_and_the_camera_centres_on_type_zero()
     {
         bed.Pictures[M1] = new FakeTexture(400, 320);

@@ -156,6 +156,32 @@ public sealed class TileStreamingTests : IDisposable
         Assert.Same(loading, TilesPool.Alloc()!.GO);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Destroying_a_map_gives_back_every_picture_its_tiles_show_or_still_load(bool immediately)
+    {
+        var map = LoadedMap();
+        bed.CompleteTiles("m10/0_0.jpg", "m10/0_1.jpg");
+        map.SetMaxLoadCount(8);
+        map.CallLateUpdate(Vector3.zero);
+        var shown = bed.TileLoads.Where(l => l.Completed).Select(l => l.Token).ToArray();
+        var pending = bed.TileLoads.Where(l => !l.Completed).ToArray();
+        Assert.Equal(2, shown.Length);
+        Assert.NotEmpty(pending);
+        Assert.Empty(bed.Released);
+
+        if (immediately) EngineObject.DestroyImmediate(map.SceneObject!);
+        else EngineObject.Destroy(map.SceneObject!);
+        bed.Engine.Step();
+        Assert.Equal(shown, bed.Released);
+
+        // Loads still running when the map went are given back as they complete, and no dead tile returns to the pool.
+        foreach (var load in pending) load.Complete(new FakeTexture(256, 256));
+        Assert.Equal(shown.Concat(pending.Select(l => l.Token)), bed.Released);
+        Assert.True(EngineObject.IsAlive(TilesPool.Alloc()!.GO));
+    }
+
     [Fact]
     public void No_loads_start_while_the_limit_is_zero_and_raising_it_lets_them_start()
     {

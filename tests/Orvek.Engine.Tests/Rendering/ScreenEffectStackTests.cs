@@ -60,7 +60,7 @@ public sealed class ScreenEffectStackTests : IDisposable
 
     public ScreenEffectStackTests()
     {
-        ScreenShader.Register("Test/Probe", "void main() {}");
+        Shader.Register("Test/Probe", "void main() {}");
         engine.Loop.Renderer = device;
         engine.Loop.AddRenderStage("ui", RenderPhase.Ui, _ => device.Journal.Add("ui"));
     }

@@ -1,6 +1,7 @@
 using Orvek.Engine.Backend;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
+using Orvek.Engine.Effects;
 using Orvek.Engine.Rendering;
 using Orvek.Engine.Ui;
 using Raylib_cs;
@@ -293,10 +294,17 @@ public sealed class CameraWindowTests
         var texture = new SceneObject("texture").AddComponent<Camera>();
         texture.orthographic = true;
         texture.targetTexture = studio;
+        // A running effect whose particle store has grown to what it needs.
+        var sparks = new SceneObject("sparks").AddComponent<ParticleSystem>();
+        sparks.SceneObject!.AddComponent<ParticleSystemRenderer>().sharedMaterial = material;
+        sparks.startLifetime = 2f;
+        sparks.emission!.rateOverTime = 30f;
+        sparks.Simulate(3f);
         var meter = new SceneObject("meter").AddComponent<AllocationMeter>();
 
         host.Run();
 
         Assert.Equal(0, meter.Allocated);
+        Assert.True(sparks.particleCount > 0);
     }
 }
