@@ -50,7 +50,8 @@ public static class BootScene
         // The main camera carries what the world stands on from the start: the map camera follows
         // and streams, and the screen effects draw over its picture. The scripts set its projection.
         var eye = new SceneObject(CameraName) { Tag = SceneObject.MainCameraTag };
-        eye.AddComponent<Orvek.Engine.Rendering.Camera>();
+        // Models shown inside the UI stand on the UI layer; the world's camera leaves them to the UI.
+        eye.AddComponent<Orvek.Engine.Rendering.Camera>().cullingMask = Layers.Everything & ~(1 << Layers.UI);
         eye.AddComponent<Orvek.Engine.Rendering.ScreenEffectLayer>();
         eye.AddComponent<Map2DCamera>();
 

@@ -1,75 +1,88 @@
 // The sample game: what a content author starts from. Everything here goes through the host
 // bindings under the global `host`; nothing else of the host is reachable from a script.
+// It shows a world (a streamed map, characters walking cell by cell, a minimap, picking, a model
+// in the UI, the joystick, a skill with an effect, a screen effect and a tween, health and mana
+// orbs) and, behind the "界面" button, the first screen: UI, timer, preferences and the network.
 const ts = host.OrvekTS;
 const ui = host.Orvek.Engine.Ui;
-const Color = host.Orvek.Engine.Mathematics.Color;
+const { Vector3, Color, Quaternion } = host.Orvek.Engine.Mathematics;
+const { SceneObject, EngineObject, Time } = host.Orvek.Engine.Core;
+const { Camera, ScreenEffectVolume, ScreenEffectProfile } = host.Orvek.Engine.Rendering;
+const { Animator } = host.Orvek.Engine.Animation;
+const Templates = host.Orvek.Engine.Templates.SceneTemplates;
 const Log = ts.Log;
+const MapUtil = ts.MapUtil;
+const assets = ts.AssetsPackageMgr.Instance;
 
 Log.setDeBug();
 Log.log('示例', '脚本入口');
 
-// ---- the screen: a title, a status line and a button, all built in code with the toolkit ----
-// Desktop builds keep a constant pixel size, so the layout follows the root's size.
 const root = ui.UiRoot.inst;
-const screen = new ui.UiComponent();
-screen.name = 'screen';
-screen.MakeFullScreen();
-root.AddChild(screen);
-const W = screen.width, H = screen.height;
+const W = root.width, H = root.height;
 
-function text(name, value, size, y, color) {
+// ---- small UI helpers: everything on screen is built in code with the toolkit ----
+function text(parent, name, value, size, x, y, width, color, align) {
     const field = new ui.UiTextField();
     field.name = name;
     field.fontSize = size;
     field.color = color;
-    field.align = ui.AlignType.Center;
-    field.SetSize(W, size * 1.6);
-    field.SetXY(0, y);
+    field.align = align === undefined ? ui.AlignType.Center : align;
+    field.SetSize(width, size * 1.6);
+    field.SetXY(x, y);
     field.text = value;
-    screen.AddChild(field);
+    field.touchable = false;
+    parent.AddChild(field);
     return field;
 }
 
-const background = new ui.UiImage();
-background.SetSize(W, H);
-background.color = new Color(0.09, 0.12, 0.19, 1);
-screen.AddChild(background);
+function panel(parent, name, x, y, width, height, color) {
+    const box = new ui.UiComponent();
+    box.name = name;
+    box.SetXY(x, y);
+    box.SetSize(width, height);
+    const back = new ui.UiImage();
+    back.SetSize(width, height);
+    back.color = color;
+    box.AddChild(back);
+    parent.AddChild(box);
+    return box;
+}
 
-const title = text('title', 'Orvek 示例', 72, H * 0.18, new Color(0.91, 0.72, 0.29, 1));
-const status = text('status', '', 30, H * 0.42, new Color(0.9, 0.92, 0.96, 1));
-const detail = text('detail', '', 24, H * 0.52, new Color(0.6, 0.66, 0.76, 1));
+function button(parent, name, title, x, y, width, height, color, onClick) {
+    const b = new ui.UiButton();
+    b.name = name;
+    b.SetSize(width, height);
+    b.SetXY(x, y);
+    const face = new ui.UiImage();
+    face.SetSize(width, height);
+    face.color = color;
+    face.touchable = false;
+    b.AddChild(face);
+    text(b, 'title', title, Math.min(30, height * 0.45), 0, (height - Math.min(30, height * 0.45) * 1.6) / 2, width, new Color(1, 1, 1, 1));
+    b.onClick.Add(onClick);
+    parent.AddChild(b);
+    return b;
+}
 
-const button = new ui.UiButton();
-button.name = 'button';
-button.SetSize(320, 84);
-button.SetXY((W - 320) / 2, H * 0.68);
-const face = new ui.UiImage();
-face.SetSize(320, 84);
-face.color = new Color(0.2, 0.45, 0.75, 1);
-face.touchable = false;
-button.AddChild(face);
-const label = new ui.UiTextField();
-label.SetSize(320, 84);
-label.fontSize = 32;
-label.color = new Color(1, 1, 1, 1);
-label.align = ui.AlignType.Center;
-label.verticalAlign = ui.VertAlignType.Middle;
-label.touchable = false;
-button.AddChild(label);
-screen.AddChild(button);
+// ---- the first screen: a title, a status line and a button (opened and closed with "界面") ----
+const screen = panel(root, 'screen', 0, 0, W, H, new Color(0.09, 0.12, 0.19, 1));
+screen.visible = false;
+button(screen, 'back', '返回', 12, 12, 110, 52, new Color(0.2, 0.3, 0.5, 0.9), () => toggleScreen());
+text(screen, 'title', 'Orvek 示例', 72, 0, H * 0.18, W, new Color(0.91, 0.72, 0.29, 1));
+const status = text(screen, 'status', '', 30, 0, H * 0.42, W, new Color(0.9, 0.92, 0.96, 1));
+const detail = text(screen, 'detail', '', 24, 0, H * 0.52, W, new Color(0.6, 0.66, 0.76, 1));
 
-// ---- a counter kept in the local preferences: how often this sample has started ----
+// A counter kept in the local preferences: how often this sample has started.
 const runs = host.LocalDataManage.GetInt('sample.runs', 0) + 1;
 host.LocalDataManage.SaveInt('sample.runs', runs);
 let clicks = 0;
-label.text = '按下 (0)';
-button.onClick.Add(() => {
+const press = button(screen, 'button', '按下 (0)', (W - 320) / 2, H * 0.68, 320, 84, new Color(0.2, 0.45, 0.75, 1), () => {
     clicks++;
-    label.text = '按下 (' + clicks + ')';
+    press.GetChild('title').asTextField.text = '按下 (' + clicks + ')';
     send('点击 ' + clicks);
 });
 
-// ---- "TICK" drives the script timer; the timer refreshes the status line ----
+// "TICK" drives the script timer; the timer refreshes the status line.
 let ticks = 0;
 let echo = '等待回声';
 ts.EventCenter.Instance.bind(ts.TSEvent.TICK, screen, () => {
@@ -80,7 +93,7 @@ ts.Timer.Instance.loop(screen, () => {
     status.text = 'TICK ' + ticks + ' · 第 ' + runs + ' 次启动 · ' + echo;
 }, 0.1, 0, true);
 
-// ---- the dev server: a WebSocket echo and a small JSON over HTTP ----
+// The dev server: a WebSocket echo and a small JSON over HTTP.
 const server = host.GameData.ins ? host.GameData.ins.LocalURL : '';
 const net = new ts.NetManager();
 const channel = net.CreateChannel('sample');
@@ -128,12 +141,346 @@ if (server) {
     detail.text = '离线运行，没有服务器';
 }
 
+// ---- the world ----
+// What the world is made of, reached from the scene and the content as the game goes on.
+const world = { characters: [], picked: null, cell: null, ready: false };
+
+async function template(key, parent) {
+    // The template's pictures and models load first, so the copy shows complete at once.
+    return Templates.InstantiateAsync(await ts.AssetsPackageMgr.LoadPrefab(key), parent || null);
+}
+
+function cellCentre(x, y) {
+    return new Vector3(MapUtil.GridToPixelX(x), MapUtil.GridToPixelY(y), MapUtil.GetPixelZ(MapUtil.GridToPixelY(y)));
+}
+
+function part(go, path) {
+    return go.Transform.Find(path).SceneObject;
+}
+
+async function startWorld() {
+    const config = JSON.parse((await assets.LoadTextAsset('world')).Text);
+
+    // The scene content the map stands on: the mosaic quad under "Game" and the tile template.
+    await template('Game');
+    const tile = await template('tile');
+    tile.SetActive(false);
+    host.TilesPool.SetTilePrefab(tile);
+
+    const manager = new ts.MapManager();
+    const map = SceneObject.Find('MapView/map_layer').GetComponent(host.Map2D);
+    const layer = SceneObject.Find('MapView/entity_layer').Transform;
+    map.StartLoad(config.map, (await assets.LoadTextAsset('map/' + config.map + '.json')).Text);
+    world.manager = manager;
+    world.map = map;
+
+    // The main camera looks along +z at the map: 64 pixels of map a cell, one screen pixel each.
+    const camera = Camera.main;
+    camera.orthographic = true;
+    camera.orthographicSize = H / 2 / 64;
+    camera.backgroundColor = new Color(0.05, 0.07, 0.1, 1);
+    const follow = camera.SceneObject.GetComponent(host.Map2DCamera);
+    follow.cameraOffset = new Vector3(0, 0, -80);
+    follow.SetCurMap(map);
+    world.camera = follow;
+
+    // The player: a grid mover that faces where it goes; the dog and the dust follow its animator.
+    const start = findWalkable(manager, Math.floor(map.Col * 0.25), Math.floor(map.Row * 0.45));
+    const hero = await template('role_hero', layer);
+    const heroMove = hero.GetComponent(host.GameObjectFollow);
+    heroMove.SetTurnGameObject(part(hero, 'tilt/turn'));
+    heroMove.FlushPosition(start.x, start.y);
+    heroMove.SetDir(ts.EntityDir.UP);
+    heroMove.SetGridAction((x, y) => { world.cell = { x, y }; });
+    world.hero = { go: hero, mover: heroMove, animator: part(hero, 'tilt/turn/model').GetComponent(Animator), x: start.x, y: start.y, moving: false };
+    world.cell = { x: start.x, y: start.y };
+    follow.SetFollowTarget(hero);
+
+    // The others walk the map cell by cell at their own pace.
+    const kinds = ['villager', 'merchant', 'guard'];
+    const random = new Random(config.seed);
+    for (let i = 0; i < config.characters; i++) {
+        const kind = kinds[i % kinds.length];
+        const go = await template('role_' + kind, layer);
+        const spot = findWalkable(manager, random.below(map.Col), random.below(map.Row));
+        const mover = go.GetComponent(host.RoleMovememnt);
+        mover.SetOnGridTime(kind === 'guard' ? 420 : 520 + random.below(200));
+        mover.SetTargetPos(cellCentre(spot.x, spot.y), true);
+        world.characters.push({
+            go, kind, mover, x: spot.x, y: spot.y, restUntil: random.below(3000),
+            turn: go.Transform.Find('tilt/turn'), animator: part(go, 'tilt/turn/model').GetComponent(Animator),
+        });
+    }
+
+    for (const c of [world.hero].concat(world.characters)) {
+        c.go.GetComponent(host.ObjectOnClick).onClick = pick;
+    }
+
+    // Shadows: the rig draws the casters of the entity layer's children and throws them onto the map.
+    const shadow = await template('shadow_rig');
+    world.shadow = shadow.GetComponent(host.ProjectorShadow);
+    world.shadow.EnableShadow(true, layer);
+
+    await startMinimap(map, config.map);
+    await startHud();
+    startScreenEffects();
+    startJoystick();
+    // A click on the world (not on the UI) picks the character under the pointer.
+    ui.Stage.inst.onTouchBegin.Add(() => {
+        if (!ui.Stage.inst.isTouchOnUI) host.ObjectOnClick.GameRaycast();
+    });
+    ts.EventCenter.Instance.bind(ts.TSEvent.TICK, world, (bound, args) => tick(Time.FixedDeltaTime /*TEMP args[0]*/));
+    world.ready = true;
+    Log.log('世界', '地图 ' + config.map + ' · ' + world.characters.length + ' 个角色');
+}
+
+function findWalkable(manager, x, y) {
+    // The nearest walkable cell, searched in growing squares.
+    for (let r = 0; r < 64; r++) {
+        for (let dy = -r; dy <= r; dy++) {
+            for (let dx = -r; dx <= r; dx++) {
+                if (manager.CheckMapWalkAble(x + dx, y + dy) && !manager.CheckMapAlpha(x + dx, y + dy)) return { x: x + dx, y: y + dy };
+            }
+        }
+    }
+    return { x, y };
+}
+
+// A small seeded random source, so a run of the sample looks the same each time.
+function Random(seed) {
+    let s = seed >>> 0;
+    this.below = (n) => {
+        s = (s * 1664525 + 1013904223) >>> 0;
+        return Math.floor((s / 4294967296) * n);
+    };
+}
+
+function play(character, state) {
+    if (character.state === state) return;
+    character.state = state;
+    character.animator.CrossFade(state, 0.2);
+}
+
+// ---- every fixed step: the player follows the stick, the others wander ----
+let joyAngle = null;
+const wander = new Random(7);
+
+function tick(step) {
+    const now = Time.TimeSinceStart * 1000;
+    const hero = world.hero;
+    if (!hero.moving) {
+        if (joyAngle !== null && stepHero(joyAngle)) play(hero, 'walk');
+        else play(hero, 'stand');
+    }
+
+    for (const c of world.characters) {
+        if (c.walking) {
+            const p = c.go.Transform.Position;
+            if (p.x === c.target.x && p.y === c.target.y) {
+                c.walking = false;
+                c.restUntil = now + 400 + wander.below(2600);
+                play(c, 'stand');
+            }
+            continue;
+        }
+        if (now < c.restUntil) continue;
+        const dir = wander.below(8);
+        const next = world.manager.GetPosRangeByDir(c.x, c.y, dir, 1);
+        if ((next.x === c.x && next.y === c.y) || !world.manager.CheckMapWalkAble(next.x, next.y)) {
+            c.restUntil = now + 300;
+            continue;
+        }
+        c.turn.LocalRotation = Quaternion.Euler(0, MapUtil.Get8DirBy2Point(c.x, c.y, next.x, next.y) * 45 /*TEMP*/, 0);
+        c.x = next.x;
+        c.y = next.y;
+        c.target = cellCentre(next.x, next.y);
+        c.mover.SetTargetPos(c.target, false);
+        c.walking = true;
+        play(c, 'walk');
+    }
+
+    // The shadow rig stands in front of the player, looking the way the camera looks.
+    const at = hero.go.Transform.Position;
+    world.shadow.UpdatePosition(new Vector3(at.x, at.y, -150));
+    regenerate(step);
+}
+
+// The joystick's angle counts from screen right towards screen down, which is the way rows grow.
+function stepHero(angle) {
+    const hero = world.hero;
+    const rad = angle * Math.PI / 180;
+    let dx = Math.round(Math.cos(rad)), dy = Math.round(Math.sin(rad));
+    const manager = world.manager;
+    const free = (x, y) => manager.CheckMapWalkAble(hero.x + x, hero.y + y);
+    if (dx !== 0 && dy !== 0 && !free(dx, dy)) {
+        // Slide along a wall rather than stop at a corner.
+        if (free(dx, 0)) dy = 0;
+        else if (free(0, dy)) dx = 0;
+    }
+    if ((dx === 0 && dy === 0) || !free(dx, dy)) return false;
+    hero.x += dx;
+    hero.y += dy;
+    hero.moving = true;
+    hero.mover.SetMoveEndAction(() => {
+        hero.moving = false;
+        // Straight on while the stick is held, so the walk does not stop between cells.
+        if (joyAngle !== null && stepHero(joyAngle)) return;
+        play(hero, 'stand');
+    });
+    hero.mover.SetMoveTask(hero.x, hero.y, dx !== 0 && dy !== 0 ? 420 : 300);
+    return true;
+}
+
+// ---- the minimap: the map's small picture with a dot for everyone, the player's blinking ----
+async function startMinimap(map, name) {
+    await template('smallmap_rig');
+    const small = host.SmallMap.instance;
+    small.ChangeMap(map.Width, map.Height, name);
+    small.Add(0, world.hero.go);
+    const types = { villager: 1, merchant: 2, guard: 3 };
+    for (const c of world.characters) small.Add(types[c.kind], c.go);
+    const frame = panel(root, 'minimap', W - 300, 12, 288, 164, new Color(0.85, 0.75, 0.45, 1));
+    const view = new ui.UiContentLoader();
+    view.name = 'view';
+    view.SetXY(2, 2);
+    view.SetSize(284, 160);
+    view.fill = ui.FillType.ScaleFree;
+    frame.AddChild(view);
+    // The minimap's camera takes its texture on its first frame.
+    const wait = ts.Timer.Instance.loop(frame, () => {
+        if (!small.nTexture) return;
+        view.texture = small.nTexture;
+        ts.Timer.Instance.clear(wait);
+    }, 0.03, 0, true);
+    world.minimap = small;
+}
+
+// ---- the HUD: orbs, the skill, the picked character, the way back to the first screen ----
+const hud = new ui.UiComponent();
+hud.name = 'hud';
+hud.SetSize(W, H);
+
+async function startHud() {
+    root.AddChild(hud);
+    button(hud, 'panel', '界面', 12, 12, 110, 52, new Color(0.2, 0.3, 0.5, 0.9), toggleScreen);
+    world.line = text(hud, 'line', '', 22, 0, H - 40, W, new Color(1, 1, 1, 0.9));
+
+    // The orbs are a model shown inside the UI; their driver takes the values.
+    const orbs = await host.FGUIShowModel.GetWrapper('hud_orbs', 52);
+    orbs.name = 'orbs';
+    orbs.SetXY(W - 150, H - 70);
+    hud.AddChild(orbs);
+    world.orbs = orbs.target.GetComponent(host.SetHpMp);
+    world.hp = 0.85;
+    world.mp = 1;
+    world.orbs.UpdateHpMp(world.hp, world.mp);
+
+    button(hud, 'skill', '技能', W - 190, H - 210, 120, 60, new Color(0.65, 0.25, 0.55, 0.95), castSkill);
+
+    // The picked character stands in its own studio; the UI shows the studio's picture.
+    const card = panel(hud, 'card', W - 300, 190, 288, 210, new Color(0.08, 0.1, 0.16, 1));
+    card.visible = false;
+    const portrait = new ui.UiContentLoader();
+    portrait.name = 'portrait';
+    portrait.SetXY(4, 4);
+    portrait.SetSize(280, 158);
+    portrait.fill = ui.FillType.ScaleFree;
+    card.AddChild(portrait);
+    world.pickedName = text(card, 'name', '', 24, 0, 166, 288, new Color(0.95, 0.85, 0.55, 1));
+    world.card = card;
+    world.portrait = portrait;
+    world.display = new host.AddModelToUI();
+    // A number that counts up with a tween each time someone is picked.
+    world.picks = 0;
+    world.pickCount = text(hud, 'picks', '0', 26, 132, 20, 80, new Color(1, 1, 1, 1), ui.AlignType.Left);
+}
+
+function toggleScreen() {
+    screen.visible = !screen.visible;
+    // The world greys out behind the first screen.
+    if (world.gray) host.PostProcessHelper.SetBool(world.gray.enabled, screen.visible);
+    if (screen.visible) root.SetChildIndex(screen, root.numChildren - 1);
+}
+
+const names = { hero: '勇者', villager: '村民', merchant: '商人', guard: '卫兵' };
+
+async function pick(go) {
+    const kind = go.Name.replace('role_', '');
+    world.picked = go.Name;
+    world.pickedName.text = names[kind] || kind;
+    world.card.visible = true;
+    host.Tween.DoShakeScale(go.Transform, 0.4, 0.3);
+    host.Tween.DoNumberJump(world.pickCount, world.picks, world.picks + 1, 0.5);
+    world.picks++;
+    const hand = kind === 'guard' || kind === 'hero' ? 'weapon_sword' : '';
+    if (world.shown) await world.display.Update(world.shown, 'show_' + kind, '', hand);
+    else world.shown = await world.display.Show(world.portrait, 'show_' + kind, '', hand);
+    world.display.SetModleScale(world.shown, 1.35, 1.35, 1.35);
+}
+
+// ---- the skill: an effect at the player's feet, a screen shake, mana spent ----
+function startScreenEffects() {
+    const effects = new SceneObject('ScreenEffects');
+    const volume = effects.AddComponent(ScreenEffectVolume);
+    const profile = new ScreenEffectProfile();
+    world.shake = new host.BoomShake();
+    world.gray = new host.GrayScale();
+    profile.AddSettings(world.shake);
+    profile.AddSettings(world.gray);
+    // A profile's values reach the picture only where their override flags are on.
+    for (const p of [world.shake.enabled, world.shake.time, world.gray.enabled, world.gray.blend]) p.overrideState = true;
+    host.PostProcessHelper.SetFloat(world.gray.blend, 0.8);
+    volume.profile = profile;
+    effects.AddComponent(host.PostProcessHelper).GlobalVolume = volume;
+}
+
+async function castSkill() {
+    if (world.mp < 0.25) return;
+    world.mp -= 0.25;
+    world.orbs.UpdateMp(world.mp);
+    const burst = await template('fx_burst', SceneObject.Find('MapView/entity_layer').Transform);
+    const at = world.hero.go.Transform.Position;
+    burst.Transform.Position = new Vector3(at.x, at.y + 0.5, at.z - 2);
+    burst.GetComponent(host.EffectEntity).SetHid(1.2, (go) => EngineObject.Destroy(go));
+    host.PostProcessHelper.SetBool(world.shake.enabled, true);
+    world.shake.StartEffect(0.5);
+    world.camera.Shake(0.35, 0.12);
+    world.skills = (world.skills || 0) + 1;
+}
+
+function regenerate(step) {
+    world.hp = Math.min(1, world.hp + step * 0.01);
+    world.mp = Math.min(1, world.mp + step * 0.04);
+    world.orbs.UpdateHpMp(world.hp, world.mp);
+    world.line.text = '位置 ' + world.cell.x + ',' + world.cell.y + (world.picked ? ' · 选中 ' + world.pickedName.text : '');
+}
+
+// ---- the joystick of the "Joy" package, shipped in the content: its angle walks the player ----
+function startJoystick() {
+    ui.UIPackage.AddPackage('Joy', ts.AssetsPackageMgr.VantorLoadFunc);
+    const view = ui.UIPackage.CreateObject('Joy', 'Joy');
+    view.name = 'joy';
+    root.AddChildAt(view, 0);
+    const joystick = new ts.JoystickModule(view);
+    joystick.onMove.Add((context) => { joyAngle = context.data; });
+    joystick.onEnd.Add(() => { joyAngle = null; });
+    world.joystick = joystick;
+}
+
+async function loadUiPackage() {
+    // The toolkit takes a package's files from the asset cache, so they are loaded first.
+    for (const key of ['Joy', 'joy_base', 'joy_knob', 'joy_thumb']) await assets.LoadHandle(key);
+}
+
+loadUiPackage().then(startWorld).catch((e) => Log.logError('世界', (e && e.stack) || String(e)));
+
 // ---- quit: the host calls these in this order before it disposes the script engine ----
 ts.TSMain.Instance.JsOnApplicationQuit = () => Log.log('示例', '退出');
 ts.TSMain.Instance.JsOnDispose = () => {
     ts.EventCenter.Instance.unbindAll(screen);
+    ts.EventCenter.Instance.unbindAll(world);
     net.DestroyAllChannel();
     Log.log('示例', '释放');
 };
 
-module.exports = { screen };
+module.exports = { screen, world };

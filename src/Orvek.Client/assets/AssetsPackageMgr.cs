@@ -147,7 +147,13 @@ public class AssetsPackageMgr
 
     public Task<TextAsset?> LoadTextAsset(string key) => LoadAsset<TextAsset>(key);
 
-    public static Task<TemplateAsset?> LoadPrefab(string key) => Instance.LoadAsset<TemplateAsset>(key);
+    /// <summary>The template itself, not a copy; instances made from it load their pictures and models from the content.</summary>
+    public static async Task<TemplateAsset?> LoadPrefab(string key)
+    {
+        var template = await Instance.LoadAsset<TemplateAsset>(key);
+        if (template is not null) Orvek.Engine.Templates.SceneTemplates.SetContent(template, AssetTemplates.Current);
+        return template;
+    }
 
     public Task<AudioAsset?> LoadAudioClip(string key) => LoadAsset<AudioAsset>(key);
 

@@ -130,6 +130,8 @@ public static class Bind
     {
         null or Undefined => null,
         HostObject { Target: T t } => t,
+        // A type entry (host.Map2D) is the script's name for a System.Type.
+        HostType { Binding.Type: T type } => type,
         _ => throw new InvalidCastException("cannot convert " + KindOf(o) + " to " + TypeDisplayName.Of(typeof(T))),
     };
 

@@ -16,8 +16,8 @@ public sealed class EndToEndTests
     public async Task A_clean_cache_patches_behind_the_update_screen_then_the_sample_echoes_and_a_second_run_downloads_nothing()
     {
         await using var bed = await SampleBed.CreateAsync();
-        // Slow enough to watch the bar move: the bundle takes about three seconds.
-        var bundleSize = new FileInfo(Directory.EnumerateFiles(bed.Sample.PublishedFolder, "*.bundle").Single()).Length;
+        // Slow enough to watch the bar move: the bundles take about three seconds.
+        var bundleSize = Directory.EnumerateFiles(bed.Sample.PublishedFolder, "*.bundle").Sum(f => new FileInfo(f).Length);
         bed.Server.AddFault(new DevServerFault { PathContains = ".bundle", ThrottleBytesPerSecond = Math.Max(bundleSize / 3, 1000) });
 
         string? midDownload = null, midDownloadTip = null, gameScreen = null, status = null;
@@ -55,24 +55,33 @@ public sealed class EndToEndTests
         Assert.True(quit >= 0 && dispose > quit, "quit hook before dispose hook");
         Assert.True(first.ScriptEngineDisposed);
 
-        // The second run finds everything cached; a click on the sample's button sends another packet.
+        // The second run finds everything cached; the first screen opens from the world's "界面"
+        // button, and a click on its button sends another packet.
         bed.Server.ClearRequests();
         var click = new PointerClick();
+        var opened = false;
         var clicked = false;
         string? secondScreen = null, secondStatus = null, label = null;
         var second = GameRun.Run(bed.SettingsPath, bed.DataFolder, frame =>
         {
             click.Step(frame);
             var screen = UiRoot.inst.GetChild("screen") as UiComponent;
-            if (!clicked && frame.UpdateScreen is null && frame.Status?.Contains("你好 Orvek", StringComparison.Ordinal) == true)
+            var open = (UiRoot.inst.GetChild("hud") as UiComponent)?.GetChild("panel");
+            if (!opened && open is not null && frame.UpdateScreen is null && frame.Status?.Contains("你好 Orvek", StringComparison.Ordinal) == true)
             {
-                click.Press(screen!.GetChild("button")!);
+                click.Press(open);
+                opened = true;
+            }
+
+            if (opened && !clicked && screen!.visible && click.Idle)
+            {
+                click.Press(screen.GetChild("button")!);
                 clicked = true;
             }
 
             if (clicked && frame.Status?.Contains("点击 1", StringComparison.Ordinal) == true)
             {
-                label = (screen!.GetChild("button") as UiComponent)!.GetChildAt(1).asTextField!.text;
+                label = (screen!.GetChild("button") as UiComponent)!.GetChild("title")!.asTextField!.text;
                 CloseOnceEchoed(frame, "game-screen-second-run", ref secondScreen, ref secondStatus);
             }
         });

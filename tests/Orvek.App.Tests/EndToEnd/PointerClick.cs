@@ -21,6 +21,9 @@ internal sealed class PointerClick
         }
     }
 
+    /// <summary>No click is under way.</summary>
+    public bool Idle => heldFrames < 0;
+
     public void Press(UiObject target)
     {
         var centre = target.LocalToGlobal(new Vector2(target.width / 2, target.height / 2));
