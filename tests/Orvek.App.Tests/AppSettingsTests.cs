@@ -48,7 +48,7 @@ public sealed class AppSettingsTests : IDisposable
               "statisticsHost": "http://stats.test:80",
               "debug": true, "debugPort": 9229,
               "channel": "Channel08", "platform": "WindowsPlayer", "logLevel": "Warning",
-              "testAccount": "1234", "testPassword": "s3cret", "enableFpsShow": true,
+              "testAccount": "1234", "testPassword": "s3cret", "enableFpsShow": true, "developmentBuild": true,
               "startUpHost": "https://start.test/",
             }
             """));
@@ -59,6 +59,7 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Equal((EAppChannel.Channel08, PlatformKind.WindowsPlayer, LogSeverity.Warning), (settings.Channel, settings.Platform, settings.LogLevel));
         Assert.Equal("1234", settings.TestAccount);
         Assert.True(settings.EnableFpsShow);
+        Assert.True(settings.DevelopmentBuild);
         Assert.Equal("http://stats.test:8787/game-event/store", settings.ToBootSettings().StatisticsUrl());
         Assert.Equal("https://start.test", settings.ToBootSettings().StartUpHost);
         Assert.DoesNotContain("s3cret", settings.ToString());

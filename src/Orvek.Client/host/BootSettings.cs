@@ -43,14 +43,6 @@ public sealed class BootSettings
 
     public int DebugPort { get; init; } = 8888;
 
-    /// <summary>A development build: console filter as configured, POST lines logged.</summary>
-    public bool DevelopmentBuild { get; init; } =
-#if DEBUG
-        true;
-#else
-        false;
-#endif
-
     /// <summary>Resource root n (1 to 6), or "" when the settings give none.</summary>
     public string ResourceRoot(int number) =>
         number >= 1 && number <= ResourceRoots.Count ? ResourceRoots[number - 1] ?? "" : "";

@@ -12,6 +12,7 @@ public sealed class ApplicationState
     internal ApplicationState(EngineOptions options)
     {
         Platform = options.Platform;
+        IsDevelopmentBuild = options.DevelopmentBuild;
         commandLineArgs = options.CommandLineArgs?.ToArray() ?? Environment.GetCommandLineArgs();
         Version = options.Version ?? DefaultVersion();
         ConfigFolder = options.ConfigFolder ?? DataFolders.DefaultConfigFolder();
@@ -23,6 +24,9 @@ public sealed class ApplicationState
     public event Action? Quitting;
 
     public PlatformKind Platform { get; set; }
+
+    /// <summary>Whether this run is a development build; fixed when the engine is made.</summary>
+    public bool IsDevelopmentBuild { get; }
 
     public string[] CommandLineArgs
     {

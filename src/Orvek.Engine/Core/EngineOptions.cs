@@ -22,6 +22,12 @@ public sealed class EngineOptions
 
     public string? TemporaryDataFolder { get; init; }
 
+    /// <summary>
+    /// A development build rather than a player build; a setting of the run, so one compiled
+    /// build serves both.
+    /// </summary>
+    public bool DevelopmentBuild { get; init; }
+
     /// <summary>The machine identity file hashed into the device identifier; default /etc/machine-id.</summary>
     public string? MachineIdPath { get; init; }
 }
