@@ -55,8 +55,6 @@ internal static class GameRun
                     var frame = new GameFrame(runtime, host, Path.Combine(AppContext.BaseDirectory, "screenshots"));
                     runtime.Loop.AddUpdateHook("end-to-end probe", () =>
                     {
-                        // Release builds narrow the console to errors at boot; the test reads every line.
-                        EngineLog.FilterLevel = LogSeverity.Log;
                         frame.Elapsed = clock.Elapsed;
                         if (clock.Elapsed.TotalSeconds > limitSeconds && !timedOut)
                         {
