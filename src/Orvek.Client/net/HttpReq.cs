@@ -57,11 +57,15 @@ public class HttpReq : MonoSingleton<HttpReq>
             }
         }
         yield return new WaitUntilDone(transfer.SendAsync());
-        if (transfer.Result != WebTransferResult.Success)
+        // A reply that arrived but could not be read still reaches the GET and form POST callbacks, with
+        // what text there is; the JSON post ends on any failure.
+        var unreadable = transfer.Result == WebTransferResult.DataProcessingError && !add;
+        if (transfer.Result != WebTransferResult.Success && !unreadable)
         {
+            // The engine's own line, shown whether or not the scripts switched debug logging on.
             HostConsole.Info(transfer.Error ?? transfer.Result.ToString());
             yield break;
         }
-        callback?.Invoke(transfer.Text!);
+        callback?.Invoke(transfer.Text ?? "");
     }
 }
