@@ -1,3 +1,4 @@
+using Orvek.Client.Assets;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
 using Orvek.Engine.Ui;
@@ -12,7 +13,7 @@ namespace OrvekTS;
 /// </summary>
 public class AssetsPackageMgr
 {
-    public const string DefaultPackageName = "DefaultPackage";
+    public const string DefaultPackageName = GamePackage.Name;
 
     public const string ShaderVariantsKey = "MyShaderVariants";
 
@@ -57,7 +58,7 @@ public class AssetsPackageMgr
 
     public void SetAssetPackage(string PackageName)
     {
-        var system = RequireSystem();
+        var system = GamePackage.RequireSystem();
         CurrentPackage = system.TryGetPackage(PackageName);
         if (CurrentPackage is null)
         {
@@ -261,9 +262,6 @@ public class AssetsPackageMgr
 
     private ContentPackage RequirePackage() =>
         CurrentPackage ?? throw new InvalidOperationException("no asset package is selected");
-
-    private static ContentSystem RequireSystem() =>
-        ContentSystem.Instance ?? throw new InvalidOperationException("the content system is not initialised");
 
     private static bool IsInside(string folder, string key, string path)
     {

@@ -85,8 +85,7 @@ public class BackgroundDownLoad
 
     internal IEnumerator LoadPriorityBundle()
     {
-        var system = ContentSystem.Instance ?? throw new InvalidOperationException("the content system is not initialised");
-        var package = system.GetPackage(PatchSettings.PackageName);
+        var package = GamePackage.Require();
         var handle = package.LoadAssetAsync<TextAsset>(PriorityListKey);
         yield return handle.Task;
         var priority = new Dictionary<string, bool>(StringComparer.Ordinal);

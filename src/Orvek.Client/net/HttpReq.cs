@@ -41,6 +41,7 @@ public class HttpReq : MonoSingleton<HttpReq>
     private static IEnumerator Transfer(Func<WebTransfer> make, Action<string>? callback, string[]? headers, bool add)
     {
         WebTransfer transfer = make();
+        transfer.MaxReplyBytes = Orvek.Client.Host.BootSettings.Current.MaxHttpReplyBytes;
         if (headers is { Length: > 0 })
         {
             // An odd count fails on the unpaired name, before anything is sent.
@@ -57,9 +58,9 @@ public class HttpReq : MonoSingleton<HttpReq>
             }
         }
         yield return new WaitUntilDone(transfer.SendAsync());
-        // A reply that arrived but could not be read still reaches the GET and form POST callbacks, with
-        // what text there is; the JSON post ends on any failure.
-        var unreadable = transfer.Result == WebTransferResult.DataProcessingError && !add;
+        // A reply that arrived whole but could not be decoded still reaches the GET and form POST callbacks,
+        // with what text there is; one cut off (too long, broken off) does not, and the JSON post ends on any failure.
+        var unreadable = transfer.Result == WebTransferResult.DataProcessingError && transfer.Data is not null && !add;
         if (transfer.Result != WebTransferResult.Success && !unreadable)
         {
             // The engine's own line, shown whether or not the scripts switched debug logging on.

@@ -18,7 +18,10 @@ public class WebSocketClient : IWebSocketClient
     private readonly Func<string, IWebSocketConnection> _createSocket;
 
     public WebSocketClient(string name)
-        : this(name, static url => new WebSocketConnection(url))
+        : this(name, static url => new WebSocketConnection(url, null, new WebSocketConnectionSettings
+        {
+            MaxMessageSize = Orvek.Client.Host.BootSettings.Current.MaxSocketMessageBytes,
+        }))
     {
     }
 

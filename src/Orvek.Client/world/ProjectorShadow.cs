@@ -31,12 +31,6 @@ public class ProjectorShadow : Component
     /// <summary>The casters of one entity, kept between frames so the rebuild allocates nothing.</summary>
     private readonly List<ShadowCaster> casters = new();
 
-    /// <summary>The shadow texture, or null before the first frame.</summary>
-    public RenderTexture? ShadowTexture => mShadowRT;
-
-    /// <summary>The draws the shadow camera runs, or null before the first frame.</summary>
-    public RendererDrawList? ShadowDraws => mCommandBuf;
-
     public void CreateRenderTexture(int renderTexWidth, int renderTexHeight, float aspectRatioScale)
     {
         this.renderTexWidth = renderTexWidth;

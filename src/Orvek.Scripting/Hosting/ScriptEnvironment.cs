@@ -20,6 +20,7 @@ public sealed class ScriptEnvironment : IDisposable
     private readonly IScriptLog _log;
     private readonly SynchronizationContext? _mainContext;
     private readonly TaskCompletionSource _debuggerAttached = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _disposed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ScriptObject _tick;
     private readonly ScriptObject _disposeScripts;
     private readonly ModuleDocuments _modules = new();
@@ -117,6 +118,9 @@ public sealed class ScriptEnvironment : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Completes once the engine is torn down, also when that was put off until a script call returned.</summary>
+    public Task WhenDisposed => _disposed.Task;
+
     /// <summary>True while the host is inside a call into the scripts (evaluate, tick, a callback).</summary>
     public bool IsInScriptCall => _scriptDepth > 0;
 
@@ -212,6 +216,7 @@ public sealed class ScriptEnvironment : IDisposable
             V8Runtime.DebuggerConnected -= OnDebuggerConnected;
         _engine.Dispose();
         _runtime.Dispose();
+        _disposed.TrySetResult();
     }
 
     /// <summary>

@@ -26,10 +26,10 @@ internal static class GameRun
     /// Runs until the game quits. <paramref name="onFrame"/> sees every frame; after
     /// <paramref name="limitSeconds"/> the window is closed for it.
     /// </summary>
-    public static Result Run(string settingsPath, string dataFolder, Action<GameFrame> onFrame, double limitSeconds = 30) =>
-        WindowThread.Run(() => RunHere(settingsPath, dataFolder, onFrame, limitSeconds));
+    public static Result Run(string settingsPath, string dataFolder, Action<GameFrame> onFrame, double limitSeconds = 30, params string[] arguments) =>
+        WindowThread.Run(() => RunHere(settingsPath, dataFolder, onFrame, limitSeconds, arguments));
 
-    private static Result RunHere(string settingsPath, string dataFolder, Action<GameFrame> onFrame, double limitSeconds)
+    private static Result RunHere(string settingsPath, string dataFolder, Action<GameFrame> onFrame, double limitSeconds, string[] arguments)
     {
         var log = new List<LogEntry>();
         void Collect(LogEntry entry)
@@ -45,13 +45,15 @@ internal static class GameRun
         EngineLog.MessageLogged += Collect;
         int code;
         var disposed = false;
+        var boots = new List<Main>();
         try
         {
-            code = AppHost.Run(["--settings", settingsPath], new AppRunHooks
+            code = AppHost.Run(["--settings", settingsPath, .. arguments], new AppRunHooks
             {
                 DataFolder = dataFolder,
                 Started = (runtime, host) =>
                 {
+                    boots.AddRange(runtime.RootObjects.SelectMany(r => r.GetComponentsInChildren<Main>(includeInactive: true)));
                     var frame = new GameFrame(runtime, host, Path.Combine(AppContext.BaseDirectory, "screenshots"));
                     runtime.Loop.AddUpdateHook("end-to-end probe", () =>
                     {
@@ -82,6 +84,13 @@ internal static class GameRun
 
             EngineLog.MessageLogged -= Collect;
             EngineLog.Output = output;
+            // The event centre outlives the run: a boot component still waiting for "DOWNLOAD_FINISHED" (its
+            // patch failed) would start the next run's scripts a second time.
+            foreach (var main in boots)
+            {
+                EventCenter.Instance.unbindAll(main);
+            }
+
             ResetShared();
         }
 
