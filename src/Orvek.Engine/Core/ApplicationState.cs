@@ -113,13 +113,7 @@ public sealed class ApplicationState
             Invoke.Safely(component, static c => c.CallApplicationQuit());
         }
 
-        if (Quitting is { } quitting)
-        {
-            foreach (var handler in quitting.GetInvocationList())
-            {
-                Invoke.Safely((Action)handler);
-            }
-        }
+        Invoke.Each(Quitting);
 
         QuitNow = true;
 
