@@ -147,7 +147,11 @@ public sealed class AppSettingsTests : IDisposable
         Assert.NotNull(boot.GetComponent<TimerManage>());
         Assert.NotNull(SceneObject.Find("Boot")!.GetComponent<WindowsQuit>());
         Assert.NotNull(SceneObject.Find("Boot")!.GetComponent<BhvApplicationQuit>());
-        Assert.NotNull(SceneObject.FindWithTag(SceneObject.MainCameraTag));
+        // The main camera: the map camera and the screen-effect layer on it, and models shown in the UI left to the UI.
+        var eye = SceneObject.FindWithTag(SceneObject.MainCameraTag)!;
+        Assert.NotNull(eye.GetComponent<Map2DCamera>());
+        Assert.NotNull(eye.GetComponent<Orvek.Engine.Rendering.ScreenEffectLayer>());
+        Assert.Equal(0, eye.GetComponent<Orvek.Engine.Rendering.Camera>()!.cullingMask & (1 << Layers.UI));
         Assert.Equal(PlatformKind.WindowsPlayer, Application.Platform);
         Assert.Equal(EAppPlatform.Desktop, GameData.ins!.AppPlatform);
         Assert.Equal("https://r2.test", GameData.ins.RemoteURL);

@@ -18,7 +18,7 @@ public static class Measurement
     public const double FixedWaitSeconds = 0.5 + 1 + 1 + 3 * 0.5;
 
     /// <param name="MainThreadCpuSeconds">The main thread alone: scripts, loop, UI and the GL calls, without the software rasterizer's worker threads.</param>
-    public sealed record Run(double EntrySeconds, long PeakBytes, double CpuSeconds, double MainThreadCpuSeconds, int ExitCode);
+    public sealed record Run(double EntrySeconds, long PeakBytes, double CpuSeconds, double MainThreadCpuSeconds, int ExitCode, int Frames);
 
     public static async Task<int> MeasureAsync(string game, string settingsPath, DevServerHost server, TextWriter output)
     {
@@ -41,10 +41,12 @@ public static class Measurement
     }
 
     /// <summary>One game run of <paramref name="frames"/> frames: when the entry's first request reached the server, the peak resident size, the CPU time.</summary>
-    public static async Task<Run> RunAsync(string game, string settingsPath, DevServerHost server, int frames)
+    /// <param name="dataFolder">Where the game keeps its content cache and preferences instead of the user's folder.</param>
+    public static async Task<Run> RunAsync(string game, string settingsPath, DevServerHost server, int frames, string? dataFolder = null)
     {
         server.ClearRequests();
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (dataFolder is not null) start.Environment["XDG_DATA_HOME"] = dataFolder;
         foreach (var arg in new[] { game, "--settings", settingsPath, "--frames", frames.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(arg);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
@@ -65,7 +67,7 @@ public static class Measurement
         }
 
         await process.WaitForExitAsync();
-        return new Run(entry, peak, cpu, main, process.ExitCode);
+        return new Run(entry, peak, cpu, main, process.ExitCode, frames);
     }
 
     /// <summary>A size line of /proc/PID/status in bytes; 0 once the process is gone.</summary>

@@ -45,6 +45,12 @@ public sealed class SampleContent
 
     public int AppMajorVersion { get; }
 
+    /// <summary>
+    /// A variation of the sample for measurements: a name that sets its build apart, and what it
+    /// writes over the staged sample (another world configuration, another bundle, more content).
+    /// </summary>
+    public (string Name, Action<string> Write)? Variant { get; init; }
+
     /// <summary>The dev server's root.</summary>
     public string ServerRoot => Path.Combine(OutputRoot, "server");
 
@@ -124,6 +130,7 @@ public sealed class SampleContent
 
         // The world's pictures and models are drawn by code at build time rather than kept in the repository.
         Orvek.SampleArt.SampleArt.WriteInto(stage);
+        Variant?.Write(stage);
 
         var js = Path.Combine(stage, "js");
         Directory.CreateDirectory(js);
@@ -138,7 +145,7 @@ public sealed class SampleContent
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         // The recipe is part of the hash: a changed build rule rebuilds too; so does another key.
-        sha.AppendData(Encoding.UTF8.GetBytes("recipe 2, app_v" + AppMajorVersion + ", key " + publicKey + "\n"));
+        sha.AppendData(Encoding.UTF8.GetBytes("recipe 2, app_v" + AppMajorVersion + ", key " + publicKey + ", variant " + Variant?.Name + "\n"));
         // So is the code that draws the world: its builds are deterministic, so their ids change with it.
         foreach (var drawer in new[] { typeof(Orvek.SampleArt.SampleArt), typeof(Orvek.ModelMaker.Humanoid) })
         {

@@ -47,18 +47,86 @@ public static class MapArt
         return tileColumns * tileRows;
     }
 
-    /// <summary>The description JSON: "grids" holds the cells column by column, entry x × maxY + y for cell (x, y).</summary>
-    public static string Description(Terrain terrain, int pixWidth, int pixHeight)
+    /// <summary>
+    /// Writes a large map that repeats a smaller one (whole tiles of it): the pattern's tiles are
+    /// painted once and written under every key they repeat to, so a map of thousands of tiles
+    /// builds in seconds. For measurements, where what the tiles show matters less than their number.
+    /// </summary>
+    public static int WriteRepeating(string contentFolder, string name, Terrain pattern, int columns, int rows, int quality = 60)
     {
-        var text = new StringBuilder(terrain.Columns * terrain.Rows * 2 + 128);
-        text.Append("{\"pixWidth\":").Append(pixWidth).Append(",\"pixHeight\":").Append(pixHeight)
-            .Append(",\"maxX\":").Append(terrain.Columns).Append(",\"maxY\":").Append(terrain.Rows).Append(",\"grids\":[");
-        for (var x = 0; x < terrain.Columns; x++)
+        if (pattern.Columns * CellPixels % TilePixels != 0 || pattern.Rows * CellPixels % TilePixels != 0)
         {
-            for (var y = 0; y < terrain.Rows; y++)
+            throw new ArgumentException("the pattern must be whole tiles", nameof(pattern));
+        }
+
+        var patternColumns = pattern.Columns * CellPixels / TilePixels;
+        var patternRows = pattern.Rows * CellPixels / TilePixels;
+        var pictures = new byte[patternColumns * patternRows][];
+        var patternWidth = pattern.Columns * CellPixels;
+        var patternHeight = pattern.Rows * CellPixels;
+        var smallPatternWidth = patternWidth / SmallScale;
+        var smallPattern = new byte[smallPatternWidth * (patternHeight / SmallScale) * 3];
+        Parallel.For(0, pictures.Length, index =>
+        {
+            var row = index / patternColumns;
+            var column = index % patternColumns;
+            var pixels = PaintTile(pattern, column * TilePixels, row * TilePixels, patternWidth, patternHeight);
+            pictures[index] = JpegEncoder.Encode(TilePixels, TilePixels, pixels, quality);
+            Shrink(pixels, column * TilePixels, row * TilePixels, smallPattern, smallPatternWidth, patternHeight / SmallScale);
+        });
+
+        var width = columns * CellPixels;
+        var height = rows * CellPixels;
+        var tileColumns = (width + TilePixels - 1) / TilePixels;
+        var tileRows = (height + TilePixels - 1) / TilePixels;
+        Directory.CreateDirectory(Path.Combine(contentFolder, name));
+        Directory.CreateDirectory(Path.Combine(contentFolder, "map", "smallmap"));
+        for (var row = 0; row < tileRows; row++)
+        {
+            for (var column = 0; column < tileColumns; column++)
+            {
+                File.WriteAllBytes(Path.Combine(contentFolder, TilePath(name, row, column)), pictures[row % patternRows * patternColumns + column % patternColumns]);
+            }
+        }
+
+        var smallWidth = width / SmallScale;
+        var smallHeight = height / SmallScale;
+        var small = new byte[smallWidth * smallHeight * 3];
+        for (var y = 0; y < smallHeight; y++)
+        {
+            for (var x = 0; x < smallWidth; x++)
+            {
+                var from = ((y % (patternHeight / SmallScale)) * smallPatternWidth + x % smallPatternWidth) * 3;
+                smallPattern.AsSpan(from, 3).CopyTo(small.AsSpan((y * smallWidth + x) * 3));
+            }
+        }
+
+        File.WriteAllBytes(Path.Combine(contentFolder, SmallMapPath(name)), JpegEncoder.Encode(smallWidth, smallHeight, small, 80));
+        var cells = new RepeatedCells(pattern, columns, rows);
+        File.WriteAllText(Path.Combine(contentFolder, DescriptionPath(name)), Description(cells.Columns, cells.Rows, cells.Cell, width, height), new UTF8Encoding(false));
+        return tileColumns * tileRows;
+    }
+
+    private sealed record RepeatedCells(Terrain Pattern, int Columns, int Rows)
+    {
+        public byte Cell(int x, int y) => Pattern.Cell(x % Pattern.Columns, y % Pattern.Rows);
+    }
+
+    /// <summary>The description JSON: "grids" holds the cells column by column, entry x × maxY + y for cell (x, y).</summary>
+    public static string Description(Terrain terrain, int pixWidth, int pixHeight) =>
+        Description(terrain.Columns, terrain.Rows, terrain.Cell, pixWidth, pixHeight);
+
+    private static string Description(int columns, int rows, Func<int, int, byte> cell, int pixWidth, int pixHeight)
+    {
+        var text = new StringBuilder(columns * rows * 2 + 128);
+        text.Append("{\"pixWidth\":").Append(pixWidth).Append(",\"pixHeight\":").Append(pixHeight)
+            .Append(",\"maxX\":").Append(columns).Append(",\"maxY\":").Append(rows).Append(",\"grids\":[");
+        for (var x = 0; x < columns; x++)
+        {
+            for (var y = 0; y < rows; y++)
             {
                 if (x + y > 0) text.Append(',');
-                text.Append(terrain.Cell(x, y));
+                text.Append(cell(x, y));
             }
         }
 

@@ -10,10 +10,13 @@ namespace Orvek.SampleArt;
 /// </summary>
 public static class SampleArt
 {
-    /// <summary>Changes whenever what this writes changes, so a build stamp that holds it rebuilds.</summary>
-    public const string Recipe = "sample art 1";
-
     public const string MapName = "m1";
+
+    /// <summary>The measurements' large map: 64 x 64 tiles (256 x 256 cells) repeating a 16 x 16-tile meadow.</summary>
+    public const string LargeMapName = "grid64";
+
+    public static void WriteLargeMap(string contentFolder) =>
+        MapArt.WriteRepeating(contentFolder, LargeMapName, new Terrain(64, 64, seed: 3), 256, 256);
 
     public static void WriteInto(string contentFolder)
     {

@@ -9,8 +9,11 @@ public sealed class RaylibTexture : ITexture, IDisposable
     private RenderTexture2D target;
     private bool alive = true;
 
+    private static int liveCount;
+
     private RaylibTexture(Texture2D texture, RenderTexture2D target, bool isRenderTarget)
     {
+        Interlocked.Increment(ref liveCount);
         Texture = texture;
         this.target = target;
         IsRenderTarget = isRenderTarget;
@@ -25,6 +28,9 @@ public sealed class RaylibTexture : ITexture, IDisposable
     public bool IsRenderTarget { get; }
 
     public bool IsAlive => alive;
+
+    /// <summary>Textures and render targets made and not yet disposed, for measurements of what a scene leaves behind.</summary>
+    public static int LiveCount => Volatile.Read(ref liveCount);
 
     /// <summary>Decodes an encoded picture (PNG, JPEG, ...) and uploads it; main thread only.</summary>
     public static RaylibTexture FromEncoded(ReadOnlySpan<byte> data, string extension)
@@ -110,6 +116,7 @@ public sealed class RaylibTexture : ITexture, IDisposable
     {
         if (!alive) return;
         alive = false;
+        Interlocked.Decrement(ref liveCount);
         if (IsRenderTarget) Raylib.UnloadRenderTexture(target);
         else Raylib.UnloadTexture(Texture);
     }

@@ -32,6 +32,9 @@ public sealed class ContentPackage
 
     internal PackageAssets? AssetSystem { get; private set; }
 
+    /// <summary>Assets some handle still holds, and bundles kept open for them: what a measurement checks a scene gave back.</summary>
+    public (string[] Assets, string[] Bundles) Held => AssetSystem?.Held ?? ([], []);
+
     internal IRemoteServices Remote =>
         (Parameters as HostParameters)?.RemoteServices ?? throw new InvalidOperationException($"package {PackageName} has no remote service");
 

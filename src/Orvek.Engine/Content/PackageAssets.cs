@@ -17,6 +17,11 @@ internal sealed class PackageAssets(ContentPackage package)
 
     public int OpenBundleCount => _loaders.Count;
 
+    /// <summary>Assets at least one handle holds (by address), and bundles that at least one of them keeps open.</summary>
+    public (string[] Assets, string[] Bundles) Held =>
+        (_providers.Values.Where(p => p.RefCount > 0).Select(p => p.Entry.Address).Order(StringComparer.Ordinal).ToArray(),
+         _loaders.Values.Where(l => l.RefCount > 0).Select(l => l.Bundle.Name).Order(StringComparer.Ordinal).ToArray());
+
     public AssetProvider GetProvider(AssetEntry entry, Type? assetType)
     {
         // The bundle's hash is part of the key, so a newer manifest never gets an older version's asset.

@@ -98,4 +98,29 @@ public sealed class TemplateServiceTests
         Assert.NotSame(rebuilt, engine.StepUntil(service.LoadLive("dot")));
         Assert.Null(engine.StepUntil(service.LoadLive("none")));
     }
+
+    [Fact]
+    public void A_template_from_the_content_brings_its_pictures_to_instances_made_without_resolvers_and_one_from_elsewhere_does_not()
+    {
+        using var engine = new HeadlessEngine();
+        var content = new Content();
+        var picture = new FakeTexture(2, 2);
+        content.Pictures["a.png"] = new TaskCompletionSource<ITexture?>();
+        var service = new TemplateService(content);
+        var fromContent = Quads("m", "a.png");
+        var plain = Quads("p", "a.png");
+        SceneTemplates.SetContent(fromContent, service);
+
+        var waiting = SceneTemplates.InstantiateAsync(fromContent);
+        var now = SceneTemplates.Instantiate(fromContent);
+        var bare = SceneTemplates.Instantiate(plain);
+        Assert.False(waiting.IsCompleted);
+        content.Pictures["a.png"].SetResult(picture);
+        engine.Step();
+
+        Assert.Same(picture, TextureOf(engine.StepUntil(waiting), 0));
+        Assert.Same(picture, TextureOf(now, 0));
+        Assert.Null(TextureOf(bare, 0));
+        Assert.Null(TextureOf(engine.StepUntil(SceneTemplates.InstantiateAsync(plain)), 0));
+    }
 }
