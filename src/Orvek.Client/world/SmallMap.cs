@@ -129,6 +129,8 @@ public partial class SmallMap : ScriptDestroyedComponent
         }
 
         maxTexture = new UiTexture(textureRes);
+        // A picture that arrives before the rig's first frame finds the quad itself.
+        MapObj ??= Transform?.Find("SmallMap")?.SceneObject;
         var map = MapObj ?? throw new InvalidOperationException("SmallMap: the rig has no child \"SmallMap\"");
         var renderer = map.GetComponent<MeshRenderer>() ?? throw new InvalidOperationException("SmallMap: the picture quad has no mesh renderer");
         renderer.material.mainTexture = textureRes;

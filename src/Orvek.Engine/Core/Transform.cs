@@ -4,14 +4,22 @@ namespace Orvek.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale relative to the parent, with ordered children. World values are
-/// derived from the parent chain on every read, so they are never stale.
+/// derived from the parent chain; the world matrix is kept until something along the chain
+/// changes, so it is never stale. Main thread only, as every scene object.
 /// </summary>
 public sealed class Transform : Component
 {
     private readonly List<Transform> children = new();
+    // Every change of a local value or of the parent takes a new number from this clock; a world
+    // matrix is kept until a number along its chain of parents is newer than the one it was made at.
+    private static long clock;
+
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.identity;
     private Vector3 localScale = Vector3.one;
+    private long changedAt = Interlocked.Increment(ref clock);
+    private long worldMadeAt = -1;
+    private Matrix4x4 world;
 
     internal Transform()
     {
@@ -46,37 +54,61 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Changed();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Changed();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Changed();
+        }
     }
 
     public Vector3 LocalEulerAngles
     {
         get => localRotation.eulerAngles;
-        set => localRotation = Quaternion.Euler(value);
+        set
+        {
+            localRotation = Quaternion.Euler(value);
+            Changed();
+        }
     }
 
     public Vector3 Position
     {
         get => parent is null ? localPosition : parent.LocalToWorldMatrix.MultiplyPoint3x4(localPosition);
-        set => localPosition = parent is null ? value : parent.WorldToLocalMatrix.MultiplyPoint3x4(value);
+        set
+        {
+            localPosition = parent is null ? value : parent.WorldToLocalMatrix.MultiplyPoint3x4(value);
+            Changed();
+        }
     }
 
     public Quaternion Rotation
     {
         get => parent is null ? localRotation : parent.Rotation * localRotation;
-        set => localRotation = Quaternion.Normalize(parent is null ? value : Quaternion.Inverse(parent.Rotation) * value);
+        set
+        {
+            localRotation = Quaternion.Normalize(parent is null ? value : Quaternion.Inverse(parent.Rotation) * value);
+            Changed();
+        }
     }
 
     public Vector3 EulerAngles
@@ -98,8 +130,20 @@ public sealed class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.TRS(localPosition, localRotation, localScale);
-            return parent is null ? local : parent.LocalToWorldMatrix * local;
+            var newest = changedAt;
+            for (var t = parent; t is not null; t = t.parent)
+            {
+                if (t.changedAt > newest) newest = t.changedAt;
+            }
+
+            if (newest != worldMadeAt)
+            {
+                var local = Matrix4x4.TRS(localPosition, localRotation, localScale);
+                world = parent is null ? local : parent.LocalToWorldMatrix * local;
+                worldMadeAt = newest;
+            }
+
+            return world;
         }
     }
 
@@ -205,6 +249,7 @@ public sealed class Transform : Component
         }
 
         parent = newParent;
+        Changed();
         if (newParent is null)
         {
             owner.Runtime.Scene.AddRoot(owner);
@@ -220,6 +265,7 @@ public sealed class Transform : Component
             Position = worldPosition;
             var parentScale = newParent?.LossyScale ?? Vector3.one;
             localScale = new Vector3(Divide(worldScale.x, parentScale.x), Divide(worldScale.y, parentScale.y), Divide(worldScale.z, parentScale.z));
+            Changed();
         }
 
         var isActive = owner.ActiveInHierarchy;
@@ -298,8 +344,11 @@ public sealed class Transform : Component
         {
             parent.children.Remove(this);
             parent = null;
+            Changed();
         }
     }
+
+    private void Changed() => changedAt = Interlocked.Increment(ref clock);
 
     private SceneObject SceneOwner => SceneObject!;
 

@@ -106,6 +106,7 @@ public sealed class AuthorRoadTests
         new(@"^公告   \{.*\}$"),
         new(@"^   $"),
         new(@"^收到回声   回声 #7: .*   $"),
+        new(@"^世界   地图 \w+ · \d+ 个角色   $"),
     ];
 
     [Fact]

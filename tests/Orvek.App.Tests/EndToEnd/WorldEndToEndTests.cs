@@ -52,8 +52,9 @@ public sealed class WorldEndToEndTests
             switch (step)
             {
                 case Step.Loading:
-                    // Ready once the scripts built the HUD and the tiles around the player show.
-                    if (hero is null || hud?.GetChild("orbs") is null || ShownTiles().Count < 30) return;
+                    // Ready once the scripts built the HUD and the joystick, the tiles around the player show, and
+                    // the update screen, whose background stays over the bottom of the root for a while, is gone.
+                    if (hero is null || hud?.GetChild("orbs") is null || UiRoot.inst.GetChild("joy") is null || ShownTiles().Count < 30 || frame.UpdateScreen is not null) return;
                     startCell = CellOf(hero);
                     startDot = PlayerDot()!.Transform.LocalPosition;
                     startTiles = ShownTiles();
@@ -139,7 +140,7 @@ public sealed class WorldEndToEndTests
             }
         }, limitSeconds: 90);
 
-        Assert.False(run.TimedOut, "the world stopped at " + step + ": " + string.Join("\n", run.Lines(Orvek.Engine.Core.LogSeverity.Error)));
+        Assert.False(run.TimedOut, "the world stopped at " + step + " after " + run.Elapsed + ": " + string.Join("\n", run.Lines(Orvek.Engine.Core.LogSeverity.Error).Concat(run.Lines(Orvek.Engine.Core.LogSeverity.Exception))));
         Assert.Equal(0, run.ExitCode);
         Assert.Empty(run.Lines(Orvek.Engine.Core.LogSeverity.Error).Concat(run.Lines(Orvek.Engine.Core.LogSeverity.Exception)));
         Assert.All(new[] { start, walked, shown, skill }, path => Assert.True(File.Exists(path)));
