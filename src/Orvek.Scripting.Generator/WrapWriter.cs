@@ -11,7 +11,7 @@ internal sealed class WrapWriter
 {
     private const string B = "global::Orvek.Scripting.Binding.Bind";
     private const string NS = "global::Orvek.Scripting.Binding.";
-    private const string Sig = "(" + NS + "ScriptBridge bridge, " + NS + "HostObject s, in global::Microsoft.ClearScript.V8.FastProxy.V8FastArgs a, in global::Microsoft.ClearScript.V8.FastProxy.V8FastResult r)";
+    private const string Sig = "(" + NS + "ScriptBridge bridge, " + NS + "HostObject s, in global::Microsoft.ClearScript.V8.FastProxy.V8FastArgs a, int at, in global::Microsoft.ClearScript.V8.FastProxy.V8FastResult r)";
     private const string SetSig = "(" + NS + "ScriptBridge bridge, " + NS + "HostObject s, in global::Microsoft.ClearScript.V8.FastProxy.V8FastArg v)";
 
     private readonly INamedTypeSymbol _type;
@@ -67,7 +67,7 @@ internal sealed class WrapWriter
     private void WriteConstructor()
     {
         _body.AppendLine();
-        _body.AppendLine("    public static object Constructor(" + NS + "ScriptBridge bridge, in global::Microsoft.ClearScript.V8.FastProxy.V8FastArgs a)");
+        _body.AppendLine("    public static object Constructor(" + NS + "ScriptBridge bridge, in global::Microsoft.ClearScript.V8.FastProxy.V8FastArgs a, int at)");
         _body.AppendLine("    {");
         var refuse = "throw " + NS + "ScriptError.InvalidConstructor(" + Literal(_display) + ");";
         var constructible = !_type.IsStatic && !_type.IsAbstract && _type.TypeKind is TypeKind.Class or TypeKind.Struct;
@@ -84,7 +84,7 @@ internal sealed class WrapWriter
         {
             _body.AppendLine("        try");
             _body.AppendLine("        {");
-            _body.AppendLine("            return new " + _code + "(" + string.Join(", ", ctors[0].Parameters.Select((p, i) => Read(p, i.ToString()))) + ");");
+            _body.AppendLine("            return new " + _code + "(" + string.Join(", ", ctors[0].Parameters.Select((p, i) => Read(p, At(i)))) + ");");
             _body.AppendLine("        }");
             _body.AppendLine("        catch (global::System.Exception ex) { throw " + B + ".Fail(ex); }");
         }
@@ -92,7 +92,7 @@ internal sealed class WrapWriter
         {
             _body.AppendLine("        try");
             _body.AppendLine("        {");
-            _body.AppendLine("            var argc = a.Count;");
+            _body.AppendLine("            var argc = a.Count - at;");
             if (IsStruct)
                 _body.AppendLine("            if (argc == 0) return default(" + _code + ");");
             foreach (var c in ctors)
@@ -134,7 +134,7 @@ internal sealed class WrapWriter
             }
             else
             {
-                _body.AppendLine("            var argc = a.Count;");
+                _body.AppendLine("            var argc = a.Count - at;");
                 _body.Append(self);
                 foreach (var m in list)
                     WriteCandidate(m, null, "            ", target);
@@ -167,7 +167,7 @@ internal sealed class WrapWriter
         for (var i = 0; i < fixedCount; i++)
         {
             var p = ps[i];
-            var test = p.RefKind == RefKind.Ref || p.RefKind == RefKind.Out ? "true" : Conv.Match(p.Type, i.ToString());
+            var test = p.RefKind == RefKind.Ref || p.RefKind == RefKind.Out ? "true" : Conv.Match(p.Type, At(i));
             if (test == "true")
                 continue;
             conditions.Add(i < required ? test : "(argc <= " + i + " || " + test + ")");
@@ -177,7 +177,7 @@ internal sealed class WrapWriter
             var element = ((IArrayTypeSymbol)ps[ps.Length - 1].Type).ElementType;
             var test = Conv.Match(element, "j");
             if (test != "true")
-                conditions.Add("AllMatch(a, " + fixedCount + ", argc, static (in global::Microsoft.ClearScript.V8.FastProxy.V8FastArgs a, int j) => " + test + ")");
+                conditions.Add("AllMatch(a, at + " + fixedCount + ", a.Count, static (in global::Microsoft.ClearScript.V8.FastProxy.V8FastArgs a, int j) => " + test + ")");
         }
         _body.AppendLine(indent + "if (" + string.Join(" && ", conditions) + ")");
         _body.AppendLine(indent + "{");
@@ -203,11 +203,11 @@ internal sealed class WrapWriter
         if (hasParams && i == fixedCount)
         {
             var element = ((IArrayTypeSymbol)p.Type).ElementType;
-            return "Gather<" + Names.Code(element) + ">(bridge, a, " + fixedCount + ", argc, static (" + NS + "ScriptBridge bridge, in global::Microsoft.ClearScript.V8.FastProxy.V8FastArgs a, int j) => " + Conv.Read(element, "j", CallbackField(element)) + ")";
+            return "Gather<" + Names.Code(element) + ">(bridge, a, at + " + fixedCount + ", a.Count, static (" + NS + "ScriptBridge bridge, in global::Microsoft.ClearScript.V8.FastProxy.V8FastArgs a, int j) => " + Conv.Read(element, "j", CallbackField(element)) + ")";
         }
         if (i >= required && p.IsOptional)
-            return "argc > " + i + " ? " + Read(p, i.ToString()) + " : " + Conv.Default(p);
-        return Read(p, i.ToString());
+            return "argc > " + i + " ? " + Read(p, At(i)) + " : " + Conv.Default(p);
+        return Read(p, At(i));
     }
 
     private bool _allMatchWritten;
@@ -245,7 +245,7 @@ internal sealed class WrapWriter
             var p = ps[i];
             if (p.RefKind == RefKind.Ref || p.RefKind == RefKind.Out)
             {
-                var read = p.RefKind == RefKind.Out ? "default(" + Names.Code(p.Type) + ")" : B + ".RefIn<" + Names.Code(p.Type) + ">(bridge, a, " + i + ")";
+                var read = p.RefKind == RefKind.Out ? "default(" + Names.Code(p.Type) + ")" : B + ".RefIn<" + Names.Code(p.Type) + ">(bridge, a, " + At(i) + ")";
                 _body.AppendLine(indent + "var p" + i + " = " + read + ";");
                 args.Add((p.RefKind == RefKind.Out ? "out " : "ref ") + "p" + i);
             }
@@ -255,7 +255,7 @@ internal sealed class WrapWriter
             }
             else
             {
-                args.Add(Read(p, i.ToString()));
+                args.Add(Read(p, At(i)));
             }
         }
         // Indexers cross as the methods get_Item(key) and set_Item(key, value); operators as static op_ methods.
@@ -273,7 +273,7 @@ internal sealed class WrapWriter
         }
         for (var i = 0; i < ps.Length; i++)
             if (ps[i].RefKind == RefKind.Ref || ps[i].RefKind == RefKind.Out)
-                _body.AppendLine(indent + B + ".RefOut(bridge, a, " + i + ", p" + i + ");");
+                _body.AppendLine(indent + B + ".RefOut(bridge, a, " + At(i) + ", p" + i + ");");
         if (!m.IsStatic && IsStruct)
             _body.AppendLine(indent + B + ".StoreSelfValue(s, self);");
         if (!m.ReturnsVoid)
@@ -357,7 +357,7 @@ internal sealed class WrapWriter
                 _body.AppendLine("        try");
                 _body.AppendLine("        {");
                 _body.Append(SelfLines(e.IsStatic, "            "));
-                _body.AppendLine("            " + owner + "." + Id(e.Name) + " " + op + " " + Conv.Read(e.Type, "0", CallbackField(e.Type)) + ";");
+                _body.AppendLine("            " + owner + "." + Id(e.Name) + " " + op + " " + Conv.Read(e.Type, At(0), CallbackField(e.Type)) + ";");
                 _body.AppendLine("        }");
                 _body.AppendLine("        catch (global::System.Exception ex) { throw " + B + ".Fail(ex); }");
                 _body.AppendLine("    }");
@@ -369,6 +369,9 @@ internal sealed class WrapWriter
     // ---- helpers --------------------------------------------------------------------------------------------------
 
     private string Read(IParameterSymbol p, string index) => Conv.Read(p.Type, index, CallbackField(p.Type));
+
+    /// <summary>Where argument i of the script's call sits: <c>call</c>, <c>apply</c> and <c>bind</c> put their own first.</summary>
+    private static string At(int i) => "at + " + i;
 
     /// <summary>The static factory field that builds host callbacks of a delegate type around script functions.</summary>
     private string CallbackField(ITypeSymbol type)

@@ -61,6 +61,7 @@ public sealed class ScriptBridge
     internal void Attach(V8ScriptEngine engine)
     {
         _newBytes = (ScriptObject)engine.Evaluate("(n) => new Uint8Array(n)");
+        ThisCalls.Install(engine);
     }
 
     public void AddLazyBindingLoader(Type type, Func<TypeRegistration> loader)
@@ -115,7 +116,7 @@ public sealed class ScriptBridge
             var name = TypeDisplayName.Of(type);
             binding = new TypeBinding(this, type, new TypeRegistration
             {
-                Constructor = (ScriptBridge _, in V8FastArgs _) => throw ScriptError.InvalidConstructor(name),
+                Constructor = (ScriptBridge _, in V8FastArgs _, int _) => throw ScriptError.InvalidConstructor(name),
             }, isRegistered: false);
         }
         _bindings[type] = binding;
