@@ -77,6 +77,18 @@ public sealed class ScriptBridge
             _namespaces.Add(name[..i]);
     }
 
+    /// <summary>A second script name for a registered type: both names reach the same type object.</summary>
+    public void AddTypeAlias(string name, Type type)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!_loaders.ContainsKey(type))
+            throw new InvalidOperationException("an alias needs a registered type: " + name);
+        if (!_byName.TryAdd(name, type))
+            throw new InvalidOperationException("type name registered twice: " + name);
+        for (var i = NextDot(name, 0); i >= 0; i = NextDot(name, i + 1))
+            _namespaces.Add(name[..i]);
+    }
+
     // Dots inside generic arguments do not start namespaces.
     private static int NextDot(string name, int from)
     {
