@@ -329,6 +329,20 @@ public class BindingRuleTests : IDisposable
     }
 
     [Theory]
+    [InlineData("host.Fixtures.Registry.Instance === host.Fixtures.Registry.Instance", "True")]
+    [InlineData("host.Fixtures.Registry.Instance.Level + host.Fixtures.Registry.Kind", "1Registry")]
+    [InlineData("typeof host.Fixtures.Registry.Forget", "undefined")]
+    [InlineData("typeof host.Fixtures.Registry.Instance.Secret + typeof host.Fixtures.Registry.Instance.Plumbing", "undefinedundefined")]
+    [InlineData("typeof host.Fixtures.Registry.Instance.BaseMember", "undefined")]
+    [InlineData("const g = new host.Fixtures.Gauge(); g.A + g.Describe() + typeof g.C + typeof g.Hidden", "1gaugeundefinedundefined")]
+    [InlineData("host.Fixtures.Meter === host.Fixtures.Gauge && new host.Fixtures.Meter().A === 1", "True")]
+    [InlineData("new host.Fixtures['Hub[]'](2).length", "2")]
+    public void The_list_and_the_host_only_mark_decide_what_is_bound(string code, string expected)
+    {
+        Assert.Equal(expected, Convert.ToString(_env.Run(code), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
     [InlineData(typeof(int), "int")]
     [InlineData(typeof(byte[]), "byte[]")]
     [InlineData(typeof(Dictionary<string, object>), "System.Collections.Generic.Dictionary<string, object>")]
