@@ -12,4 +12,10 @@ public sealed class WebSocketConnectionSettings
     public int ReceiveBufferSize { get; init; } = 16 * 1024;
 
     public TimeSpan KeepAliveInterval { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Raise the events on the socket's workers even when it was made on the main thread, for an owner that
+    /// posts what it needs to the main thread itself.
+    /// </summary>
+    public bool RaiseOnWorkers { get; init; }
 }

@@ -4,6 +4,7 @@ using Microsoft.ClearScript;
 using Microsoft.ClearScript.JavaScript;
 using Microsoft.ClearScript.V8;
 using Microsoft.ClearScript.V8.FastProxy;
+using Orvek.Engine.Core;
 
 namespace Orvek.Scripting.Binding;
 
@@ -24,6 +25,8 @@ public sealed class ScriptBridge
     private readonly WeakTable<ScriptObject> _handles = new();
     private ScriptObject? _newBytes;
 
+    private readonly int _creatorThread = Environment.CurrentManagedThreadId;
+
     internal ScriptBridge(IScriptLog log, Func<object?[], ScriptObject, object?> invoke)
     {
         Log = log;
@@ -43,6 +46,14 @@ public sealed class ScriptBridge
 
     /// <summary>The main thread's context, where task results are handed to the scripts.</summary>
     public SynchronizationContext? MainContext { get; internal set; }
+
+    /// <summary>
+    /// Whether the calling thread may run script code: the owner of the engine's main-thread context, or else the
+    /// thread that made the environment.
+    /// </summary>
+    public bool IsOnMainThread => MainContext is MainThreadContext main
+        ? main.IsOwnerThread
+        : Environment.CurrentManagedThreadId == _creatorThread;
 
     /// <summary>The host-type root: the one door from scripts to host types.</summary>
     public HostNamespace Root { get; }

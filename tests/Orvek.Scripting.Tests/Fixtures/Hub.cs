@@ -43,4 +43,7 @@ public class Hub
     public bool same(object? a, object? b) => ReferenceEquals(a, b);
 
     public Hub self() => this;
+
+    /// <summary>Calls the handler from a worker thread and waits for that call to return.</summary>
+    public void fromWorker(Action<string> handler) => Task.Run(() => handler("worker")).Wait();
 }
