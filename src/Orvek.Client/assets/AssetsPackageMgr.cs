@@ -12,8 +12,10 @@ namespace OrvekTS;
 /// </summary>
 public class AssetsPackageMgr
 {
+    [HostOnly]
     public const string DefaultPackageName = "DefaultPackage";
 
+    [HostOnly]
     public const string ShaderVariantsKey = "MyShaderVariants";
 
     private static AssetsPackageMgr? _instance;

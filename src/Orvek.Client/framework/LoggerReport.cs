@@ -1,4 +1,5 @@
 using System.Text;
+using Orvek.Scripting;
 
 namespace OrvekTS;
 
@@ -42,6 +43,7 @@ public partial class Logger
         PendingUpload = Task.CompletedTask;
     }
 
+    [HostOnly]
     public static void AddError(string? errorStr)
     {
         if (string.IsNullOrEmpty(errorStr))

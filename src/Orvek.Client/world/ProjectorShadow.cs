@@ -2,6 +2,7 @@ using Orvek.Engine.Core;
 using Orvek.Engine.Mathematics;
 using Orvek.Engine.Physics;
 using Orvek.Engine.Rendering;
+using Orvek.Scripting;
 
 /// <summary>
 /// The shadow rig: a shadow camera draws, every frame, the casters of the entities it can see into
@@ -32,9 +33,11 @@ public class ProjectorShadow : Component
     private readonly List<ShadowCaster> casters = new();
 
     /// <summary>The shadow texture, or null before the first frame.</summary>
+    [HostOnly]
     public RenderTexture? ShadowTexture => mShadowRT;
 
     /// <summary>The draws the shadow camera runs, or null before the first frame.</summary>
+    [HostOnly]
     public RendererDrawList? ShadowDraws => mCommandBuf;
 
     public void CreateRenderTexture(int renderTexWidth, int renderTexHeight, float aspectRatioScale)
