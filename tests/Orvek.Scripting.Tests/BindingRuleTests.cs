@@ -319,6 +319,18 @@ public class BindingRuleTests : IDisposable
     }
 
     [Fact]
+    public void A_byte_buffer_handed_to_a_script_callback_is_the_script_s_own_copy_of_exactly_count_bytes()
+    {
+        Assert.Equal("Uint8Array 3 1 3|Uint8Array 5000 1 136|Uint8Array 0|1,2,3|true", _env.Run("""
+            const got = [];
+            const hub = new host.Fixtures.Hub();
+            for (const n of [3, 5000, 0]) hub.deliver((self, b) => got.push(b), n);
+            got.map(b => [b.constructor.name, b.length].concat(b.length ? [b[0], b[b.length - 1]] : []).join(' ')).join('|')
+                + '|' + Array.from(got[0]).join() + '|' + (got[1].buffer !== got[0].buffer)
+            """));
+    }
+
+    [Fact]
     public void Global_nested_and_generic_types_resolve_by_display_name()
     {
         Assert.Equal(3.0, _env.Run("host.GlobalPool.Size"));

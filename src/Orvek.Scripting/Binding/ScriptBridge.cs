@@ -24,6 +24,10 @@ public sealed class ScriptBridge
     private readonly ConditionalWeakTable<Delegate, ScriptCallback> _callbacksOf = new();
     private readonly WeakTable<ScriptObject> _handles = new();
     private ScriptObject? _newBytes;
+    private ScriptObject? _newStage;
+    private ScriptObject? _callOverStage;
+    private ScriptObject? _callWithBytes;
+    private IArrayBuffer? _stage;
 
     private readonly int _creatorThread = Environment.CurrentManagedThreadId;
 
@@ -72,6 +76,9 @@ public sealed class ScriptBridge
     internal void Attach(V8ScriptEngine engine)
     {
         _newBytes = (ScriptObject)engine.Evaluate("(n) => new Uint8Array(n)");
+        // Each function is evaluated on its own: a function read as another object's property is far slower to call.
+        _newStage = (ScriptObject)engine.Evaluate("(size) => new ArrayBuffer(size)");
+        _callOverStage = (ScriptObject)engine.Evaluate(CallOverStage);
         ThisCalls.Install(engine);
     }
 
@@ -154,12 +161,10 @@ public sealed class ScriptBridge
         var type = value.GetType();
         if (type.IsValueType)
             return new HostObject(this, GetBinding(type), value);
-        if (_objects.TryGetValue(value, out var existing))
-            return existing;
-        var created = new HostObject(this, GetBinding(type), value);
-        _objects.AddOrUpdate(value, created);
-        return created;
+        return _objects.GetValue(value, _newHostObject ??= target => new HostObject(this, GetBinding(target.GetType()), target));
     }
+
+    private ConditionalWeakTable<object, HostObject>.CreateValueCallback? _newHostObject;
 
     /// <summary>A host value as a script sees it, by its run-time type.</summary>
     public object? ToScript(object? value)
@@ -198,6 +203,8 @@ public sealed class ScriptBridge
         var converted = ToScript(value);
         if (converted == null)
             result.SetNull();
+        else if (converted is HostObject host)
+            result.Set(host); // typed: the engine skips its general marshalling tests
         else
             result.Set(converted);
     }
@@ -227,6 +234,38 @@ public sealed class ScriptBridge
             default:
                 return value;
         }
+    }
+
+    // A byte buffer handed to a script callback is written into one staging ArrayBuffer the host keeps, and the
+    // script's own copy is made on the script side: a typed array made by the host and handed over costs several times
+    // the copy itself.
+    private const string CallOverStage = """
+        (stage) => (fn, at, count, ...args) => { args[at] = new Uint8Array(stage.slice(0, count)); return fn(...args); }
+        """;
+
+    private const int MaxStagedBytes = 1 << 20;
+
+    /// <summary>Calls a script function whose argument <paramref name="at"/> is the byte buffer, via the staging buffer.</summary>
+    internal object? InvokeScriptWithBytes(ScriptObject function, object?[] args, int at, ScriptByteBuffer bytes)
+    {
+        if (bytes.Count > MaxStagedBytes)
+        {
+            args[at] = ToScriptBytes(bytes);
+            return InvokeScriptCore(args, function);
+        }
+        if (_stage == null || (int)_stage.Size < bytes.Count)
+        {
+            _stage = (IArrayBuffer)_newStage!.InvokeAsFunction(Math.Max(4096, (int)BitOperations.RoundUpToPowerOf2((uint)bytes.Count)));
+            _callWithBytes = (ScriptObject)_callOverStage!.InvokeAsFunction(_stage);
+        }
+        if (bytes.Count > 0)
+            _stage.WriteBytes(bytes.Bytes, 0, (ulong)bytes.Count, 0);
+        var all = new object?[args.Length + 3];
+        all[0] = function;
+        all[1] = at;
+        all[2] = bytes.Count;
+        Array.Copy(args, 0, all, 3, args.Length);
+        return InvokeScriptCore(all, _callWithBytes!);
     }
 
     public object ToScriptBytes(ScriptByteBuffer buffer)

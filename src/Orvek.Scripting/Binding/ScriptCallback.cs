@@ -46,9 +46,20 @@ public sealed class ScriptCallback
             }
             return null;
         }
+        ScriptByteBuffer? bytes = null;
+        var bytesAt = -1;
         for (var i = 0; i < args.Length; i++)
+        {
+            if (bytes == null && args[i] is ScriptByteBuffer buffer)
+            {
+                bytes = buffer;
+                bytesAt = i;
+                args[i] = null;
+                continue;
+            }
             args[i] = _bridge.ToScript(args[i]);
-        return _bridge.InvokeScript(Function, args);
+        }
+        return bytes == null ? _bridge.InvokeScript(Function, args) : _bridge.InvokeScriptWithBytes(Function, args, bytesAt, bytes);
     }
 
     private void PostToMainThread(object?[] args)

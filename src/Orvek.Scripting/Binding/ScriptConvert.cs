@@ -61,13 +61,30 @@ public static class ScriptConvert
     }
 
     /// <summary>A copy of the bytes of a script byte buffer (or of a host one), in one native copy; null for anything else.</summary>
-    public static byte[]? BytesOf(object? value) => value switch
+    public static byte[]? BytesOf(object? value)
     {
-        IArrayBufferView view => view.GetBytes(),
-        IArrayBuffer buffer => buffer.GetBytes(),
-        HostObject { Target: ScriptByteBuffer b } => b.Bytes.AsSpan(0, b.Count).ToArray(),
-        _ => null,
-    };
+        switch (value)
+        {
+            case IArrayBufferView view:
+            {
+                var bytes = new byte[view.Size];
+                if (bytes.Length > 0)
+                    view.ReadBytes(0, (ulong)bytes.Length, bytes, 0);
+                return bytes;
+            }
+            case IArrayBuffer buffer:
+            {
+                var bytes = new byte[buffer.Size];
+                if (bytes.Length > 0)
+                    buffer.ReadBytes(0, (ulong)bytes.Length, bytes, 0);
+                return bytes;
+            }
+            case HostObject { Target: ScriptByteBuffer b }:
+                return b.Bytes.AsSpan(0, b.Count).ToArray();
+            default:
+                return null;
+        }
+    }
 
     /// <summary>A value that came back from the script (a result or a by-reference holder) as a host value of T.</summary>
     public static T To<T>(ScriptBridge bridge, object? value) => (T)To(bridge, value, typeof(T))!;
