@@ -8,6 +8,15 @@ namespace Orvek.App;
 /// <summary>Parses the command line, opens the window and runs the engine until the application quits.</summary>
 internal static class AppHost
 {
+    /// <summary>The command line or the settings were refused.</summary>
+    public const int BadArgumentsExitCode = 2;
+
+    /// <summary>The window or the built-in content could not be brought up.</summary>
+    public const int StartFailedExitCode = 1;
+
+    /// <summary>A scripted run (--frames) ended without the script entry having run: the patch failed, or the entry threw.</summary>
+    public const int ScriptsNotStartedExitCode = 3;
+
     public static int Run(string[] args) => Run(args, null);
 
     internal static int Run(string[] args, AppRunHooks? hooks)
@@ -21,7 +30,7 @@ internal static class AppHost
         {
             Console.Error.WriteLine("orvek: " + e.Message);
             Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
+            return BadArgumentsExitCode;
         }
 
         AppSettings settings;
@@ -32,7 +41,7 @@ internal static class AppHost
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("orvek: " + e.Message);
-            return 2;
+            return BadArgumentsExitCode;
         }
 
         if (options.Offline)
@@ -69,7 +78,14 @@ internal static class AppHost
         catch (Exception e) when (e is InvalidOperationException or FileNotFoundException)
         {
             Console.Error.WriteLine("orvek: " + e.Message);
-            return 1;
+            return StartFailedExitCode;
+        }
+
+        // A script that drives a run must be able to tell a run that never got to the game from a good one.
+        if (options.Frames is not null && OrvekTS.TSMain.Instance.StartTask is not { IsCompletedSuccessfully: true })
+        {
+            Console.Error.WriteLine("orvek: the run ended before the game's scripts had started; the log above says why");
+            return ScriptsNotStartedExitCode;
         }
 
         return 0;

@@ -56,6 +56,18 @@ public sealed record AppSettings
 
     public bool EnableFpsShow { get; init; }
 
+    /// <summary>The byte scrambled bundles are combined with (0 to 255); must match the content build.</summary>
+    public int BundleScrambleKey { get; init; } = BundleStorageDefaults.ScrambleKey;
+
+    /// <summary>Where the data of offset-stored bundles begins, in bytes; must match the content build.</summary>
+    public long BundleFileOffset { get; init; } = (long)BundleStorageDefaults.FileOffset;
+
+    /// <summary>The longest WebSocket message a channel takes; a longer one closes it with code 1009.</summary>
+    public long MaxSocketMessageBytes { get; init; } = Orvek.Engine.Net.WebSocketConnectionSettings.DefaultMaxMessageSize;
+
+    /// <summary>The longest reply body of the scripts' HTTP requests and of the content's version and manifest files.</summary>
+    public long MaxHttpReplyBytes { get; init; } = Orvek.Engine.Net.WebTransfer.DefaultMaxReplyBytes;
+
     /// <summary>
     /// Reads the file at <paramref name="overridePath"/>, or the one beside the executable. Without an
     /// override a missing file gives the defaults; a named file must exist. Bad values are an
@@ -84,7 +96,14 @@ public sealed record AppSettings
             throw new ArgumentException("the settings file \"" + path + "\" is not valid: " + e.Message, e);
         }
 
-        return settings.Validated();
+        try
+        {
+            return settings.Validated();
+        }
+        catch (ArgumentException e)
+        {
+            throw new ArgumentException("the settings file \"" + path + "\" is not valid: " + e.Message, e);
+        }
     }
 
     /// <summary>The settings as text, with the test password masked: a record would print it.</summary>
@@ -103,6 +122,10 @@ public sealed record AppSettings
         DebugPort = DebugPort,
         TestAccount = TestAccount,
         TestPassword = TestPassword,
+        BundleScrambleKey = (byte)BundleScrambleKey,
+        BundleFileOffset = (ulong)BundleFileOffset,
+        MaxSocketMessageBytes = MaxSocketMessageBytes,
+        MaxHttpReplyBytes = MaxHttpReplyBytes,
     };
 
     /// <summary>
@@ -145,6 +168,10 @@ public sealed record AppSettings
                 "testaccount" => s with { TestAccount = Text(v, property.Name) },
                 "testpassword" => s with { TestPassword = Text(v, property.Name) },
                 "enablefpsshow" => s with { EnableFpsShow = Flag(v, property.Name) },
+                "bundlescramblekey" => s with { BundleScrambleKey = Number(v, property.Name) },
+                "bundlefileoffset" => s with { BundleFileOffset = LongNumber(v, property.Name) },
+                "maxsocketmessagebytes" => s with { MaxSocketMessageBytes = LongNumber(v, property.Name) },
+                "maxhttpreplybytes" => s with { MaxHttpReplyBytes = LongNumber(v, property.Name) },
                 _ => s,
             };
         }
@@ -193,6 +220,11 @@ public sealed record AppSettings
             ? number
             : throw new JsonException("\"" + name + "\" must be a whole number");
 
+    private static long LongNumber(JsonElement value, string name) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var number)
+            ? number
+            : throw new JsonException("\"" + name + "\" must be a whole number");
+
     private static T Choice<T>(JsonElement value, string name) where T : struct, Enum
     {
         if (value.ValueKind == JsonValueKind.String)
@@ -205,7 +237,8 @@ public sealed record AppSettings
             }
         }
 
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
+        // A number must name a member: the cast alone would take any number and fail later, far from the file.
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) && Enum.IsDefined(typeof(T), number))
         {
             return (T)Enum.ToObject(typeof(T), number);
         }
@@ -226,6 +259,20 @@ public sealed record AppSettings
             throw new ArgumentException("DebugPort must be from 1 to 65535, not " + DebugPort);
         }
 
+        if (BundleScrambleKey is < 0 or > 255)
+        {
+            throw new ArgumentException("BundleScrambleKey must be a byte from 0 to 255, not " + BundleScrambleKey);
+        }
+
+        if (BundleFileOffset < 0)
+        {
+            throw new ArgumentException("BundleFileOffset must not be negative, not " + BundleFileOffset);
+        }
+
+        // Messages and replies are held whole in one array.
+        RequireByteCount(MaxSocketMessageBytes, nameof(MaxSocketMessageBytes));
+        RequireByteCount(MaxHttpReplyBytes, nameof(MaxHttpReplyBytes));
+
         return this with
         {
             ResourceRoots = roots,
@@ -236,6 +283,14 @@ public sealed record AppSettings
             TestAccount = TestAccount ?? "",
             TestPassword = TestPassword ?? "",
         };
+    }
+
+    private static void RequireByteCount(long value, string name)
+    {
+        if (value < 1 || value > Array.MaxLength)
+        {
+            throw new ArgumentException(name + " must be from 1 to " + Array.MaxLength + " bytes, not " + value);
+        }
     }
 
     private static bool IsLoopback(string? value) =>

@@ -50,6 +50,7 @@ public sealed class AppSettingsTests : IDisposable
               "channel": "Channel08", "platform": "WindowsPlayer", "logLevel": "Warning",
               "testAccount": "1234", "testPassword": "s3cret", "enableFpsShow": true,
               "startUpHost": "https://start.test/",
+              "maxSocketMessageBytes": 1048576, "maxHttpReplyBytes": 268435456, "bundleScrambleKey": 33, "bundleFileOffset": 100,
             }
             """));
 
@@ -61,6 +62,8 @@ public sealed class AppSettingsTests : IDisposable
         Assert.True(settings.EnableFpsShow);
         Assert.Equal("http://stats.test:8787/game-event/store", settings.ToBootSettings().StatisticsUrl());
         Assert.Equal("https://start.test", settings.ToBootSettings().StartUpHost);
+        var boot = settings.ToBootSettings();
+        Assert.Equal((1048576L, 268435456L, (byte)33, 100UL), (boot.MaxSocketMessageBytes, boot.MaxHttpReplyBytes, boot.BundleScrambleKey, boot.BundleFileOffset));
         Assert.DoesNotContain("s3cret", settings.ToString());
         Assert.Contains("1234", settings.ToString());
     }
@@ -89,10 +92,18 @@ public sealed class AppSettingsTests : IDisposable
     [InlineData("""{ "channel": "7" }""", "\"channel\" must be one of")]
     [InlineData("""{ "resourceRoots": "https://r.test" }""", "\"resourceRoots\" must be a list")]
     [InlineData("""[ { "debug": true } ]""", "must be a JSON object")]
+    [InlineData("""{ "playMode": 99 }""", "\"playMode\" must be one of EditorSimulate, Offline, Host, Web")]
+    [InlineData("""{ "logLevel": -1 }""", "\"logLevel\" must be one of")]
+    [InlineData("""{ "maxSocketMessageBytes": 0 }""", "MaxSocketMessageBytes")]
+    [InlineData("""{ "bundleScrambleKey": 256 }""", "BundleScrambleKey")]
+    [InlineData("""{ "bundleFileOffset": -1 }""", "BundleFileOffset")]
+    [InlineData("""{ "maxHttpReplyBytes": "big" }""", "\"maxHttpReplyBytes\" must be a whole number")]
     public void Bad_values_are_refused_naming_the_setting(string json, string named)
     {
-        var error = Assert.Throws<ArgumentException>(() => AppSettings.Load(Write(json)));
+        var path = Write(json);
+        var error = Assert.Throws<ArgumentException>(() => AppSettings.Load(path));
         Assert.Contains(named, error.Message);
+        Assert.Contains(path, error.Message);
     }
 
     [Fact]
@@ -104,6 +115,7 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Equal(new AppSettings().ToBootSettings().StatisticsUrl(), shipped.ToBootSettings().StatisticsUrl());
         Assert.Equal((false, 8888, EAppChannel.editor, PlatformKind.LinuxPlayer), (shipped.Debug, shipped.DebugPort, shipped.Channel, shipped.Platform));
         Assert.Empty(shipped.ResourceRoots);
+        Assert.Equal(new AppSettings() with { }, shipped with { ResourceRoots = new AppSettings().ResourceRoots });
     }
 
     [Fact]

@@ -85,6 +85,34 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
+    public void Models_pack_as_model_assets_and_a_gltf_carries_the_files_it_names()
+    {
+        Directory.CreateDirectory(Path.Combine(Source, "models"));
+        File.WriteAllBytes(Path.Combine(Source, "models", "knight.glb"), Orvek.ModelMaker.TestCharacter.Glb());
+        Orvek.ModelMaker.TestCharacter.WriteGltf(Path.Combine(Source, "models"), "hero");
+
+        var result = PackageBuilder.Build(new PackageBuildOptions { SourceFolder = Source, OutputFolder = Output, Version = "2" });
+
+        var bundle = result.Manifest.FindBundle("models")!;
+        using var zip = new ZipArchive(File.OpenRead(Path.Combine(Output, bundle.FileName)));
+        foreach (var address in new[] { "models/knight.glb", "models/hero.gltf" })
+        {
+            var asset = result.Manifest.FindAsset(address)!;
+            Assert.Equal("model", asset.Type);
+            using var stream = zip.GetEntry(asset.Path)!.Open();
+            var bytes = new MemoryStream();
+            stream.CopyTo(bytes);
+            var model = Orvek.Engine.Models.GltfReader.Read(bytes.ToArray(), address);
+            Assert.Equal(4, model.Clips.Count);
+            Assert.Single(model.Images);
+        }
+
+        File.Delete(Path.Combine(Source, "models", "hero.bin"));
+        var missing = Assert.Throws<FileNotFoundException>(() => PackageBuilder.Build(new PackageBuildOptions { SourceFolder = Source, OutputFolder = Output, Version = "3" }));
+        Assert.Contains("hero.bin", missing.Message);
+    }
+
+    [Fact]
     public void Grouping_by_tag_makes_one_bundle_per_tag_set()
     {
         var result = PackageBuilder.Build(new PackageBuildOptions { SourceFolder = Source, OutputFolder = Output, Version = "3", Grouping = BundleGrouping.Tag, DefaultStorage = BundleStorage.Offset });

@@ -63,6 +63,41 @@ public sealed class UpdateScreenWindowTests
         }
     }
 
+    [Fact]
+    public void A_broken_built_in_update_screen_writes_its_reason_in_the_window()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "update-screen-broken-package.png");
+        if (File.Exists(path)) File.Delete(path);
+        var folder = Path.Combine(Path.GetTempPath(), "orvek-broken-builtin-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "HotFixView"));
+        File.WriteAllText(Path.Combine(folder, "HotFixView", "HotFix.json"), """{ "id": "uug6xmhn", "name": "HotFix", "items": [ { "id": "a", "type": "image", "file": 5 } ] }""");
+        var builtin = UIHotFixViewResources.BuiltinFolder;
+        UIHotFixViewResources.BuiltinFolder = folder;
+        UiToolkit.Reset();
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        try
+        {
+            using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 1280, Height = 720, Frames = 5, ScreenshotPath = path });
+            using var driver = UiStageDriver.Install(runtime);
+            Stage.inst.contentScaler.SetConstantPixelSize(1920, 1080, UIContentScaler.ScreenMatchMode.MatchWidthOrHeight);
+            UiRoot.inst.MakeFullScreen();
+
+            UIHotFixViewScreen.Instance.CreateView();
+            host.Run();
+
+            var background = PixelAt(path, 1270, 710);
+            Assert.True(PngFile.CountNotBackground(path, background, new Rectangle(0, 0, 1280, 200)) > 2000, "the reason is written");
+            Assert.Equal(0, PngFile.CountNotBackground(path, background, new Rectangle(0, 300, 1280, 400)));
+        }
+        finally
+        {
+            UIHotFixViewScreen.Instance.RemoveView();
+            UIHotFixViewResources.BuiltinFolder = builtin;
+            UiToolkit.Reset();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static Color PixelAt(string path, int x, int y)
     {
         Image image = Raylib.LoadImage(path);

@@ -45,7 +45,10 @@ public static class PackageBuilder
                     var entryPath = AssetRoot + file;
                     var entry = zip.CreateEntry(entryPath, CompressionLevel.NoCompression);
                     entry.LastWriteTime = FixedTime;
-                    using (var output = entry.Open()) output.Write(File.ReadAllBytes(Path.Combine(source, file)));
+                    var bytes = TypeOf(file) == "model" && file.EndsWith(".gltf", StringComparison.OrdinalIgnoreCase)
+                        ? GltfPacking.Pack(source, file)
+                        : File.ReadAllBytes(Path.Combine(source, file));
+                    using (var output = entry.Open()) output.Write(bytes);
                     var fileRule = rules.For(file);
                     var address = fileRule.Address switch
                     {
@@ -131,7 +134,9 @@ public static class PackageBuilder
         {
             ".png" or ".jpg" or ".jpeg" => "texture",
             ".wav" or ".ogg" or ".mp3" => "audio",
+            ".glb" or ".gltf" => "model",
             ".bytes" or ".bin" or ".mp4" => "bytes",
+            ".shader" => "shader",
             _ => "text",
         };
     }

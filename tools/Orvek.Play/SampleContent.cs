@@ -55,7 +55,8 @@ public sealed class SampleContent
 
     /// <summary>
     /// Builds the package when the sources changed since the last build (or when forced); true
-    /// when it built. The version is taken from the hash, so a changed sample is a new version.
+    /// when it built. The version is taken from the build time, so a changed sample is a newer
+    /// version: the client never goes back to an older one it has installed.
     /// </summary>
     public bool Build(ECDsa signingKey, TextWriter output, bool force = false)
     {
@@ -75,7 +76,7 @@ public sealed class SampleContent
             SourceFolder = stage,
             OutputFolder = PublishedFolder,
             // The patch flow takes only packages of the app's own major version.
-            Version = AppMajorVersion + ".0." + Convert.ToUInt32(hash[..7], 16).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Version = AppMajorVersion + ".0." + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture),
             PackageName = Package,
             SigningKey = signingKey,
             BuiltinFolder = BuiltinRoot,

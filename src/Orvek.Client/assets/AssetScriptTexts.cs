@@ -1,4 +1,5 @@
 using Orvek.Client.Host;
+using Orvek.Engine.Rendering;
 using OrvekTS;
 
 namespace Orvek.Client.Assets;
@@ -8,10 +9,14 @@ public sealed class AssetScriptTexts : IScriptTextSource
 {
     public static readonly AssetScriptTexts Instance = new();
 
-    public Task InitAsync()
+    /// <summary>Selects the asset manager's package and makes its shaders findable by name before any script runs.</summary>
+    public async Task InitAsync()
     {
         AssetsPackageMgr.Instance.init();
-        return Task.CompletedTask;
+        if (AssetsPackageMgr.Instance.CurrentPackage is { IsInitialized: true } package)
+        {
+            await ContentShaders.LoadAsync(package);
+        }
     }
 
     public async Task<string?> LoadTextAsync(string key) => (await AssetsPackageMgr.Instance.LoadTextAsset(key))?.Text;

@@ -88,8 +88,7 @@ public class BackgroundDownLoad
 
     internal IEnumerator LoadPriorityBundle()
     {
-        var system = ContentSystem.Instance ?? throw new InvalidOperationException("the content system is not initialised");
-        var package = system.GetPackage(PatchSettings.PackageName);
+        var package = GamePackage.Require();
         var handle = package.LoadAssetAsync<TextAsset>(PriorityListKey);
         yield return handle.Task;
         var priority = new Dictionary<string, bool>(StringComparer.Ordinal);
@@ -200,11 +199,6 @@ public class BackgroundDownLoad
         _downloadRoutine = null;
         var job = _job;
         _job = null;
-        if (job is { IsDone: false })
-        {
-            job.ProgressReport = null;
-            job.ErrorReport = null;
-            job.CancelDownload();
-        }
+        DownloadJobs.CancelQuietly(job);
     }
 }

@@ -1,3 +1,4 @@
+using Orvek.Client.Assets;
 using Orvek.Engine.Content;
 using Orvek.Engine.Messaging;
 
@@ -12,7 +13,7 @@ public class FsmClearCache : IStateNode
     public void OnEnter()
     {
         PatchEventDefine.PatchStatesChange.SendEventMessage("清理未使用的缓存文件");
-        var operation = PatchManager.RequirePackage().ClearUnusedCacheFilesAsync();
+        var operation = GamePackage.Require().ClearUnusedCacheFilesAsync();
         _operation = operation;
         operation.Completed += Operation_Completed;
     }

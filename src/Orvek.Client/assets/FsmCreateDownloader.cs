@@ -8,13 +8,11 @@ public class FsmCreateDownloader : PatchRoutineState
 {
     protected override string Tip => "创建补丁下载器";
 
-    protected override IEnumerator Run() => CreateDownloader();
-
-    private IEnumerator CreateDownloader()
+    protected override IEnumerator Run()
     {
         var settings = PatchManager.Settings;
-        yield return new WaitForRealSeconds(settings.StepWaitSeconds);
-        var package = PatchManager.RequireSystem().DefaultPackage ?? throw new InvalidOperationException("there is no default content package");
+        yield return StepWait();
+        var package = GamePackage.RequireSystem().DefaultPackage ?? throw new InvalidOperationException("there is no default content package");
         var downloader = package.CreateResourceDownloader(settings.DownloadTag, settings.DownloadingMaxNumber, settings.FailedTryAgain, settings.FileTimeoutSeconds, 0);
         Owner.Downloader = downloader;
         if (downloader.TotalDownloadCount == 0)

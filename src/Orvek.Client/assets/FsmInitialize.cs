@@ -27,7 +27,7 @@ public partial class FsmInitialize : PatchRoutineState
         try
         {
             package = FindOrCreatePackage();
-            AssetsPackageMgr.Instance.SetAssetPackage(PatchSettings.PackageName);
+            AssetsPackageMgr.Instance.SetAssetPackage(GamePackage.Name);
             parameters = CreateParameters(Owner.PlayMode);
         }
         catch (InvalidOperationException e)
@@ -59,11 +59,11 @@ public partial class FsmInitialize : PatchRoutineState
 
     private static ContentPackage FindOrCreatePackage()
     {
-        var system = PatchManager.RequireSystem();
-        var package = system.TryGetPackage(PatchSettings.PackageName);
+        var system = GamePackage.RequireSystem();
+        var package = system.TryGetPackage(GamePackage.Name);
         if (package is null)
         {
-            package = system.CreatePackage(PatchSettings.PackageName);
+            package = system.CreatePackage(GamePackage.Name);
             system.SetDefaultPackage(package);
         }
 

@@ -8,16 +8,14 @@ public class FsmUpdateManifest : PatchRoutineState
 {
     protected override string Tip => "更新资源清单";
 
-    protected override IEnumerator Run() => UpdateManifest();
-
-    private IEnumerator UpdateManifest()
+    protected override IEnumerator Run()
     {
         var settings = PatchManager.Settings;
-        yield return new WaitForRealSeconds(settings.StepWaitSeconds);
+        yield return StepWait();
         UpdatePackageManifestOperation operation;
         try
         {
-            operation = PatchManager.RequirePackage().UpdatePackageManifestAsync(Owner.PackageVersion ?? "", autoSaveVersion: true, timeout: settings.RequestTimeoutSeconds);
+            operation = GamePackage.Require().UpdatePackageManifestAsync(Owner.PackageVersion ?? "", autoSaveVersion: true, timeout: settings.RequestTimeoutSeconds);
         }
         catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException)
         {

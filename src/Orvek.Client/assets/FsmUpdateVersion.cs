@@ -12,16 +12,14 @@ public class FsmUpdateVersion : PatchRoutineState
     public static bool SameMajorVersion(string appVersion, string packageVersion) =>
         string.Equals(appVersion.Split('.')[0], packageVersion.Split('.')[0], StringComparison.Ordinal);
 
-    protected override IEnumerator Run() => GetStaticVersion();
-
-    private IEnumerator GetStaticVersion()
+    protected override IEnumerator Run()
     {
         var settings = PatchManager.Settings;
-        yield return new WaitForRealSeconds(settings.StepWaitSeconds);
+        yield return StepWait();
         RequestPackageVersionOperation operation;
         try
         {
-            operation = PatchManager.RequirePackage().RequestPackageVersionAsync(appendTimeStamp: true, timeout: settings.RequestTimeoutSeconds);
+            operation = GamePackage.Require().RequestPackageVersionAsync(appendTimeStamp: true, timeout: settings.RequestTimeoutSeconds);
         }
         catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException)
         {

@@ -1,3 +1,4 @@
+using Orvek.Client.Assets;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
 
@@ -8,17 +9,11 @@ public class GameObjectAssetReference : Component
 
     private AssetHandle? _handle;
 
-    /// <summary>
-    /// Builds a copy of a loaded template under a parent; set by the scene layer that knows the
-    /// template format. Without it nothing is placed.
-    /// </summary>
-    public static Func<object, Transform, SceneObject?>? Instantiate { get; set; }
-
     internal AssetHandle? Handle => _handle;
 
     protected override void OnStart()
     {
-        var package = ContentSystem.Instance?.TryGetPackage("DefaultPackage");
+        var package = ContentSystem.Instance?.TryGetPackage(GamePackage.Name);
         if (package?.GetAssetInfo(AssetGUID) is not { } info)
         {
             EngineLog.Warning("no asset \"" + AssetGUID + "\" to place under " + Name);
@@ -49,9 +44,9 @@ public class GameObjectAssetReference : Component
             return;
         }
 
-        if (Instantiate is { } instantiate && ((AssetHandle)handle).AssetObject is { } template)
+        if (((AssetHandle)handle).AssetObject is TemplateAsset template)
         {
-            instantiate(template, Transform);
+            AssetTemplates.Current.Instantiate(template, Transform);
         }
     }
 }

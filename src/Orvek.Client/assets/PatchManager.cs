@@ -117,9 +117,4 @@ public class PatchManager : ISingleton
 
     /// <summary>The play mode the configuration holds, which decides the version gate.</summary>
     internal ContentPlayMode ConfiguredPlayMode => GameData.ins?.PlayMode ?? (ContentPlayMode)PlayMode;
-
-    internal static ContentSystem RequireSystem() =>
-        ContentSystem.Instance ?? throw new InvalidOperationException("the content system is not initialised");
-
-    internal static ContentPackage RequirePackage() => RequireSystem().GetPackage(PatchSettings.PackageName);
 }

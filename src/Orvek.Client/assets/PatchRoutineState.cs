@@ -49,4 +49,7 @@ public abstract class PatchRoutineState : IStateNode
     }
 
     protected abstract IEnumerator Run();
+
+    /// <summary>The real-time pause a patch step takes before it asks the server or the package for anything.</summary>
+    protected static WaitForRealSeconds StepWait() => new(PatchManager.Settings.StepWaitSeconds);
 }

@@ -5,8 +5,6 @@ namespace Orvek.Client.Assets;
 /// </summary>
 public sealed record PatchSettings
 {
-    public const string PackageName = "DefaultPackage";
-
     /// <summary>Scaled seconds before the package is initialised.</summary>
     public float InitializeWaitSeconds { get; init; } = 1f;
 

@@ -1,49 +1,20 @@
+using Orvek.Client.Assets;
 using Orvek.Engine.Core;
-using Orvek.Engine.Rendering;
 using Orvek.Engine.Ui;
 using OrvekTS;
 
 /// <summary>
 /// The loader the toolkit makes for every package loader: a URL that names no package item is
 /// an asset key, whose texture comes through the asset manager. Loaders showing the same key
-/// share one use count; the key is released when the last of them lets go.
+/// share one texture and one use count (<see cref="UiTextures"/>); the key is released when the
+/// last of them lets go.
 /// </summary>
 public class UILoader : UiContentLoader
 {
-    private static readonly Dictionary<string, int> UseCounts = new(StringComparer.Ordinal);
-
-    /// <summary>One GPU texture per key, shared by every loader that shows the key.</summary>
-    private static readonly Dictionary<string, ITexture> Uploaded = new(StringComparer.Ordinal);
-
     /// <summary>Set when the loader's graphics were disposed; cleared when an external load begins.</summary>
     public bool isDispos;
 
     private string? _heldKey;
-
-    /// <summary>Loads a texture by asset key (null when it cannot be loaded); by default the asset manager's typed load.</summary>
-    internal static Func<string, Task<ITexture?>> LoadTexture { get; set; } = LoadThroughAssetManager;
-
-    /// <summary>Releases an asset key; by default the asset manager's release.</summary>
-    internal static Action<string> ReleaseAsset { get; set; } = ReleaseThroughAssetManager;
-
-    private static async Task<ITexture?> LoadThroughAssetManager(string key)
-    {
-        var image = await AssetsPackageMgr.Instance.LoadTexture(key);
-        if (image == null) return null;
-        if (Uploaded.TryGetValue(key, out var texture) && texture.IsAlive) return texture;
-        texture = GpuTextures.Upload(image.Decode());
-        Uploaded[key] = texture;
-        return texture;
-    }
-
-    private static void ReleaseThroughAssetManager(string key)
-    {
-        if (Uploaded.Remove(key, out var texture)) (texture as IDisposable)?.Dispose();
-        AssetsPackageMgr.Instance.ReleaseAsset(key);
-    }
-
-    /// <summary>How many loaders show the texture of <paramref name="key"/> now.</summary>
-    internal static int UseCount(string key) => UseCounts.GetValueOrDefault(key);
 
     public override string url
     {
@@ -76,16 +47,17 @@ public class UILoader : UiContentLoader
     {
         try
         {
-            var texture = await LoadTexture(key);
+            var textures = UiTextures.Current;
+            var texture = await textures.Load(key);
             if (isDispos || isDisposed || displayObject.isDisposed || customResName != key || base.url != key)
             {
                 // Nobody will show what arrived; give it back unless another loader shows it.
-                if (texture != null) ReleaseIfUnused(key);
+                if (texture != null) textures.ReleaseIfUnused(key);
                 return;
             }
             if (texture != null)
             {
-                UseCounts[key] = UseCount(key) + 1;
+                textures.Hold(key);
                 _heldKey = key;
                 onExternalLoadSuccess(new UiTexture(texture));
                 return;
@@ -120,20 +92,7 @@ public class UILoader : UiContentLoader
     {
         var key = _heldKey;
         _heldKey = null;
-        if (key == null) return;
-        int left = UseCount(key) - 1;
-        if (left > 0)
-        {
-            UseCounts[key] = left;
-            return;
-        }
-        UseCounts.Remove(key);
-        ReleaseAsset(key);
-    }
-
-    private static void ReleaseIfUnused(string key)
-    {
-        if (UseCount(key) == 0) ReleaseAsset(key);
+        if (key != null) UiTextures.Current.LetGo(key);
     }
 
     /// <summary>"/" + display name + "(" + element name + ")" for the loader and each parent, outermost first.</summary>
@@ -143,13 +102,5 @@ public class UILoader : UiContentLoader
         for (UiObject? o = this; o != null; o = o.parent)
             path = "/" + o.displayObject.name + "(" + o.name + ")" + path;
         return path;
-    }
-
-    internal static void ResetShared()
-    {
-        UseCounts.Clear();
-        Uploaded.Clear();
-        LoadTexture = LoadThroughAssetManager;
-        ReleaseAsset = ReleaseThroughAssetManager;
     }
 }

@@ -33,18 +33,10 @@ public class GameObjectPool
 
     public SceneObject? Get(GameObjectPoolGetConditionFn? cond = null)
     {
-        if (Count <= 0)
+        var index = PoolTake.IndexOf(_pool, cond is null ? null : o => cond(o));
+        if (index < 0)
         {
             return null;
-        }
-        var index = 0;
-        if (cond != null)
-        {
-            index = _pool.FindLastIndex(o => cond(o));
-            if (index < 0)
-            {
-                return null;
-            }
         }
         var taken = _pool[index];
         _pool.RemoveAt(index);

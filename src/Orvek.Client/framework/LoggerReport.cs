@@ -11,8 +11,13 @@ public partial class Logger
     private static int counter;
     private static readonly StringBuilder sb = new();
 
-    /// <summary>Where reports go, read at the moment of sending.</summary>
-    internal static Func<string?> ReportAddress = ReadReportSlot;
+    /// <summary>
+    /// Errors kept for the next report. An endpoint that keeps failing would otherwise make the list,
+    /// and every post of it, grow for as long as the game runs; the oldest go first and are counted.
+    /// </summary>
+    internal const int MaxKeptErrors = 100;
+
+    private static int m_droppedErrors;
 
     /// <summary>The upload in flight, if any; tests await it.</summary>
     internal static Task PendingUpload { get; private set; } = Task.CompletedTask;
@@ -37,6 +42,7 @@ public partial class Logger
         lock (m_errorList)
         {
             m_errorList.Clear();
+            m_droppedErrors = 0;
         }
         counter = 0;
         m_canTakeError = true;
@@ -53,6 +59,7 @@ public partial class Logger
         lock (m_errorList)
         {
             m_errorList.Add(errorStr);
+            DropOldest();
         }
     }
 
@@ -87,30 +94,36 @@ public partial class Logger
             }
             batch = m_errorList.ToArray();
             m_errorList.Clear();
+            var dropped = m_droppedErrors;
+            m_droppedErrors = 0;
             m_canTakeError = false;
             counter = 0;
             sb.Clear();
+            if (dropped > 0)
+            {
+                sb.Append(dropped.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(" earlier errors were dropped | \n");
+            }
             foreach (var error in batch)
             {
                 sb.Append(error).Append(" | \n");
             }
-            PendingUpload = Send(uri, sb.ToString(), batch);
+            PendingUpload = Send(uri, sb.ToString(), batch, dropped);
         }
     }
 
-    // The slot belongs to the scripts' URL settings of the asset flow; it is read by name so that
-    // the console log does not depend on that subsystem being built.
-    private static string? ReadReportSlot()
+    private static void DropOldest()
     {
-        var settings = typeof(Logger).Assembly.GetType("OrvekTS.URLSetting");
-        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static;
-        return settings?.GetField("REPORT_ERROR_URL", flags)?.GetValue(null) as string
-            ?? settings?.GetProperty("REPORT_ERROR_URL", flags)?.GetValue(null) as string;
+        var over = m_errorList.Count - MaxKeptErrors;
+        if (over > 0)
+        {
+            m_errorList.RemoveRange(0, over);
+            m_droppedErrors += over;
+        }
     }
 
     private static bool TryGetReportUri(out Uri uri)
     {
-        var address = ReportAddress();
+        var address = URLSetting.REPORT_ERROR_URL;
         if (Uri.TryCreate(address, UriKind.Absolute, out var parsed)
             && (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps))
         {
@@ -121,7 +134,7 @@ public partial class Logger
         return false;
     }
 
-    private static async Task Send(Uri uri, string text, string[] batch)
+    private static async Task Send(Uri uri, string text, string[] batch, int dropped)
     {
         var sent = false;
         try
@@ -142,6 +155,8 @@ public partial class Logger
             lock (m_errorList)
             {
                 m_errorList.InsertRange(0, batch);
+                m_droppedErrors += dropped;
+                DropOldest();
             }
         }
         m_canTakeError = true;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 
 namespace OrvekTS;
 
@@ -82,11 +83,7 @@ public static class RandomHelper
 
     public static int RandomByWeight(int[] weights)
     {
-        long total = 0;
-        foreach (var weight in weights)
-        {
-            total += weight;
-        }
+        long total = Sum(weights);
         if (weights.Length <= 1 && total < 1)
         {
             return -1;
@@ -118,22 +115,7 @@ public static class RandomHelper
         {
             return weights.Count - 1;
         }
-        long total = 0;
-        foreach (var weight in weights)
-        {
-            total += weight;
-        }
-        var r = NextLong(1, total + 1);
-        long running = 0;
-        for (var i = 0; i < weights.Count; i++)
-        {
-            running += weights[i];
-            if (r <= running)
-            {
-                return i;
-            }
-        }
-        return -1;
+        return Pick(weights, NextLong(1, Sum(weights) + 1));
     }
 
     public static void RandomArray<T>(T[] array) => random.Shuffle(array);
@@ -163,22 +145,24 @@ public static class RandomHelper
     /// <summary>A draw in [1, n]; totals are 64-bit so that large weights cannot wrap.</summary>
     private static long Rand(long n) => random.NextInt64(1, n + 1);
 
-    private static long Sum(List<int> weights)
+    /// <summary>The weights' total in 64 bits.</summary>
+    private static long Sum<T>(IReadOnlyList<T> weights) where T : IBinaryInteger<T>
     {
         long total = 0;
-        foreach (var weight in weights)
+        for (var i = 0; i < weights.Count; i++)
         {
-            total += weight;
+            total += long.CreateTruncating(weights[i]);
         }
         return total;
     }
 
-    private static int Pick(IReadOnlyList<int> weights, long r)
+    /// <summary>The first index whose running total reaches the draw <paramref name="r"/>; -1 when none does.</summary>
+    private static int Pick<T>(IReadOnlyList<T> weights, long r) where T : IBinaryInteger<T>
     {
         long running = 0;
         for (var i = 0; i < weights.Count; i++)
         {
-            running += weights[i];
+            running += long.CreateTruncating(weights[i]);
             if (r <= running)
             {
                 return i;

@@ -32,20 +32,30 @@ public class Timer
 
     internal bool FightTimerRun => fightTimerRun;
 
+    /// <summary>A new empty list; the old list's timers are dropped, also those a running step has still to visit.</summary>
     public void initInstance()
     {
         uid = 1;
+        if (timerList is not null)
+        {
+            Unlist(timerList);
+        }
         timerList = new List<TimerObj>();
     }
 
     public void destroyInstance()
     {
         uid = 1;
-        foreach (var timer in timerList!)
+        Unlist(timerList!);
+        timerList!.Clear();
+    }
+
+    private static void Unlist(List<TimerObj> list)
+    {
+        foreach (var timer in list)
         {
             timer.listedIn = null;
         }
-        timerList.Clear();
     }
 
     public int getUID() => uid++;

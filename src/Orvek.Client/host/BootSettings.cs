@@ -43,6 +43,18 @@ public sealed class BootSettings
 
     public int DebugPort { get; init; } = 8888;
 
+    /// <summary>The byte scrambled bundles are combined with; must match the content build.</summary>
+    public byte BundleScrambleKey { get; init; } = Orvek.Engine.Content.BundleStorageDefaults.ScrambleKey;
+
+    /// <summary>Where the data of offset-stored bundles begins; must match the content build.</summary>
+    public ulong BundleFileOffset { get; init; } = Orvek.Engine.Content.BundleStorageDefaults.FileOffset;
+
+    /// <summary>The longest WebSocket message a channel accepts; a longer one closes the channel with 1009.</summary>
+    public long MaxSocketMessageBytes { get; init; } = Orvek.Engine.Net.WebSocketConnectionSettings.DefaultMaxMessageSize;
+
+    /// <summary>The longest HTTP reply body the scripts' requests and the content's version and manifest files may have.</summary>
+    public long MaxHttpReplyBytes { get; init; } = Orvek.Engine.Net.WebTransfer.DefaultMaxReplyBytes;
+
     /// <summary>A development build: console filter as configured, POST lines logged.</summary>
     public bool DevelopmentBuild { get; init; } =
 #if DEBUG

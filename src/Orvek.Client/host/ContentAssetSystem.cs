@@ -1,5 +1,6 @@
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
+using Orvek.Engine.Rendering;
 
 namespace Orvek.Client.Host;
 
@@ -14,13 +15,22 @@ public sealed class ContentAssetSystem : IAssetSystem
 
     public void Initialize(TimeSpan operationTimeSlice, long resumeThresholdBytes)
     {
+        var settings = BootSettings.Current;
+        // The built-in list and the built-in bundles come from one folder, so the file query never
+        // names a bundle the package cannot find there.
+        var builtin = Application.BuiltinContentPath;
+        StreamingAssetsHelper.ResourcesFolder = builtin;
+        StreamingAssetsHelper.Reset();
+        BundleStream.KEY = settings.BundleScrambleKey;
+        GameDecryptionServices.FileOffset = settings.BundleFileOffset;
         ContentSystem.Initialize(new ContentSystemOptions
         {
             CacheRoot = Path.Combine(Application.PersistentDataPath, "content"),
-            BuiltinRoot = Path.Combine(AppContext.BaseDirectory, "content"),
-            TrustPublicKey = NullIfEmpty(BootSettings.Current.ContentPublicKey),
+            BuiltinRoot = builtin,
+            TrustPublicKey = NullIfEmpty(settings.ContentPublicKey),
             OperationTimeSlice = operationTimeSlice,
             ResumeThreshold = resumeThresholdBytes,
+            MaxSmallFileBytes = settings.MaxHttpReplyBytes,
         });
         var loop = EngineRuntime.Current.Loop;
         if (hook is null || loop.FindUpdateHook(UpdateHookName) is null)
@@ -38,6 +48,7 @@ public sealed class ContentAssetSystem : IAssetSystem
         }
 
         ContentSystem.Destroy();
+        ContentShaders.Unload();
     }
 
     private static string? NullIfEmpty(string value) => value.Length == 0 ? null : value;

@@ -77,8 +77,21 @@ public class Main : Component
 
     public void OnDownloadFinish(object? thisobj, object?[]? args1) => EnterGame();
 
-    /// <summary>Loads the script texts and starts the script host; nobody awaits it, so a failure goes to the console.</summary>
-    public Task EnterGame() => EnterTask = Unawaited.Run(EnterGameAsync);
+    /// <summary>
+    /// Loads the script texts and starts the script host; nobody awaits it, so a failure goes to the
+    /// console. While one entry is still loading a second does nothing: it would start a second
+    /// script engine and leave the first running with nobody to dispose it.
+    /// </summary>
+    public Task EnterGame()
+    {
+        if (EnterTask is { IsCompleted: false } running)
+        {
+            EngineLog.Warning("the game is already being entered; the second start is ignored");
+            return running;
+        }
+
+        return EnterTask = Unawaited.Run(EnterGameAsync);
+    }
 
     public void Dispose() => TSMain.Instance.destroyInstance();
 

@@ -19,11 +19,11 @@ public class ScriptLoader : IScriptModuleLoader
 
     internal string Root => root;
 
-    public bool FileExists(string filepath) => TSMgr.Instance.checkScript(TSMgr.VirtualPath(filepath));
+    public bool FileExists(string filepath) => TSMgr.Instance.checkScript(ModulePaths.VirtualPath(filepath));
 
     public string? ReadFile(string filepath, out string debugpath)
     {
-        debugpath = TSMgr.VirtualPath(filepath);
+        debugpath = ModulePaths.VirtualPath(filepath);
         return TSMgr.Instance.getScript(debugpath);
     }
 }

@@ -178,7 +178,15 @@ public class TSMain
 
     private async Task RestartAsync()
     {
+        var old = jsEnv;
         destroyInstance();
+        // Asked from a script, the old engine goes only once that script call has returned; a new one
+        // made before then would meet its debugger port still taken and lose it when the old one closes.
+        if (old is { IsDisposed: false } && jsEnv is null)
+        {
+            await old.WhenDisposed;
+        }
+
         await TSMgr.Instance.init();
         Initialize();
     }

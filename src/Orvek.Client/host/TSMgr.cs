@@ -10,20 +10,16 @@ namespace OrvekTS;
 /// </summary>
 public class TSMgr : Singleton<TSMgr>
 {
-    public const string TSPath = "Assets/AssetsPackage/Js/";
+    public const string TSPath = ModulePaths.Root;
 
-    public const string TSEnd = ".mjs";
+    public const string TSEnd = ModulePaths.End;
 
     internal const string BundleName = "bundle.js";
 
     internal readonly Dictionary<string, string> dic = new(StringComparer.Ordinal);
 
     /// <summary>Where the game bundle lives in the registry.</summary>
-    internal static string BundlePath => VirtualPath(BundleName);
-
-    /// <summary>Root + path, with ".mjs" after a path ending in ".js".</summary>
-    internal static string VirtualPath(string path) =>
-        TSPath + path + (path.EndsWith(".js", StringComparison.Ordinal) ? TSEnd : "");
+    internal static string BundlePath => ModulePaths.VirtualPath(BundleName);
 
     /// <summary>
     /// Loads the start-up modules and the game bundle. A second run (a restart) replaces the texts
@@ -45,7 +41,7 @@ public class TSMgr : Singleton<TSMgr>
         for (var i = 0; i < texts.Length; i++)
         {
             var name = StartupModules.Names[i];
-            dic[TSPath + StartupModules.ModulePath(name)] =
+            dic[ModulePaths.VirtualPath(StartupModules.ModulePath(name))] =
                 texts[i] ?? throw new InvalidOperationException("start-up module \"" + name + "\" is missing from the content");
         }
 

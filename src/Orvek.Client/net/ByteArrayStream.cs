@@ -35,13 +35,8 @@ public class ByteArrayStream
 
     public void WriteByte(byte data)
     {
-        byte[] target = Data!;
-        if (_pos + 1L > target.Length)
-        {
-            throw new OutOfMemoryException(string.Format(CultureInfo.InvariantCulture,
-                "ByteArrayStream 内存最大值:{0} 当前值：{1} 增加值:1", target.Length, _pos));
-        }
-        target[_pos] = data;
+        EnsureRoom(1);
+        Data![_pos] = data;
         _pos++;
     }
 
@@ -68,11 +63,11 @@ public class ByteArrayStream
     public void Clear() => _pos = 0;
 
     /// <summary>
-    /// Runs the capacity test for <paramref name="number"/> bytes and returns a reference to the first
-    /// of them, moving the cursor past them; the fixed-width codec writes and reads go through here.
+    /// Runs the capacity test for <paramref name="number"/> bytes and returns them, moving the cursor
+    /// past them; the fixed-width codec writes and reads go through here.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal ref byte Advance(int number)
+    internal Span<byte> Advance(int number)
     {
         byte[] target = Data!;
         int at = _pos;
@@ -82,7 +77,7 @@ public class ByteArrayStream
             ThrowForAdvance(target.Length, at, number);
         }
         _pos = at + number;
-        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(target), at);
+        return MemoryMarshal.CreateSpan(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(target), at), number);
     }
 
     /// <summary>The capacity test every bulk move runs: nothing moves when <paramref name="number"/> bytes do not fit.</summary>
@@ -98,7 +93,7 @@ public class ByteArrayStream
     // Ends in a throw with no way back, so the JIT treats the call as one that never returns and
     // keeps the hot path free of the join after it.
     [DoesNotReturn]
-    internal static void ThrowForAdvance(int capacity, int position, int number)
+    private static void ThrowForAdvance(int capacity, int position, int number)
     {
         // A cursor moved below 0 fails as the array copy it stands for would.
         throw position < 0

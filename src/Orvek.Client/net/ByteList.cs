@@ -30,59 +30,23 @@ public class ByteList : IReference
 
     public void WriteByte(byte value) => _bytes.Add(value);
 
-    public void WriteBool(bool value)
-    {
-        bitConverter!.CopyBytes(value, buffer, 0);
-        Append(1);
-    }
+    public void WriteBool(bool value) => Append(value ? 1 : 0, 1);
 
-    public void WriteShort(short value)
-    {
-        bitConverter!.CopyBytes(value, buffer, 0);
-        Append(2);
-    }
+    public void WriteShort(short value) => Append(value, 2);
 
-    public void WriteUShort(ushort value)
-    {
-        bitConverter!.CopyBytes(value, buffer, 0);
-        Append(2);
-    }
+    public void WriteUShort(ushort value) => Append(value, 2);
 
-    public void WriteInt(int value)
-    {
-        bitConverter!.CopyBytes(value, buffer, 0);
-        Append(4);
-    }
+    public void WriteInt(int value) => Append(value, 4);
 
-    public void WriteUInt(uint value)
-    {
-        bitConverter!.CopyBytes(value, buffer, 0);
-        Append(4);
-    }
+    public void WriteUInt(uint value) => Append(value, 4);
 
-    public void WriteInt64(long value)
-    {
-        bitConverter!.CopyBytes(value, buffer, 0);
-        Append(8);
-    }
+    public void WriteInt64(long value) => Append(value, 8);
 
-    public void WriteUInt64(ulong value)
-    {
-        bitConverter!.CopyBytes(value, buffer, 0);
-        Append(8);
-    }
+    public void WriteUInt64(ulong value) => Append(unchecked((long)value), 8);
 
-    public void WriteFloat(float value)
-    {
-        bitConverter!.CopyBytes(value, buffer, 0);
-        Append(4);
-    }
+    public void WriteFloat(float value) => Append(BitConverter.SingleToInt32Bits(value), 4);
 
-    public void WriteDouble(double value)
-    {
-        bitConverter!.CopyBytes(value, buffer, 0);
-        Append(8);
-    }
+    public void WriteDouble(double value) => Append(BitConverter.DoubleToInt64Bits(value), 8);
 
     /// <summary>Written in 4 bytes; <see cref="ReadCell"/> reads it back from 2.</summary>
     public void WriteCell(int value) => WriteInt(value);
@@ -195,7 +159,12 @@ public class ByteList : IReference
         }
     }
 
-    private void Append(int width) => _bytes.AddRange(buffer.AsSpan(0, width));
+    /// <summary>Appends the low <paramref name="width"/> bytes of <paramref name="bits"/> in the converter's order.</summary>
+    private void Append(long bits, int width)
+    {
+        bitConverter!.CopyBytes(bits, width, buffer, 0);
+        _bytes.AddRange(buffer.AsSpan(0, width));
+    }
 
     private byte[] Take(int width)
     {

@@ -1,42 +1,27 @@
-using System.Diagnostics.CodeAnalysis;
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Text;
-using Orvek.Client.Net;
 
 namespace OrvekTS;
 
 /// <summary>
-/// Decoder of received messages: little-endian typed reads from a stream over the caller's array.
-/// Fixed-width reads pass through a scratch array and allocate nothing.
+/// Decoder of received messages: little-endian typed reads from a stream over the caller's array,
+/// which is never cached, since the caller may replace it between any two reads. Fixed-width reads
+/// allocate nothing.
 /// </summary>
-public class EndianBinaryReader : IReference
+public class EndianBinaryReader : StreamCodec, IReference
 {
     private const string SevenBitError = "Invalid 7-bit encoded integer in stream.";
 
-    private bool disposed;
     private readonly Decoder decoder;
-    private readonly byte[] buffer = new byte[16];
     private readonly byte[] buffer8 = new byte[8];
     private readonly char[] charBuffer = new char[1];
     private readonly int minBytesPerChar = 1;
-    private readonly EndianBitConverter? bitConverter;
-    private readonly Encoding encoding = new UTF8Encoding(false);
-    private ByteArrayStream? stream;
-
-    // As in the writer: the shared little-endian converter reads what BinaryPrimitives reads.
-    private readonly bool direct;
-
-    // The stream while direct and not disposed, else null: the hot path tests and uses it in one
-    // load. Its Data is not cached, since the caller may replace it between any two reads.
-    private ByteArrayStream? fastStream;
 
     public EndianBinaryReader()
+        : base(new ByteArrayStream())
     {
-        bitConverter = LittleEndianBitConverter.Converter;
-        direct = bitConverter?.GetType() == typeof(LittleEndianBitConverter);
         decoder = encoding.GetDecoder();
-        stream = new ByteArrayStream();
-        fastStream = direct ? stream : null;
     }
 
     public EndianBitConverter? BitConverter => bitConverter;
@@ -66,70 +51,70 @@ public class EndianBinaryReader : IReference
     public byte readUnsignedByte()
     {
         ByteArrayStream? source = fastStream;
-        return source is not null ? source.Advance(1) : readUnsignedByteSlow();
+        return source is not null ? source.Advance(1)[0] : Scratch(1)[0];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public sbyte readByte()
     {
         ByteArrayStream? source = fastStream;
-        return source is not null ? unchecked((sbyte)source.Advance(1)) : readByteSlow();
+        return unchecked((sbyte)(source is not null ? source.Advance(1)[0] : Scratch(1)[0]));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool readBoolean()
     {
         ByteArrayStream? source = fastStream;
-        return source is not null ? source.Advance(1) != 0 : readBooleanSlow();
+        return source is not null ? source.Advance(1)[0] != 0 : bitConverter!.ToBoolean(Scratch(1), 0);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public short readShort()
     {
         ByteArrayStream? source = fastStream;
-        return source is not null ? unchecked((short)LittleEndianBytes.ReadUInt16(ref source.Advance(2))) : readShortSlow();
+        return source is not null ? BinaryPrimitives.ReadInt16LittleEndian(source.Advance(2)) : bitConverter!.ToInt16(Scratch(2), 0);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ushort readUnsignedShort()
     {
         ByteArrayStream? source = fastStream;
-        return source is not null ? LittleEndianBytes.ReadUInt16(ref source.Advance(2)) : readUnsignedShortSlow();
+        return source is not null ? BinaryPrimitives.ReadUInt16LittleEndian(source.Advance(2)) : bitConverter!.ToUInt16(Scratch(2), 0);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int readInt()
     {
         ByteArrayStream? source = fastStream;
-        return source is not null ? unchecked((int)LittleEndianBytes.ReadUInt32(ref source.Advance(4))) : readIntSlow();
+        return source is not null ? BinaryPrimitives.ReadInt32LittleEndian(source.Advance(4)) : bitConverter!.ToInt32(Scratch(4), 0);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint readUnsignedInt()
     {
         ByteArrayStream? source = fastStream;
-        return source is not null ? LittleEndianBytes.ReadUInt32(ref source.Advance(4)) : readUnsignedIntSlow();
+        return source is not null ? BinaryPrimitives.ReadUInt32LittleEndian(source.Advance(4)) : bitConverter!.ToUInt32(Scratch(4), 0);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public long ReadInt64()
     {
         ByteArrayStream? source = fastStream;
-        return source is not null ? unchecked((long)LittleEndianBytes.ReadUInt64(ref source.Advance(8))) : ReadInt64Slow();
+        return source is not null ? BinaryPrimitives.ReadInt64LittleEndian(source.Advance(8)) : bitConverter!.ToInt64(Scratch(8), 0);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong ReadUInt64()
     {
         ByteArrayStream? source = fastStream;
-        return source is not null ? LittleEndianBytes.ReadUInt64(ref source.Advance(8)) : ReadUInt64Slow();
+        return source is not null ? BinaryPrimitives.ReadUInt64LittleEndian(source.Advance(8)) : bitConverter!.ToUInt64(Scratch(8), 0);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float ReadSingle()
     {
         ByteArrayStream? source = fastStream;
-        return source is not null ? System.BitConverter.UInt32BitsToSingle(LittleEndianBytes.ReadUInt32(ref source.Advance(4))) : ReadSingleSlow();
+        return source is not null ? BinaryPrimitives.ReadSingleLittleEndian(source.Advance(4)) : bitConverter!.ToSingle(Scratch(4), 0);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -139,7 +124,7 @@ public class EndianBinaryReader : IReference
     public double ReadDouble()
     {
         ByteArrayStream? source = fastStream;
-        return source is not null ? System.BitConverter.UInt64BitsToDouble(LittleEndianBytes.ReadUInt64(ref source.Advance(8))) : ReadDoubleSlow();
+        return source is not null ? BinaryPrimitives.ReadDoubleLittleEndian(source.Advance(8)) : bitConverter!.ToDouble(Scratch(8), 0);
     }
 
     public decimal ReadDecimal()
@@ -266,7 +251,7 @@ public class EndianBinaryReader : IReference
 
     public byte[] ReadBytesOrThrow(int count)
     {
-        if (count >= 0 && !disposed)
+        if (count >= 0 && !Disposed)
         {
             stream!.EnsureRoom(count);
         }
@@ -328,107 +313,18 @@ public class EndianBinaryReader : IReference
     public void Close() => Dispose();
 
     /// <summary>Drops the stream; a disposed reader must not go back to the pool.</summary>
-    public void Dispose()
-    {
-        if (disposed)
-        {
-            return;
-        }
-        disposed = true;
-        fastStream = null;
-        stream!.position = 0;
-        stream = null;
-    }
+    public void Dispose() => DisposeStream();
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void CheckDisposed()
-    {
-        if (disposed)
-        {
-            ThrowDisposed();
-        }
-    }
-
-    [DoesNotReturn]
-    private static void ThrowDisposed() => throw new ObjectDisposedException(nameof(EndianBinaryReader));
-
-    // The slow forms read through the scratch bytes and the converter; a disposed reader fails in
-    // ReadInternal before anything is read, as the fast forms did.
+    /// <summary>
+    /// The one path of the fixed-width reads that do not take their bytes straight from the data:
+    /// the bytes come into the scratch array for the converter, after the disposed check in
+    /// <see cref="ReadInternal"/>, so a disposed reader fails before anything is read.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private byte readUnsignedByteSlow()
+    private byte[] Scratch(int width)
     {
-        ReadInternal(buffer, 1);
-        return buffer[0];
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private sbyte readByteSlow()
-    {
-        ReadInternal(buffer, 1);
-        return unchecked((sbyte)buffer[0]);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool readBooleanSlow()
-    {
-        ReadInternal(buffer, 1);
-        return bitConverter!.ToBoolean(buffer, 0);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private short readShortSlow()
-    {
-        ReadInternal(buffer, 2);
-        return bitConverter!.ToInt16(buffer, 0);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private ushort readUnsignedShortSlow()
-    {
-        ReadInternal(buffer, 2);
-        return bitConverter!.ToUInt16(buffer, 0);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private int readIntSlow()
-    {
-        ReadInternal(buffer, 4);
-        return bitConverter!.ToInt32(buffer, 0);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private uint readUnsignedIntSlow()
-    {
-        ReadInternal(buffer, 4);
-        return bitConverter!.ToUInt32(buffer, 0);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private long ReadInt64Slow()
-    {
-        ReadInternal(buffer, 8);
-        return bitConverter!.ToInt64(buffer, 0);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private ulong ReadUInt64Slow()
-    {
-        ReadInternal(buffer, 8);
-        return bitConverter!.ToUInt64(buffer, 0);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private float ReadSingleSlow()
-    {
-        ReadInternal(buffer, 4);
-        return bitConverter!.ToSingle(buffer, 0);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private double ReadDoubleSlow()
-    {
-        ReadInternal(buffer, 8);
-        return bitConverter!.ToDouble(buffer, 0);
+        ReadInternal(buffer, width);
+        return buffer;
     }
 
     private void ReadInternal(byte[] data, int size)

@@ -1,9 +1,7 @@
-using System.Diagnostics.CodeAnalysis;
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using System.Text;
-using Orvek.Client.Net;
 using Orvek.Client.Framework;
 
 namespace OrvekTS;
@@ -12,32 +10,15 @@ namespace OrvekTS;
 /// Encoder of outgoing messages: little-endian typed writes into one fixed 1024-byte array that is
 /// reused across pool cycles, so fixed-width writes allocate nothing.
 /// </summary>
-public class EndianBinaryWriter : IReference
+public class EndianBinaryWriter : StreamCodec, IReference
 {
     private const int Capacity = 1024;
 
-    private bool disposed;
-    private readonly byte[] buffer = new byte[16];
     private readonly char[] charBuffer = new char[1];
-    private readonly EndianBitConverter? bitConverter;
-    private readonly Encoding encoding = new UTF8Encoding(false);
-    private ByteArrayStream? stream;
-
-    // The shared little-endian converter writes exactly what BinaryPrimitives writes, so the
-    // fixed-width writes can go straight into the array instead of through the scratch bytes.
-    private readonly bool direct;
-
-    // The stream's own array while direct and not disposed, else null: the hot path tests it and
-    // writes into it in one load. Only this writer reaches its stream, so the array never changes
-    // under it. Dispose clears it, and the slow paths then raise exactly what they raised before.
-    private byte[]? fastData;
 
     public EndianBinaryWriter()
+        : base(new ByteArrayStream { Data = new byte[Capacity] })
     {
-        bitConverter = LittleEndianBitConverter.Converter;
-        direct = bitConverter?.GetType() == typeof(LittleEndianBitConverter);
-        stream = new ByteArrayStream { Data = new byte[Capacity] };
-        fastData = direct ? stream.Data : null;
     }
 
     public EndianBitConverter? BitConverter => bitConverter;
@@ -56,25 +37,25 @@ public class EndianBinaryWriter : IReference
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeBool(bool value)
     {
-        byte[]? data = fastData;
-        if (data is not null)
+        ByteArrayStream? target = fastStream;
+        if (target is not null)
         {
-            Next(data, 1) = value ? (byte)1 : (byte)0;
+            target.Advance(1)[0] = value ? (byte)1 : (byte)0;
             return;
         }
-        WriteSlow(value);
+        WriteConverted(value ? 1 : 0, 1);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeByte(byte value)
     {
-        byte[]? data = fastData;
-        if (data is not null)
+        ByteArrayStream? target = fastStream;
+        if (target is not null)
         {
-            Next(data, 1) = value;
+            target.Advance(1)[0] = value;
             return;
         }
-        Room(1) = value;
+        Room(1)[0] = value;
     }
 
     public void writeSByte(sbyte value)
@@ -123,97 +104,97 @@ public class EndianBinaryWriter : IReference
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeShort(short value)
     {
-        byte[]? data = fastData;
-        if (data is not null)
+        ByteArrayStream? target = fastStream;
+        if (target is not null)
         {
-            LittleEndianBytes.Write(ref Next(data, 2), unchecked((ushort)value));
+            BinaryPrimitives.WriteInt16LittleEndian(target.Advance(2), value);
             return;
         }
-        WriteSlow(value);
+        WriteConverted(value, 2);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeUnsignedShort(ushort value)
     {
-        byte[]? data = fastData;
-        if (data is not null)
+        ByteArrayStream? target = fastStream;
+        if (target is not null)
         {
-            LittleEndianBytes.Write(ref Next(data, 2), value);
+            BinaryPrimitives.WriteUInt16LittleEndian(target.Advance(2), value);
             return;
         }
-        WriteSlow(value);
+        WriteConverted(value, 2);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeInt(int value)
     {
-        byte[]? data = fastData;
-        if (data is not null)
+        ByteArrayStream? target = fastStream;
+        if (target is not null)
         {
-            LittleEndianBytes.Write(ref Next(data, 4), unchecked((uint)value));
+            BinaryPrimitives.WriteInt32LittleEndian(target.Advance(4), value);
             return;
         }
-        WriteSlow(value);
+        WriteConverted(value, 4);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeUnsignedInt(uint value)
     {
-        byte[]? data = fastData;
-        if (data is not null)
+        ByteArrayStream? target = fastStream;
+        if (target is not null)
         {
-            LittleEndianBytes.Write(ref Next(data, 4), value);
+            BinaryPrimitives.WriteUInt32LittleEndian(target.Advance(4), value);
             return;
         }
-        WriteSlow(value);
+        WriteConverted(value, 4);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeInt64(long value)
     {
-        byte[]? data = fastData;
-        if (data is not null)
+        ByteArrayStream? target = fastStream;
+        if (target is not null)
         {
-            LittleEndianBytes.Write(ref Next(data, 8), unchecked((ulong)value));
+            BinaryPrimitives.WriteInt64LittleEndian(target.Advance(8), value);
             return;
         }
-        WriteSlow(value);
+        WriteConverted(value, 8);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeNumber(ulong value)
     {
-        byte[]? data = fastData;
-        if (data is not null)
+        ByteArrayStream? target = fastStream;
+        if (target is not null)
         {
-            LittleEndianBytes.Write(ref Next(data, 8), value);
+            BinaryPrimitives.WriteUInt64LittleEndian(target.Advance(8), value);
             return;
         }
-        WriteSlow(value);
+        WriteConverted(unchecked((long)value), 8);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeFloat(float value)
     {
-        byte[]? data = fastData;
-        if (data is not null)
+        ByteArrayStream? target = fastStream;
+        if (target is not null)
         {
-            LittleEndianBytes.Write(ref Next(data, 4), System.BitConverter.SingleToUInt32Bits(value));
+            BinaryPrimitives.WriteSingleLittleEndian(target.Advance(4), value);
             return;
         }
-        WriteSlow(value);
+        WriteConverted(System.BitConverter.SingleToInt32Bits(value), 4);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void writeDouble(double value)
     {
-        byte[]? data = fastData;
-        if (data is not null)
+        ByteArrayStream? target = fastStream;
+        if (target is not null)
         {
-            LittleEndianBytes.Write(ref Next(data, 8), System.BitConverter.DoubleToUInt64Bits(value));
+            BinaryPrimitives.WriteDoubleLittleEndian(target.Advance(8), value);
             return;
         }
-        WriteSlow(value);
+        WriteConverted(System.BitConverter.DoubleToInt64Bits(value), 8);
     }
 
     /// <summary>Each element as a signed 32-bit value; the whole array or nothing.</summary>
@@ -253,17 +234,17 @@ public class EndianBinaryWriter : IReference
     public void Write7BitEncodedInt(int value)
     {
         // Lengths and ids are small: one and two groups are written without the loops.
-        byte[]? data = fastData;
-        if (data is not null && (uint)value < 0x4000)
+        ByteArrayStream? target = fastStream;
+        if (target is not null && (uint)value < 0x4000)
         {
             if (value < 0x80)
             {
-                Next(data, 1) = (byte)value;
+                target.Advance(1)[0] = (byte)value;
                 return;
             }
-            ref byte at = ref Next(data, 2);
-            at = (byte)(value | 0x80);
-            Unsafe.Add(ref at, 1) = (byte)(value >> 7);
+            Span<byte> at = target.Advance(2);
+            at[0] = (byte)(value | 0x80);
+            at[1] = (byte)(value >> 7);
             return;
         }
         Write7BitLong(value);
@@ -283,29 +264,19 @@ public class EndianBinaryWriter : IReference
         {
             count++;
         }
-        ref byte target = ref Room(count);
+        Span<byte> target = Room(count);
         for (int i = 0; i < count - 1; i++)
         {
-            Unsafe.Add(ref target, i) = (byte)((value & 0x7F) | 0x80);
+            target[i] = (byte)((value & 0x7F) | 0x80);
             value >>= 7;
         }
-        Unsafe.Add(ref target, count - 1) = (byte)value;
+        target[count - 1] = (byte)value;
     }
 
     public void Close() => Dispose();
 
     /// <summary>Drops the array; a disposed writer must not go back to the pool.</summary>
-    public void Dispose()
-    {
-        if (disposed)
-        {
-            return;
-        }
-        disposed = true;
-        fastData = null;
-        stream!.position = 0;
-        stream = null;
-    }
+    public void Dispose() => DisposeStream();
 
     private void WriteChars(char[] chars)
     {
@@ -317,136 +288,24 @@ public class EndianBinaryWriter : IReference
         target.position += n;
     }
 
-    /// <summary>The stream's capacity test and cursor step, against the array the writer already holds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ref byte Next(byte[] data, int width)
-    {
-        ByteArrayStream target = stream!;
-        int at = target.position;
-        if ((ulong)(uint)at + (uint)width > (uint)data.Length)
-        {
-            ByteArrayStream.ThrowForAdvance(data.Length, at, width);
-        }
-        target.position = at + width;
-        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(data), at);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ref byte Room(int width)
+    private Span<byte> Room(int width)
     {
         CheckDisposed();
-        return ref stream!.Advance(width);
+        return stream!.Advance(width);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void CheckDisposed()
-    {
-        if (disposed)
-        {
-            ThrowDisposed();
-        }
-    }
-
-    [DoesNotReturn]
-    private static void ThrowDisposed() => throw new ObjectDisposedException(nameof(EndianBinaryWriter));
-
+    /// <summary>
+    /// The one path of the fixed-width writes that do not go straight into the array: the converter
+    /// encodes the low <paramref name="width"/> bytes of <paramref name="bits"/> into the scratch
+    /// bytes, which then take the disposed check and the stream's capacity test in
+    /// <see cref="WriteInternal"/>, so a disposed writer fails before anything is written.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void WriteSlow(short value)
+    private void WriteConverted(long bits, int width)
     {
-        if (direct)
-        {
-            ThrowDisposed();
-        }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 2);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void WriteSlow(ushort value)
-    {
-        if (direct)
-        {
-            ThrowDisposed();
-        }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 2);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void WriteSlow(int value)
-    {
-        if (direct)
-        {
-            ThrowDisposed();
-        }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 4);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void WriteSlow(uint value)
-    {
-        if (direct)
-        {
-            ThrowDisposed();
-        }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 4);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void WriteSlow(long value)
-    {
-        if (direct)
-        {
-            ThrowDisposed();
-        }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 8);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void WriteSlow(ulong value)
-    {
-        if (direct)
-        {
-            ThrowDisposed();
-        }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 8);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void WriteSlow(float value)
-    {
-        if (direct)
-        {
-            ThrowDisposed();
-        }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 4);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void WriteSlow(double value)
-    {
-        if (direct)
-        {
-            ThrowDisposed();
-        }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 8);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void WriteSlow(bool value)
-    {
-        if (direct)
-        {
-            ThrowDisposed();
-        }
-        bitConverter!.CopyBytes(value, buffer, 0);
-        WriteInternal(buffer, 1);
+        bitConverter!.CopyBytes(bits, width, buffer, 0);
+        WriteInternal(buffer, width);
     }
 
     private void WriteInternal(byte[] bytes, int length)

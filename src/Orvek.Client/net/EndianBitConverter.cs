@@ -190,7 +190,8 @@ public abstract class EndianBitConverter
         return buffer;
     }
 
-    private void CopyBytes(long value, int bytes, byte[] buffer, int index)
+    /// <summary>The low <paramref name="bytes"/> bytes of <paramref name="value"/>, as every typed copy stores them.</summary>
+    internal void CopyBytes(long value, int bytes, byte[] buffer, int index)
     {
         CheckRoom(bytes, buffer, index);
         CopyBytesImpl(value, bytes, buffer, index);

@@ -41,6 +41,7 @@ public class HttpReq : MonoSingleton<HttpReq>
     private static IEnumerator Transfer(Func<WebTransfer> make, Action<string>? callback, string[]? headers, bool add)
     {
         WebTransfer transfer = make();
+        transfer.MaxReplyBytes = Orvek.Client.Host.BootSettings.Current.MaxHttpReplyBytes;
         if (headers is { Length: > 0 })
         {
             // An odd count fails on the unpaired name, before anything is sent.

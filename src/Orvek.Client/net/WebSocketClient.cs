@@ -13,15 +13,17 @@ public class WebSocketClient : IWebSocketClient
 {
     private const ushort NormalClosure = 1000;
 
-    // The channel logs on the socket's worker and posts the rest to the main thread itself.
-    private static readonly WebSocketConnectionSettings WorkerEvents = new() { RaiseOnWorkers = true };
-
     private IWebSocketConnection? _ws;
     private readonly SynchronizationContext _synchronizationContext;
     private readonly Func<string, IWebSocketConnection> _createSocket;
 
     public WebSocketClient(string name)
-        : this(name, static url => new WebSocketConnection(url, settings: WorkerEvents))
+        : this(name, static url => new WebSocketConnection(url, null, new WebSocketConnectionSettings
+        {
+            MaxMessageSize = Orvek.Client.Host.BootSettings.Current.MaxSocketMessageBytes,
+            // The channel logs on the socket's worker and posts the rest to the main thread itself.
+            RaiseOnWorkers = true,
+        }))
     {
     }
 

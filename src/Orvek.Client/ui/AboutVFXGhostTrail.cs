@@ -3,11 +3,11 @@ using Orvek.Engine.Mathematics;
 using Orvek.Engine.Rendering;
 
 /// <summary>
-/// Leaves afterimages behind a model: every <see cref="intervalTime"/> it snapshots the meshes of
-/// the model's renderers into one mesh, draws it where it was taken, lets it stand for
-/// <see cref="lifeTime"/> and fades it out over <see cref="fadeTime"/> through "_Opacity".
-/// The engine's meshes have no skinning, so a snapshot is every mesh renderer of the object and
-/// its children as posed at that moment, joined in the object's own space.
+/// Leaves afterimages behind a skinned model: every <see cref="intervalTime"/> it bakes the pose
+/// of the skinned mesh renderer on its object into a mesh, draws it where it was taken in every
+/// camera (casting and receiving shadows like a renderer on the object's layer), lets it stand for
+/// <see cref="lifeTime"/> and fades it out over <see cref="fadeTime"/> through "_Opacity". A
+/// skinned mesh renderer is added with the trail when the object has none.
 /// </summary>
 public sealed class AboutVFXGhostTrail : Component
 {
@@ -19,8 +19,12 @@ public sealed class AboutVFXGhostTrail : Component
 
     private readonly List<AboutVFXGhostItem> ghostList = new();
     private float updateTime;
+    private SkinnedMeshRenderer? skinnedMesh;
 
     internal IReadOnlyList<AboutVFXGhostItem> Ghosts => ghostList;
+
+    protected override void OnCreate() =>
+        skinnedMesh = SceneObject!.GetComponent<SkinnedMeshRenderer>() ?? SceneObject.AddComponent<SkinnedMeshRenderer>();
 
     protected override void OnLateFrame()
     {
@@ -45,6 +49,8 @@ public sealed class AboutVFXGhostTrail : Component
     // The ghosts belong to the trail; their meshes and material copies go with it.
     protected override void OnDestroy() => ghostList.Clear();
 
+    internal SkinnedMeshRenderer? SkinnedMesh => skinnedMesh;
+
     private void MakeGhost()
     {
         if (ghostMaterial is null)
@@ -53,43 +59,13 @@ public sealed class AboutVFXGhostTrail : Component
             return;
         }
 
-        var matrix = Transform!.LocalToWorldMatrix;
-        ghostList.Add(new AboutVFXGhostItem(Snapshot(matrix.inverse), matrix, new Material(ghostMaterial)));
-    }
-
-    private Mesh Snapshot(Matrix4x4 worldToTrail)
-    {
-        var positions = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var indices = new List<int>();
-        foreach (var renderer in SceneObject!.GetComponentsInChildren<MeshRenderer>())
+        var mesh = new Mesh { name = "ghost" };
+        if (EngineObject.IsAlive(skinnedMesh))
         {
-            if (!renderer.IsActiveAndEnabled || renderer.DrawnMesh is not { } source)
-            {
-                continue;
-            }
-
-            var toTrail = worldToTrail * renderer.Transform!.LocalToWorldMatrix;
-            var first = positions.Count;
-            var sourceUv = source.uv;
-            var vertices = source.vertices;
-            for (var i = 0; i < vertices.Length; i++)
-            {
-                positions.Add(toTrail.MultiplyPoint3x4(vertices[i]));
-                uvs.Add(i < sourceUv.Length ? sourceUv[i] : Vector2.zero);
-            }
-
-            foreach (var index in source.triangles)
-            {
-                indices.Add(first + index);
-            }
+            skinnedMesh!.BakeMesh(mesh);
         }
 
-        var mesh = new Mesh { name = "ghost" };
-        mesh.vertices = positions.ToArray();
-        mesh.uv = uvs.ToArray();
-        mesh.triangles = indices.ToArray();
-        return mesh;
+        ghostList.Add(new AboutVFXGhostItem(mesh, Transform!.LocalToWorldMatrix, new Material(ghostMaterial)));
     }
 
     private void Fade(float dt)
@@ -121,7 +97,7 @@ public sealed class AboutVFXGhostTrail : Component
         foreach (var ghost in ghostList)
         {
             ghost.Age += dt;
-            MeshDraws.DrawMesh(ghost.Mesh, ghost.Matrix, ghost.Mat, layer);
+            MeshDraws.DrawMesh(ghost.Mesh, ghost.Matrix, ghost.Mat, layer, castShadows: true, receiveShadows: true);
         }
     }
 }

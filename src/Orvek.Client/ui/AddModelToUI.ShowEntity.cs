@@ -24,8 +24,7 @@ public partial class AddModelToUI
             if (ModelAnimator is null) return;
             var i = AnimIndex < AnimName.Length ? AnimIndex : 0;
             AnimIndex = i + 1;
-            // The animator has no blending, so the 0.2 cross-fade is a cut to the state's start.
-            ModelAnimator.Play(AnimName[i], 0, 0f);
+            ModelAnimator.CrossFade(AnimName[i], 0.2f, 0, 0f, 0f);
         }
     }
 }

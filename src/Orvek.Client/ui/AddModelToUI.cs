@@ -1,3 +1,4 @@
+using Orvek.Client.Assets;
 using Orvek.Client.Ui;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
@@ -14,8 +15,6 @@ using OrvekTS;
 /// </summary>
 public partial class AddModelToUI
 {
-    internal const string FallbackBody = "tianmoshenjia";
-    internal const string FallbackPiece = "weapon000";
     internal const int EquipSlot = 0;
     internal const int HandSlot = 2;
 
@@ -121,6 +120,11 @@ public partial class AddModelToUI
         camera.useOcclusionCulling = false;
         camera.allowHDR = false;
         camera.allowMSAA = false;
+        var probe = eye.AddComponent<ReflectionProbe>();
+        probe.size = new Vector3(5f, 5f, 5f);
+        probe.center = new Vector3(0f, 0f, 2f);
+        probe.cullingMask = Layers.GetMask("Nothing");
+        probe.hdr = false;
 
         entity.renderTexture = RenderTexture.GetTemporary(1280, 720, 2, RenderTextureFormat.ARGB32);
         camera.targetTexture = entity.renderTexture;
@@ -162,7 +166,7 @@ public partial class AddModelToUI
         loader.onClick.Set(static () => { });
         loader.onTouchBegin.Set(context =>
         {
-            startPos = PointerPosition();
+            startPos = DragTurn.Pointer();
             selectEntity = entity;
             IsTouch = true;
             context.CaptureTouch();
@@ -178,19 +182,13 @@ public partial class AddModelToUI
     internal void RotationUpdate()
     {
         if (!IsTouch || selectEntity is null) return;
-        nowPos = PointerPosition();
+        nowPos = DragTurn.Pointer();
         if (EngineObject.IsAlive(selectEntity.ModelRoot))
         {
-            selectEntity.ModelRoot.Rotate(0f, (nowPos.x - startPos.x) * -0.5f, 0f, Space.Self);
+            DragTurn.Turn(selectEntity.ModelRoot, startPos, nowPos);
         }
 
         startPos = nowPos;
-    }
-
-    private static Vector3 PointerPosition()
-    {
-        var p = Input.PointerPosition;
-        return new Vector3(p.x, p.y, 0f);
     }
 
     /// <summary>Puts the studio's texture on the loader and the drag on the loader or the event loader.</summary>
@@ -215,7 +213,7 @@ public partial class AddModelToUI
     private int ShowReady(UiContentLoader? loader, UiContentLoader? eventLoader, bool hasEventLoader, TemplateAsset? obj)
     {
         // The clone is made before a studio is taken, so a missing template takes none.
-        var clone = ModelTemplates.Instantiate(obj, null);
+        var clone = AssetTemplates.Current.Instantiate(obj, null);
         clone.Transform.LocalRotation = Quaternion.identity;
         var entity = GetEntity();
         entity.ModelRoot.LocalPosition = Vector3.zero;
@@ -269,10 +267,9 @@ public partial class AddModelToUI
     {
         body ??= string.Empty;
         if (EngineObject.IsAlive(entity.ModelObj) && entity.ModelObj!.Name == body) return entity.ModelObj;
-        var template = body.Length == 0 ? null : await AssetsPackageMgr.LoadPrefab(body);
-        template ??= await AssetsPackageMgr.LoadPrefab(FallbackBody);
+        var template = await FallbackModels.LoadBody(body);
         ClearChildren(entity.ModelRoot);
-        var instance = await ModelTemplates.InstantiateAsync(template, parent);
+        var instance = await AssetTemplates.Current.InstantiateAsync(template, parent);
         instance.SetActive(false);
         instance.Transform.LocalPosition = Vector3.zero;
         instance.Transform.LocalScale = new Vector3(scale, scale, scale);
@@ -297,10 +294,10 @@ public partial class AddModelToUI
         }
 
         if (key.Length == 0) return null;
-        var template = await AssetsPackageMgr.LoadPrefab(key) ?? await AssetsPackageMgr.LoadPrefab(FallbackPiece);
+        var template = await FallbackModels.LoadPiece(key);
         if (!EngineObject.IsAlive(slotRoot)) return null;
         ClearChildren(slotRoot);
-        var instance = await ModelTemplates.InstantiateAsync(template, slotRoot);
+        var instance = await AssetTemplates.Current.InstantiateAsync(template, slotRoot);
         instance.Name = key;
         return instance;
     }

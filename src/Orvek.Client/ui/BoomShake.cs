@@ -1,4 +1,3 @@
-using Orvek.Client.Ui;
 using Orvek.Engine.Rendering;
 using Orvek.Engine.Tweening;
 
@@ -9,8 +8,6 @@ public sealed class BoomShake : ScreenEffectSettings
     /// <summary>boom shake time, 0 to 1 (not clamped).</summary>
     public EffectFloat time = new(0f);
 
-    public BoomShake() => ScreenEffectShaders.EnsureRegistered();
-
     /// <summary>
     /// Plays one shake over <paramref name="t"/> seconds and switches the effect off at its end.
     /// Switching it on is the caller's; a second call starts a second tween beside the first.
@@ -18,8 +15,7 @@ public sealed class BoomShake : ScreenEffectSettings
     public void StartEffect(float t)
     {
         time.value = 0f;
-        var parameter = time;
-        var switchOff = enabled;
-        Tweens.Float(0f, 1f, t, v => parameter.value = v).WhenDone(() => switchOff.value = false);
+        // The fields are read at each step, not captured: a script may put in other parameter objects meanwhile.
+        Tweens.Float(0f, 1f, t, v => time.value = v).WhenDone(() => enabled.value = false);
     }
 }

@@ -5,7 +5,7 @@ public sealed class BoomShakeRenderer : ScreenEffectRenderer<BoomShake>
 {
     public override void Render(ScreenEffectContext context)
     {
-        var sheet = context.propertySheets.Get(ScreenEffectShaders.Shake);
+        var sheet = context.propertySheets.Get(ScreenEffectShaders.Shake.name);
         sheet.SetFloat("_StepTime", settings.time.value);
         context.command.BlitFullscreenTriangle(context.source, context.destination, sheet, 0);
     }

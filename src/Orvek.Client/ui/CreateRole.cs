@@ -1,3 +1,4 @@
+using Orvek.Client.Assets;
 using Orvek.Client.Ui;
 using Orvek.Engine.Animation;
 using Orvek.Engine.Core;
@@ -12,9 +13,6 @@ using OrvekTS;
 /// </summary>
 public class CreateRole : Component
 {
-    internal const string FallbackBody = "tianmoshenjia";
-    internal const string FallbackEquip = "weapon000";
-
     private Transform? RoleRoot;
     private SceneObject? NowBody;
     private SceneObject? NowEquip;
@@ -110,9 +108,8 @@ public class CreateRole : Component
         body ??= string.Empty;
         if (pool.TryGetValue(body, out var cached)) return cached;
         pool[body] = null;
-        var template = body.Length == 0 ? null : await AssetsPackageMgr.LoadPrefab(body);
-        template ??= await AssetsPackageMgr.LoadPrefab(FallbackBody);
-        var instance = await ModelTemplates.InstantiateAsync(template, Transform);
+        var template = await FallbackModels.LoadBody(body);
+        var instance = await AssetTemplates.Current.InstantiateAsync(template, Transform);
         instance.Name = body;
         pool[body] = instance;
         return instance;
@@ -130,8 +127,8 @@ public class CreateRole : Component
         }
 
         pool[equip] = null;
-        var template = await AssetsPackageMgr.LoadPrefab(equip) ?? await AssetsPackageMgr.LoadPrefab(FallbackEquip);
-        var instance = await ModelTemplates.InstantiateAsync(template, root.Transform);
+        var template = await FallbackModels.LoadPiece(equip);
+        var instance = await AssetTemplates.Current.InstantiateAsync(template, root.Transform);
         instance.Name = equip;
         pool[equip] = instance;
         return instance;
@@ -150,16 +147,10 @@ public class CreateRole : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetPointerButtonDown(0)) startPos = Pointer();
+        if (Input.GetPointerButtonDown(0)) startPos = DragTurn.Pointer();
         if (!Input.GetPointerButton(0) || Stage.inst.isTouchOnUI) return;
-        nowPos = Pointer();
-        RoleRoot?.Rotate(0f, (nowPos.x - startPos.x) * -0.5f, 0f, Space.Self);
+        nowPos = DragTurn.Pointer();
+        DragTurn.Turn(RoleRoot, startPos, nowPos);
         startPos = nowPos;
-    }
-
-    private static Vector3 Pointer()
-    {
-        var p = Input.PointerPosition;
-        return new Vector3(p.x, p.y, 0f);
     }
 }

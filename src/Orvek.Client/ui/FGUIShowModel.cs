@@ -1,4 +1,4 @@
-using Orvek.Client.Ui;
+using Orvek.Client.Assets;
 using Orvek.Engine.Core;
 using Orvek.Engine.Mathematics;
 using Orvek.Engine.Ui;
@@ -63,6 +63,6 @@ public class FGUIShowModel
     {
         var template = key is null ? null : await AssetsPackageMgr.Instance.LoadAsset<Orvek.Engine.Content.TemplateAsset>(key);
         if (template is null) throw new ArgumentException("No model template loads under the key \"" + key + "\".", nameof(key));
-        return await ModelTemplates.InstantiateAsync(template, parent);
+        return await AssetTemplates.Current.InstantiateAsync(template, parent);
     }
 }

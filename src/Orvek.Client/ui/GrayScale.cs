@@ -1,4 +1,3 @@
-using Orvek.Client.Ui;
 using Orvek.Engine.Rendering;
 
 /// <summary>Blends the screen toward grey by <see cref="blend"/>.</summary>
@@ -7,6 +6,4 @@ public sealed class GrayScale : ScreenEffectSettings
 {
     /// <summary>Grayscale effect intensity, 0 to 1 (not clamped).</summary>
     public EffectFloat blend = new(0.5f);
-
-    public GrayScale() => ScreenEffectShaders.EnsureRegistered();
 }

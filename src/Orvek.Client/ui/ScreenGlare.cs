@@ -1,4 +1,3 @@
-using Orvek.Client.Ui;
 using Orvek.Engine.Mathematics;
 using Orvek.Engine.Rendering;
 
@@ -18,6 +17,4 @@ public sealed class ScreenGlare : ScreenEffectSettings
     public EffectFloat power = new(1f);
 
     public EffectTexture noise = new(null);
-
-    public ScreenGlare() => ScreenEffectShaders.EnsureRegistered();
 }

@@ -7,7 +7,7 @@ public sealed class ScreenGlareRenderer : ScreenEffectRenderer<ScreenGlare>
     public override void Render(ScreenEffectContext context)
     {
         var s = settings;
-        var sheet = context.propertySheets.Get(ScreenEffectShaders.Glare);
+        var sheet = context.propertySheets.Get(ScreenEffectShaders.Glare.name);
         sheet.SetColor("_Color", s.color.value);
         sheet.SetVector("_Center", new Vector4(s.centor.value.x, s.centor.value.y, 0f, 0f));
         sheet.SetFloat("_MinRange", s.minRange.value);

@@ -5,8 +5,9 @@ using Orvek.Engine.Ui;
 
 /// <summary>
 /// Keeps one UI component over something in the world: a scene object, a fixed world point, or
-/// (3D mode) a scene object with the component taken out of its parent's layout. Placed after
-/// every frame, when starting, when enabled and at the end of each set operation.
+/// (3D mode) a scene object with the component taken out of the UI into the world, where the
+/// scene's cameras draw it at its depth and perspective makes it smaller with distance. Placed
+/// after every frame, when starting, when enabled and at the end of each set operation.
 /// </summary>
 public sealed class UIWorldFollow : Component
 {
@@ -28,8 +29,6 @@ public sealed class UIWorldFollow : Component
 
     internal Mode CurrentMode => _mode;
 
-    /// <summary>Whether the component was taken out of its parent (3D mode); nothing puts it back.</summary>
-    internal bool Detached { get; private set; }
 
     public void SetTarget(SceneObject t)
     {
@@ -56,15 +55,7 @@ public sealed class UIWorldFollow : Component
 
         target = t;
         _mode = Mode.Target3D;
-        // The toolkit's display objects have no world transform of their own, so "leaving the UI"
-        // is leaving the parent's coordinates: the component moves to the root, where UI points are placed.
-        if (gComp.parent is { } parent && !ReferenceEquals(parent, UiRoot.inst))
-        {
-            parent.RemoveChild(gComp);
-            UiRoot.inst.AddChild(gComp);
-        }
-
-        Detached = true;
+        UiWorldPanel.MoveToWorld(gComp, WhereItShows(gComp));
         Place();
     }
 
@@ -87,14 +78,37 @@ public sealed class UIWorldFollow : Component
                 PlaceAt(targetPos);
                 break;
             case Mode.Target:
-            case Mode.Target3D:
                 if (EngineObject.IsAlive(target))
                 {
                     PlaceAt(target!.Transform.Position + offest);
                 }
 
                 break;
+            case Mode.Target3D:
+                if (EngineObject.IsAlive(target) && gComp.displayObject.worldObject is { } holder && EngineObject.IsAlive(holder))
+                {
+                    holder.Transform.Position = target!.Transform.Position + offest;
+                }
+
+                break;
         }
+    }
+
+    /// <summary>
+    /// The world point under the component's place on the screen, at the depth of the world's
+    /// origin in the main camera's view: where it goes when it leaves the UI. The placement that
+    /// follows moves it to the target unless the target is gone.
+    /// </summary>
+    private static Vector3 WhereItShows(UiComponent comp)
+    {
+        if (Camera.main is not { } camera || camera.Transform is not { } eye)
+        {
+            return Vector3.zero;
+        }
+
+        var stage = comp.LocalToGlobal(Vector2.zero);
+        var depth = Vector3.Dot(Vector3.zero - eye.Position, eye.Forward);
+        return camera.ScreenToWorldPoint(new Vector3(stage.x, Stage.inst.height - stage.y, depth));
     }
 
     private void PlaceAt(Vector3 world)

@@ -35,7 +35,8 @@ public class GameObjectContainer : Component
         {
             if (slot is not null && slot.id == key)
             {
-                if (destoryOld)
+                // Putting back the object the slot holds replaces nothing, so nothing is destroyed.
+                if (destoryOld && !ReferenceEquals(slot.gameObject, go))
                 {
                     EngineObject.DestroyImmediate(slot.gameObject);
                 }

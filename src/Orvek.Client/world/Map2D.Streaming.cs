@@ -24,20 +24,6 @@ public partial class Map2D
     private int TextureCacheSize = 5;
     private Comparison<Map2DTile>? byDistance;
 
-    internal IReadOnlyList<Map2DTile> TilesList => _tilesList;
-
-    internal bool InitDone => _initDone;
-
-    internal (int X, int Y) TileCount => (_xTileNum, _yTileNum);
-
-    internal (int X, int Y) HalfWindow => (cameraHalfFixel_x, cameraHalfFixel_y);
-
-    internal (int MinX, int MaxX, int MinY, int MaxY) Window => (minx, maxx, miny, maxy);
-
-    internal int TextureCache => TextureCacheSize;
-
-    internal Map2DTile? TileAt(int x, int y) => _tiles?[x, y];
-
     /// <summary>Sizes the tile window from the camera's view, then streams at once.</summary>
     public void SetCameraView(Camera camera)
     {

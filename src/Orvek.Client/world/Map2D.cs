@@ -48,8 +48,6 @@ public partial class Map2D : Component
     /// <summary>A slot the scripts keep; the host never calls it.</summary>
     public Action<string>? onExportMapData;
 
-    internal ITexture? SmallPicture => smallPicture;
-
     protected override void OnStart()
     {
         mosaic = FindMosaic();
@@ -57,6 +55,19 @@ public partial class Map2D : Component
         {
             EngineLog.Error("Map2D: the scene has no \"" + MosaicPath + "\" with a mesh renderer");
         }
+    }
+
+    /// <summary>The tiles go with the map's object; the pictures they hold go back to the content system.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var tile in _tilesList)
+        {
+            tile.Abandon();
+        }
+
+        _tilesList.Clear();
+        _tiles = null;
+        _initDone = false;
     }
 
     public bool IsBlock(int x, int y) => Grid()[x, y] == 0;
@@ -83,8 +94,18 @@ public partial class Map2D : Component
 
         Col = root.GetProperty("maxX").GetInt32();
         Row = root.GetProperty("maxY").GetInt32();
-        _logicData = new byte[Col, Row];
         var grids = root.GetProperty("grids");
+        // Checked before the grid is made: a short list would otherwise fail only after a grid of
+        // any size the description names had been allocated.
+        var cells = (long)Col * Row;
+        if (Col < 0 || Row < 0 || grids.ValueKind != JsonValueKind.Array || grids.GetArrayLength() < cells)
+        {
+            throw new JsonException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "the map description of {0} has {1} \"grids\" entries for a grid of {2} × {3} cells",
+                name, grids.ValueKind == JsonValueKind.Array ? grids.GetArrayLength() : 0, Col, Row));
+        }
+
+        _logicData = new byte[Col, Row];
         for (var x = 0; x < Col; x++)
         {
             for (var y = 0; y < Row; y++)
@@ -106,7 +127,8 @@ public partial class Map2D : Component
         try
         {
             mosaic ??= FindMosaic();
-            var texture = await MapPictures.LoadPicture(MapPictures.SmallMapAddress(name));
+            var pictures = MapPictures.Current;
+            var texture = await pictures.LoadPicture(pictures.SmallMapAddress(name));
             if (number != loadNumber || !IsAlive(this))
             {
                 return;

@@ -49,11 +49,6 @@ public class Map2DTile
         }
     }
 
-    /// <summary>Whether the tile's picture is drawn now.</summary>
-    internal bool RendererOn => renderer is not null && EngineObject.IsAlive(renderer) && renderer.enabled;
-
-    internal ITexture? ShownTexture => material?.mainTexture;
-
     public void Inite(int x, int y, Transform parent, string mapName)
     {
         X = x;
@@ -74,7 +69,7 @@ public class Map2DTile
     public void LoadTexture()
     {
         Statu = TileLoadStatu.LoadingTexture;
-        MapPictures.LoadTile(resKey, OnLoaded);
+        MapPictures.Current.LoadTile(resKey, OnLoaded);
     }
 
     public void Recycle()
@@ -87,11 +82,31 @@ public class Map2DTile
         {
             Statu = TileLoadStatu.None;
             ReleaseShownLoad();
-            TilesPool.Release(this);
+            // A tile that went with its map cannot be shown again.
+            if (EngineObject.IsAlive(GO))
+            {
+                TilesPool.Release(this);
+            }
         }
 
         Active = false;
         SetRenderer(false);
+    }
+
+    /// <summary>
+    /// Its map is going: the picture it shows is given back now, and a load still running is given
+    /// back when it completes. The tile goes with its map's object, so it returns to no pool.
+    /// </summary>
+    internal void Abandon()
+    {
+        if (Statu is TileLoadStatu.LoadingTexture or TileLoadStatu.CancelTextureLoading)
+        {
+            Statu = TileLoadStatu.CancelTextureLoading;
+            return;
+        }
+
+        Statu = TileLoadStatu.None;
+        ReleaseShownLoad();
     }
 
     public void SetDefaultTexture()
@@ -118,7 +133,7 @@ public class Map2DTile
         if (Statu != TileLoadStatu.LoadingTexture)
         {
             // Recycled meanwhile: this load is given back now, so it never lands on a later place.
-            MapPictures.ReleaseTile(load);
+            MapPictures.Current.ReleaseTile(load);
             Statu = TileLoadStatu.Done;
             Recycle();
             return;
@@ -133,7 +148,7 @@ public class Map2DTile
         }
         else
         {
-            MapPictures.ReleaseTile(load);
+            MapPictures.Current.ReleaseTile(load);
         }
 
         Statu = TileLoadStatu.Done;
@@ -147,7 +162,7 @@ public class Map2DTile
         {
             // The picture is about to be given back; the material must not keep drawing it.
             SetDefaultTexture();
-            MapPictures.ReleaseTile(load);
+            MapPictures.Current.ReleaseTile(load);
         }
     }
 

@@ -24,12 +24,6 @@ public class MapManager
         entityLayer = entity.Transform;
     }
 
-    internal SceneObject Root => root;
-
-    internal Map2D MapImage => mapImage;
-
-    internal Transform EntityLayer => entityLayer;
-
     public Vector2Int GetPosRangeByDir(int x, int y, int dir, int range)
     {
         if (!EngineObject.IsAlive(mapImage))

@@ -7,52 +7,28 @@ using OrvekTS;
 namespace Orvek.Client.World;
 
 /// <summary>
-/// Where the map, its tiles and the minimap get their pictures and templates. By default
-/// everything goes through the asset manager; tests put fakes in the slots. Main thread only.
+/// Where the map, its tiles and the minimap get their pictures and templates: the asset manager.
+/// Each engine has its own; the members are virtual so that a test bed can stand in for the
+/// content. Main thread only.
 /// </summary>
-internal static class MapPictures
+internal class MapPictures
 {
-    private static readonly ConditionalWeakTable<ImageAsset, ITexture> Uploads = new();
+    private static readonly ConditionalWeakTable<EngineRuntime, MapPictures> PerEngine = new();
+
+    private readonly ConditionalWeakTable<ImageAsset, ITexture> uploads = new();
+
+    /// <summary>The current engine's pictures.</summary>
+    public static MapPictures Current => PerEngine.GetValue(EngineRuntime.Current, static _ => new MapPictures());
+
+    /// <summary>Makes <paramref name="pictures"/> the engine's source of map pictures and templates.</summary>
+    internal static void Use(EngineRuntime runtime, MapPictures pictures) => PerEngine.AddOrUpdate(runtime, pictures);
 
     /// <summary>Whether the asset-bundle system knows an address.</summary>
-    public static Func<string, bool> IsKnownAddress { get; set; } = DefaultIsKnownAddress;
-
-    /// <summary>A cached picture by key (null when it cannot be loaded); cached loads share one upload.</summary>
-    public static Func<string, Task<ITexture?>> LoadPicture { get; set; } = DefaultLoadPicture;
-
-    /// <summary>
-    /// A tile picture: a load of its own every call, answered on the main thread with the texture
-    /// (or null) and a token that <see cref="ReleaseTile"/> gives back exactly once.
-    /// </summary>
-    public static Action<string, Action<ITexture?, object?>> LoadTile { get; set; } = DefaultLoadTile;
-
-    /// <summary>Gives back one tile load by its token; a null token does nothing.</summary>
-    public static Action<object?> ReleaseTile { get; set; } = DefaultReleaseTile;
-
-    /// <summary>A scene-object template by name, or null when there is none.</summary>
-    public static Func<string, Task<SceneObject?>> LoadTemplate { get; set; } = SceneTemplates.Load;
-
-    /// <summary>Puts the default slots back.</summary>
-    public static void Reset()
-    {
-        IsKnownAddress = DefaultIsKnownAddress;
-        LoadPicture = DefaultLoadPicture;
-        LoadTile = DefaultLoadTile;
-        ReleaseTile = DefaultReleaseTile;
-        LoadTemplate = SceneTemplates.Load;
-    }
-
-    /// <summary>The small-map picture address of a map: the downloaded folder when known, else the built-in one.</summary>
-    public static string SmallMapAddress(string mapName)
-    {
-        var address = "Assets/AssetsPackage/map/smallmap/" + mapName + ".jpg";
-        return IsKnownAddress(address) ? address : "Assets/AssetsPackage/map/InApkSmallMap/" + mapName + ".jpg";
-    }
-
-    private static bool DefaultIsKnownAddress(string address) =>
+    public virtual bool IsKnownAddress(string address) =>
         AssetsPackageMgr.Instance.CurrentPackage is { IsInitialized: true } package && package.CheckLocationValid(address);
 
-    private static async Task<ITexture?> DefaultLoadPicture(string key)
+    /// <summary>A cached picture by key (null when it cannot be loaded); cached loads share one upload.</summary>
+    public virtual async Task<ITexture?> LoadPicture(string key)
     {
         var image = await AssetsPackageMgr.Instance.LoadTexture(key);
         if (image is null)
@@ -60,16 +36,20 @@ internal static class MapPictures
             return null;
         }
 
-        if (!Uploads.TryGetValue(image, out var texture) || !texture.IsAlive)
+        if (!uploads.TryGetValue(image, out var texture) || !texture.IsAlive)
         {
             texture = GpuTextures.Upload(image.Decode());
-            Uploads.AddOrUpdate(image, texture);
+            uploads.AddOrUpdate(image, texture);
         }
 
         return texture;
     }
 
-    private static void DefaultLoadTile(string key, Action<ITexture?, object?> done)
+    /// <summary>
+    /// A tile picture: a load of its own every call, answered on the main thread with the texture
+    /// (or null) and a token that <see cref="ReleaseTile"/> gives back exactly once.
+    /// </summary>
+    public virtual void LoadTile(string key, Action<ITexture?, object?> done)
     {
         AssetsPackageMgr.Instance.LoadTextureHandle(key, (image, handle) =>
         {
@@ -100,7 +80,8 @@ internal static class MapPictures
         });
     }
 
-    private static void DefaultReleaseTile(object? token)
+    /// <summary>Gives back one tile load by its token; a null token does nothing.</summary>
+    public virtual void ReleaseTile(object? token)
     {
         if (token is not TileLoad load)
         {
@@ -109,6 +90,16 @@ internal static class MapPictures
 
         (load.Texture as IDisposable)?.Dispose();
         AssetsPackageMgr.Instance.ReleaseAsset(load.Handle);
+    }
+
+    /// <summary>A scene-object template by name, or null when there is none.</summary>
+    public virtual Task<SceneObject?> LoadTemplate(string name) => Orvek.Client.Assets.AssetTemplates.Current.LoadLive(name);
+
+    /// <summary>The small-map picture address of a map: the downloaded folder when known, else the built-in one.</summary>
+    public string SmallMapAddress(string mapName)
+    {
+        var address = "Assets/AssetsPackage/map/smallmap/" + mapName + ".jpg";
+        return IsKnownAddress(address) ? address : "Assets/AssetsPackage/map/InApkSmallMap/" + mapName + ".jpg";
     }
 
     private sealed record TileLoad(AssetHandle Handle, ITexture Texture);

@@ -32,14 +32,6 @@ public class ProjectorShadow : Component
     /// <summary>The casters of one entity, kept between frames so the rebuild allocates nothing.</summary>
     private readonly List<ShadowCaster> casters = new();
 
-    /// <summary>The shadow texture, or null before the first frame.</summary>
-    [HostOnly]
-    public RenderTexture? ShadowTexture => mShadowRT;
-
-    /// <summary>The draws the shadow camera runs, or null before the first frame.</summary>
-    [HostOnly]
-    public RendererDrawList? ShadowDraws => mCommandBuf;
-
     public void CreateRenderTexture(int renderTexWidth, int renderTexHeight, float aspectRatioScale)
     {
         this.renderTexWidth = renderTexWidth;

@@ -100,11 +100,26 @@ public partial class SmallMap : ScriptDestroyedComponent
         }
     }
 
+    /// <summary>
+    /// Scripts may call this before the engine's own destruction step calls it again. The texture is
+    /// given back once and forgotten: given back twice, the pool would hand one texture to two minimaps.
+    /// </summary>
     public new void OnDestroy()
     {
         updateList.Clear();
         dotDic.Clear();
+        if (renderTexture is null)
+        {
+            return;
+        }
+
+        if (IsAlive(smallCamera) && ReferenceEquals(smallCamera!.targetTexture, renderTexture))
+        {
+            smallCamera.targetTexture = null;
+        }
+
         RenderTexture.ReleaseTemporary(renderTexture);
+        renderTexture = null;
     }
 
     protected override void DestroyStep() => OnDestroy();
@@ -189,10 +204,11 @@ public partial class SmallMap : ScriptDestroyedComponent
 
     private async Task LoadPicture(int maxX, int maxY, string mapName)
     {
-        var address = MapPictures.SmallMapAddress(mapName);
+        var pictures = MapPictures.Current;
+        var address = pictures.SmallMapAddress(mapName);
         try
         {
-            var texture = await MapPictures.LoadPicture(address);
+            var texture = await pictures.LoadPicture(address);
             if (texture is null)
             {
                 EngineLog.Error("小地图资源加载失败: " + address);
@@ -233,7 +249,7 @@ public partial class SmallMap : ScriptDestroyedComponent
 
             if (dot is null)
             {
-                var template = await MapPictures.LoadTemplate(DotTemplate(type));
+                var template = await MapPictures.Current.LoadTemplate(DotTemplate(type));
                 if (!IsAlive(this))
                 {
                     return;

@@ -7,11 +7,13 @@ public class roleshadowctral : Component
 {
     private SceneObject? mPlane;
 
+    /// <summary>The plane last handed over; nothing reads it in the game.</summary>
+    internal SceneObject? Plane => mPlane;
+
     public void SetPlane(SceneObject? plane)
     {
         EngineLog.Log("SetPlane");
         mPlane = plane;
     }
-
 }
 #pragma warning restore CS8981

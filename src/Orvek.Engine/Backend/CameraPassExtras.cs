@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Orvek.Engine.Backend;
 
 /// <summary>
-/// What a camera draws after its scene renderers: the draw lists attached to it, then the
-/// projections of the enabled projectors over the renderers it drew. Uses the same CPU-side world
-/// transform and projection-times-view matrix as <see cref="ScenePainter"/>.
+/// What a camera draws between its opaque and transparent queues: the draw lists attached to it,
+/// then the projections of the enabled projectors over the opaque things it drew (mesh renderers
+/// and immediate draws that receive shadows). Uses the same CPU-side world transform and
+/// projection-times-view matrix as <see cref="ScenePainter"/>.
 /// </summary>
 internal static class CameraPassExtras
 {
@@ -16,45 +17,41 @@ internal static class CameraPassExtras
     private const int GlOneMinusSrcColor = 0x0301;
     private const int GlFuncAdd = 0x8006;
 
-    public static void Draw(Camera camera, IReadOnlyList<Renderer> renderers)
+    /// <summary>Whether the camera has draw lists, or enabled projectors and something to throw them on.</summary>
+    public static bool HasWork(Camera camera, CameraView view) =>
+        CameraDrawLists.AttachedTo(camera) is { Count: > 0 } || (view.Opaque.Count > 0 && Projectors(camera) is { Count: > 0 });
+
+    /// <summary>Runs inside the camera's pass, after its opaque queue and before its transparent one.</summary>
+    public static void Draw(Camera camera, CameraView view)
     {
-        var lists = CameraDrawLists.AttachedTo(camera);
-        var projectors = camera.SceneObject is { } owner && EngineObject.IsAlive(owner) ? Projector.ActiveIn(EngineRuntime.Current) : null;
-        var hasLists = lists is { Count: > 0 };
-        var hasProjectors = projectors is { Count: > 0 } && renderers.Count > 0;
-        if (!hasLists && !hasProjectors)
+        if (CameraDrawLists.AttachedTo(camera) is { Count: > 0 } lists)
         {
-            return;
+            foreach (var (_, drawList) in lists)
+            {
+                RunList(drawList);
+            }
         }
 
-        var savedModelView = ScenePainter.BeginCameraSpace(camera);
-        try
+        if (view.Opaque.Count > 0 && Projectors(camera) is { Count: > 0 } projectors)
         {
-            if (hasLists)
-            {
-                foreach (var (_, drawList) in lists!)
-                {
-                    RunList(drawList);
-                }
-            }
-
-            if (hasProjectors)
+            try
             {
                 // Indexing, not foreach: the read-only list's enumerator would be a boxed allocation every frame.
-                for (var i = 0; i < projectors!.Count; i++)
+                for (var i = 0; i < projectors.Count; i++)
                 {
-                    Project(projectors[i], renderers);
+                    Project(projectors[i], view.Opaque);
                 }
             }
-
-            Rlgl.DrawRenderBatchActive();
-        }
-        finally
-        {
-            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-            ScenePainter.EndCameraSpace(savedModelView);
+            finally
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            }
         }
     }
+
+    private static IReadOnlyList<Projector>? Projectors(Camera camera) =>
+        camera.SceneObject is { } owner && EngineObject.IsAlive(owner) ? Projector.ActiveIn(EngineRuntime.Current) : null;
 
     private static void RunList(RendererDrawList drawList)
     {
@@ -62,21 +59,14 @@ internal static class CameraPassExtras
         for (var i = 0; i < draws.Count; i++)
         {
             var draw = draws[i];
-            // Meshes here hold one triangle list, so sub-mesh 0 is the whole mesh and the others are empty.
-            if (draw.SubmeshIndex != 0 || draw.Renderer is not MeshRenderer { IsDestroyed: false } renderer
-                || renderer.DrawnMesh is not { IsDrawable: true } mesh || renderer.Transform is null)
+            if (draw.Renderer is { IsDestroyed: false } renderer && ScenePainter.PainterOf(renderer) is { } painter)
             {
-                continue;
+                painter.Draw(renderer, draw.Material, draw.SubmeshIndex);
             }
-
-            var texture = ScenePainter.Resolve(draw.Material.mainTexture);
-            var colour = RaylibRenderer.ToNative(draw.Material.color);
-            bool bottomUp = texture?.IsRenderTarget ?? false;
-            ScenePainter.DrawTriangles(mesh, renderer.Transform.LocalToWorldMatrix, texture?.Texture.Id ?? Rlgl.GetTextureIdDefault(), bottomUp, colour);
         }
     }
 
-    private static void Project(Projector projector, IReadOnlyList<Renderer> renderers)
+    private static void Project(Projector projector, IReadOnlyList<ViewItem> receivers)
     {
         if (ScenePainter.Resolve(projector.ProjectedTexture) is not { } texture)
         {
@@ -88,19 +78,36 @@ internal static class CameraPassExtras
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendFactors(GlZero, GlOneMinusSrcColor, GlFuncAdd);
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+        Rlgl.DisableDepthMask();
         var colour = RaylibRenderer.ToNative(projector.material!.color);
         bool bottomUp = texture.IsRenderTarget;
         Span<Mathematics.Vector3> corner = stackalloc Mathematics.Vector3[3];
         Span<Mathematics.Vector2> cornerUv = stackalloc Mathematics.Vector2[3];
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < receivers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer renderer || renderer.DrawnMesh is not { IsDrawable: true } mesh
-                || (projector.ignoreLayers & (1 << renderer.SceneObject!.Layer)) != 0)
+            // Receivers are drawn by the CPU path, so the projection's triangles meet them at the very same depths.
+            var item = receivers[i];
+            Rendering.Mesh mesh;
+            Mathematics.Matrix4x4 model;
+            int layer;
+            if (item.Renderer is MeshRenderer { DrawnMesh: { IsDrawable: true } m } renderer)
+            {
+                (mesh, model, layer) = (m, renderer.Transform!.LocalToWorldMatrix, renderer.SceneObject!.Layer);
+            }
+            else if (item.IsImmediate && item.Draw.ReceiveShadows)
+            {
+                (mesh, model, layer) = (item.Draw.Mesh, item.Draw.Matrix, item.Draw.Layer);
+            }
+            else
             {
                 continue;
             }
 
-            var model = renderer.Transform!.LocalToWorldMatrix;
+            if ((projector.ignoreLayers & (1 << layer)) != 0)
+            {
+                continue;
+            }
+
             var positions = mesh.Positions;
             var indices = mesh.Indices;
             ScenePainter.BeginTriangles(texture.Texture.Id);
@@ -132,5 +139,6 @@ internal static class CameraPassExtras
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
     }
 }

@@ -27,7 +27,15 @@ public sealed class DrawListPainter
     /// <summary>Commands the backend could not draw (a scene object that is gone, a kind it does not know).</summary>
     public int Skipped { get; private set; }
 
-    public void Paint(DrawList list)
+    public void Paint(DrawList list) => Paint(list, clip: true);
+
+    /// <summary>
+    /// Paints under the current rlgl transform (a UI object placed in the world), where screen
+    /// scissors would cut the wrong pixels, so clips are left out.
+    /// </summary>
+    internal void PaintWithoutClips(DrawList list) => Paint(list, clip: false);
+
+    private void Paint(DrawList list, bool clip)
     {
         clipDepth = 0;
         Skipped = 0;
@@ -46,6 +54,8 @@ public sealed class DrawListPainter
                 case DrawCommandKind.Text:
                     SetBlend(Rendering.BlendMode.Normal);
                     Text(c);
+                    break;
+                case DrawCommandKind.PushClip or DrawCommandKind.PopClip when !clip:
                     break;
                 case DrawCommandKind.PushClip:
                     if (clipDepth < clips.Length) clips[clipDepth++] = c.Clip;

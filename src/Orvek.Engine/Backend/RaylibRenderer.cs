@@ -17,7 +17,8 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
         this.window = window;
         Text = new GlyphAtlas(faces);
         Painter = new DrawListPainter(Text);
-        GpuTextures.RenderTargetAllocator = static (width, height) => Raylib.IsWindowReady() ? RaylibTexture.CreateRenderTarget(width, height) : null;
+        UiWorldPainter.Painter = Painter;
+        GpuTextures.RenderTargetAllocator = static (width, height, depth) => Raylib.IsWindowReady() ? RaylibTexture.CreateRenderTarget(width, height, depth) : null;
     }
 
     public DrawListPainter Painter { get; }
@@ -26,7 +27,7 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
 
     public void Paint(DrawList list) => Painter.Paint(list);
 
-    public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) => ScenePainter.Draw(camera, renderers);
+    public void DrawCamera(Camera camera, CameraView view) => ScenePainter.Draw(camera, view);
 
     public void ApplyScreenEffects(IReadOnlyList<ScreenEffectBlit> blits) => screenEffects.Apply(blits);
 
@@ -59,6 +60,8 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
     public void Dispose()
     {
         screenEffects.Dispose();
+        ScenePainter.ReleaseGpu();
+        if (ReferenceEquals(UiWorldPainter.Painter, Painter)) UiWorldPainter.Painter = null;
         Text.Dispose();
     }
 

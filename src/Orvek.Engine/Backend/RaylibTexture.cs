@@ -60,11 +60,42 @@ public sealed class RaylibTexture : ITexture, IDisposable
         }
     }
 
-    public static RaylibTexture CreateRenderTarget(int width, int height)
+    /// <summary>
+    /// A render target of 8-bit RGBA with a depth buffer when <paramref name="depthBits"/> asks for
+    /// any: the device's depth format, which holds at least the 16 bits a small request rounds up to.
+    /// </summary>
+    public static unsafe RaylibTexture CreateRenderTarget(int width, int height, int depthBits = 24)
     {
-        var rt = Raylib.LoadRenderTexture(width, height);
-        return new RaylibTexture(rt.Texture, rt, true);
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (depthBits > 0)
+        {
+            rt.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(width, height, true), Width = width, Height = height, Mipmaps = 1 };
+            Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+
+        var complete = Rlgl.FramebufferComplete(rt.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Raylib.UnloadRenderTexture(rt);
+            throw new InvalidOperationException("The GL device could not make a " + width + "x" + height + " render target.");
+        }
+
+        return new RaylibTexture(rt.Texture, rt, true) { HasDepth = depthBits > 0 };
     }
+
+    /// <summary>A render target with a depth buffer.</summary>
+    public bool HasDepth { get; private init; }
 
     /// <summary>Starts drawing into this render target; pair with <see cref="EndTarget"/>.</summary>
     public void BeginTarget()

@@ -33,6 +33,9 @@ public sealed class RaylibWindow : IDisposable
             }
 
             nativeOpen = true;
+
+            // A new GL context: whatever the painters kept from an earlier one names nothing here.
+            ScenePainter.ForgetGpu();
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -141,6 +144,7 @@ public sealed class RaylibWindow : IDisposable
         if (!_open) return;
         _open = false;
         if (ReuseAcrossInstances) return;
+        ScenePainter.ReleaseGpu();
         Raylib.CloseWindow();
         nativeOpen = false;
     }

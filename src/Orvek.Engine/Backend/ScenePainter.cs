@@ -1,17 +1,93 @@
+using Orvek.Engine.Core;
 using Orvek.Engine.Rendering;
 using Raylib_cs;
+using Shader = Raylib_cs.Shader;
 
 namespace Orvek.Engine.Backend;
 
 /// <summary>
-/// Draws what one camera sees through rlgl's immediate batch. Meshes are moved to world space on
-/// the CPU and the camera's projection-times-view matrix stands in for the GL projection, so the
-/// left-handed world meets GL's clip space only in that matrix. There is no depth buffer: the
-/// renderers arrive far to near and later ones cover earlier ones.
+/// Draws what one camera sees. Small meshes go through rlgl's immediate batch, moved to world
+/// space on the CPU, with the camera's projection-times-view matrix standing in for the GL
+/// projection, so the left-handed world meets GL's clip space only in that matrix. The opaque
+/// queue draws with the depth test and depth writes (fully transparent texels are discarded, so
+/// they hide nothing), then the camera's draw lists and projectors, then the transparent queue
+/// with the depth test but without depth writes. Each renderer kind draws through its painter. A
+/// material whose shader name finds a shader draws through that program.
 /// </summary>
 internal static class ScenePainter
 {
-    public static void Draw(Camera camera, IReadOnlyList<Renderer> renderers)
+    private const string CutoutFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (c.a < 0.004) discard;
+            finalColor = c;
+        }
+        """;
+
+    private static readonly SkinnedMeshPainter Skins = new();
+
+    private static readonly Dictionary<Type, IRendererPainter> Painters = new()
+    {
+        [typeof(MeshRenderer)] = new MeshRendererPainter(),
+        [typeof(SkinnedMeshRenderer)] = Skins,
+        [typeof(Effects.ParticleSystemRenderer)] = new ParticlePainter(),
+        [typeof(Ui.UiWorldRenderer)] = new UiWorldPainter(),
+    };
+
+    private static Shader cutout;
+    private static bool cutoutTried;
+    private static bool inCutout;
+
+    /// <summary>The camera whose pass is being drawn, for painters that turn things toward it.</summary>
+    internal static Camera? CurrentCamera { get; private set; }
+
+    /// <summary>The shader GPU meshes draw with: the cut-out shader when it compiled, else raylib's default.</summary>
+    internal static unsafe Shader MeshShader
+    {
+        get
+        {
+            EnsureCutout();
+            return cutout.Id != 0 ? cutout : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        }
+    }
+
+    /// <summary>Frees the GPU copies the painters hold; the window calls it before closing.</summary>
+    internal static void ReleaseGpu()
+    {
+        Skins.Dispose();
+        ShaderPrograms.Shared.Dispose();
+        if (cutout.Id != 0)
+        {
+            Raylib.UnloadShader(cutout);
+        }
+
+        cutout = default;
+        cutoutTried = false;
+    }
+
+    /// <summary>Drops what the painters hold without freeing it: its GL context is gone.</summary>
+    internal static void ForgetGpu()
+    {
+        Skins.Forget();
+        ShaderPrograms.Shared.Forget();
+        cutout = default;
+        cutoutTried = false;
+    }
+
+    /// <summary>Adds or replaces the painter of a renderer kind.</summary>
+    internal static void Register(Type rendererType, IRendererPainter painter) => Painters[rendererType] = painter;
+
+    /// <summary>The painter of a renderer's kind, or null for a kind nothing draws.</summary>
+    internal static IRendererPainter? PainterOf(Renderer renderer) => Painters.GetValueOrDefault(renderer.GetType());
+
+    public static void Draw(Camera camera, CameraView view)
     {
         RaylibTexture? target = null;
         if (camera.targetTexture is { } texture)
@@ -27,18 +103,31 @@ internal static class ScenePainter
 
         try
         {
-            if (camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+            Clear(camera);
+            var hasItems = view.Opaque.Count > 0 || view.Transparent.Count > 0;
+            if (!hasItems && !CameraPassExtras.HasWork(camera, view))
             {
-                Raylib.ClearBackground(RaylibRenderer.ToNative(camera.backgroundColor));
+                return;
             }
 
-            var immediate = MeshDraws.PendingOf(camera.Runtime);
-            if (renderers.Count > 0 || immediate.Count > 0)
+            var savedModelView = BeginCameraSpace(camera);
+            CurrentCamera = camera;
+            try
             {
-                DrawRenderers(camera, renderers, immediate);
+                BeginCutout();
+                DrawQueue(view.Opaque);
+                EndCutout();
+                CameraPassExtras.Draw(camera, view);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                DrawQueue(view.Transparent);
+                Rlgl.DrawRenderBatchActive();
             }
-
-            CameraPassExtras.Draw(camera, renderers);
+            finally
+            {
+                CurrentCamera = null;
+                EndCameraSpace(savedModelView);
+            }
         }
         finally
         {
@@ -49,32 +138,90 @@ internal static class ScenePainter
         }
     }
 
-    private static void DrawRenderers(Camera camera, IReadOnlyList<Renderer> renderers, IReadOnlyList<MeshDraw> immediate)
+    private static void Clear(Camera camera)
     {
-        var savedModelView = BeginCameraSpace(camera);
-        try
+        switch (camera.clearFlags)
         {
-            for (var i = 0; i < renderers.Count; i++)
-            {
-                if (renderers[i] is MeshRenderer mesh)
-                {
-                    DrawMesh(mesh);
-                }
-            }
-
-            ImmediatePainter.Draw(camera, immediate);
-            Rlgl.DrawRenderBatchActive();
+            case CameraClearFlags.SolidColor or CameraClearFlags.Skybox:
+                Raylib.ClearBackground(RaylibRenderer.ToNative(camera.backgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                // A clear honours the colour mask, so with colour writes off it clears the depth alone.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
         }
-        finally
+    }
+
+    private static void DrawQueue(IReadOnlyList<ViewItem> queue)
+    {
+        for (var i = 0; i < queue.Count; i++)
         {
-            EndCameraSpace(savedModelView);
+            var item = queue[i];
+            if (item.Renderer is { } renderer)
+            {
+                PainterOf(renderer)?.Draw(renderer, null, -1);
+            }
+            else
+            {
+                var draw = item.Draw;
+                DrawSubMesh(draw.Mesh, draw.Matrix, MaterialLook.WithShader(draw.Material), 0);
+            }
+        }
+    }
+
+    private static void BeginCutout()
+    {
+        EnsureCutout();
+        inCutout = cutout.Id != 0;
+        if (inCutout)
+        {
+            Raylib.BeginShaderMode(cutout);
+        }
+    }
+
+    /// <summary>After a material's own program: back to the shader of the pass being drawn.</summary>
+    internal static void RestorePassShader()
+    {
+        if (inCutout)
+        {
+            Raylib.BeginShaderMode(cutout);
+        }
+        else
+        {
+            Raylib.EndShaderMode();
+        }
+    }
+
+    private static void EnsureCutout()
+    {
+        if (!cutoutTried)
+        {
+            cutoutTried = true;
+            cutout = Raylib.LoadShaderFromMemory(null, CutoutFragment);
+            if (cutout.Id == Rlgl.GetShaderIdDefault())
+            {
+                EngineLog.Warning("The opaque pass's cut-out shader does not compile; transparent texels will hide what lies behind them.");
+                cutout = default;
+            }
+        }
+    }
+
+    private static void EndCutout()
+    {
+        if (inCutout)
+        {
+            inCutout = false;
+            Raylib.EndShaderMode();
         }
     }
 
     /// <summary>
-    /// Flushes what was batched and switches rlgl to the camera's view and projection, returning
-    /// the model-view matrix to put back. Culling goes off: the projection mirrors handedness, so
-    /// triangle winding says nothing about facing.
+    /// Flushes what was batched and switches rlgl to the camera's view and projection with the
+    /// depth test on, returning the model-view matrix to put back. Culling goes off: the
+    /// projection mirrors handedness, so triangle winding says nothing about facing.
     /// </summary>
     internal static System.Numerics.Matrix4x4 BeginCameraSpace(Camera camera)
     {
@@ -86,13 +233,18 @@ internal static class ScenePainter
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
         return savedModelView;
     }
 
-    /// <summary>Puts back what <see cref="BeginCameraSpace"/> changed.</summary>
+    /// <summary>Puts back what <see cref="BeginCameraSpace"/> changed; the UI after it draws without depth.</summary>
     internal static void EndCameraSpace(System.Numerics.Matrix4x4 savedModelView)
     {
+        Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -100,28 +252,55 @@ internal static class ScenePainter
         Rlgl.SetMatrixModelView(savedModelView);
     }
 
-    private static void DrawMesh(MeshRenderer renderer)
+    /// <summary>A mesh with a renderer's slots (or one material for every sub-mesh) at a world matrix.</summary>
+    internal static void DrawMesh(Rendering.Mesh mesh, in Mathematics.Matrix4x4 model, Renderer renderer, Rendering.Material? material, int submesh)
     {
-        if (renderer.DrawnMesh is not { IsDrawable: true } mesh)
+        if (submesh >= 0)
         {
+            DrawSubMesh(mesh, model, MaterialLook.WithShader(material ?? renderer.MaterialAt(submesh)), submesh);
             return;
         }
 
-        var material = renderer.sharedMaterial;
-        var texture = Resolve(material?.mainTexture);
-        uint textureId = texture?.Texture.Id ?? Rlgl.GetTextureIdDefault();
-        bool bottomUp = texture?.IsRenderTarget ?? false;
-        var colour = RaylibRenderer.ToNative(material?.color ?? Mathematics.Color.white);
-
-        DrawTriangles(mesh, renderer.Transform!.LocalToWorldMatrix, textureId, bottomUp, colour);
+        var slots = renderer.MaterialSlotCount;
+        for (var i = 0; i < mesh.subMeshCount && i < slots; i++)
+        {
+            DrawSubMesh(mesh, model, MaterialLook.WithShader(material ?? renderer.MaterialAt(i)), i);
+        }
     }
 
-    /// <summary>One mesh as a triangle batch in world space, on a texture and tinted.</summary>
-    internal static void DrawTriangles(Rendering.Mesh mesh, in Mathematics.Matrix4x4 model, uint textureId, bool bottomUp, Raylib_cs.Color colour)
+    /// <summary>One sub-mesh as a triangle batch in world space, on a texture and tinted, through the look's program when it has one.</summary>
+    internal static void DrawSubMesh(Rendering.Mesh mesh, in Mathematics.Matrix4x4 model, in MaterialLook look, int submesh)
+    {
+        var (start, count) = mesh.SubMeshRange(submesh);
+        look.Begin();
+        DrawTriangles(mesh, model, look.TextureId, look.BottomUp, look.Tint, start, count);
+        look.End();
+    }
+
+    /// <summary>
+    /// Opens the program of the material's shader around a draw when its name finds one (the
+    /// content's or a built-in one); without, the draw stays the built-in unlit texture and tint.
+    /// </summary>
+    internal static ShaderProgram? BeginMaterial(Rendering.Material? material)
+    {
+        if (material is null || ShaderPrograms.Shared.Find(material.shaderName) is not { } program)
+        {
+            return null;
+        }
+
+        program.Begin(material);
+        return program;
+    }
+
+    /// <summary>Every triangle of a mesh as a triangle batch in world space, on a texture and tinted.</summary>
+    internal static void DrawTriangles(Rendering.Mesh mesh, in Mathematics.Matrix4x4 model, uint textureId, bool bottomUp, Raylib_cs.Color colour) =>
+        DrawTriangles(mesh, model, textureId, bottomUp, colour, 0, mesh.Indices.Length);
+
+    internal static void DrawTriangles(Rendering.Mesh mesh, in Mathematics.Matrix4x4 model, uint textureId, bool bottomUp, Raylib_cs.Color colour, int start, int count)
     {
         var positions = mesh.Positions;
         var uvs = mesh.TexCoords;
-        var indices = mesh.Indices;
+        var indices = mesh.Indices.Slice(start, count);
         BeginTriangles(textureId);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         for (var i = 0; i < indices.Length; i++)

@@ -119,6 +119,15 @@ public sealed class ContentPackage
             .ToArray();
     }
 
+    /// <summary>The assets of one kind ("shader", "texture" ...), in manifest order.</summary>
+    public AssetInfo[] GetAssetInfosOfType(string assetType)
+    {
+        ArgumentNullException.ThrowIfNull(assetType);
+        var manifest = ActiveManifest;
+        if (manifest is null) return [];
+        return manifest.Assets.Where(a => string.Equals(a.Type, assetType, StringComparison.Ordinal)).Select(ToInfo).ToArray();
+    }
+
     /// <summary>Frees loaded assets that no handle holds and closes the bundles nothing uses.</summary>
     public void UnloadUnusedAssets() => RequireInitialized().UnloadUnused();
 

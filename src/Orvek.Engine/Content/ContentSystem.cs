@@ -157,7 +157,18 @@ public sealed class ContentSystem : IDisposable
         if (_completions.Count == 0) return;
         var batch = _completions.ToArray();
         _completions.Clear();
-        foreach (var (handle, succeeded, asset, error) in batch) handle.Complete(succeeded, asset, error);
+        foreach (var (handle, succeeded, asset, error) in batch)
+        {
+            // A failing completion ends only itself; the rest of the frame's completions still run.
+            try
+            {
+                handle.Complete(succeeded, asset, error);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
     }
 
     private static ContentPackage RequireDefault() =>

@@ -22,6 +22,14 @@ public sealed class ContentSystemOptions
     /// <summary>Files of this size or larger are resumed with range requests; smaller ones are fetched whole.</summary>
     public long ResumeThreshold { get; init; } = 1024 * 1024;
 
+    /// <summary>
+    /// The longest version file, manifest or signature taken. Bundle files are held to their manifest
+    /// size; these files have none, and are read whole into memory.
+    /// </summary>
+    public long MaxSmallFileBytes { get; init; } = DefaultMaxSmallFileBytes;
+
+    public const long DefaultMaxSmallFileBytes = 64L * 1024 * 1024;
+
     /// <summary>Pause between two attempts of one file.</summary>
     public TimeSpan RetryDelay { get; init; } = TimeSpan.FromSeconds(1);
 

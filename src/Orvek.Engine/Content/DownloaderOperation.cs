@@ -96,13 +96,14 @@ public sealed class DownloaderOperation : ContentOperation
             var downloader = _downloading[i];
             if (!downloader.IsDone)
             {
-                inFlightBytes += downloader.DownloadedBytes;
+                // A file's last byte counts once the file passed its check, so a full bar means every file is good.
+                inFlightBytes += Math.Min(downloader.DownloadedBytes, Math.Max(0, downloader.Bundle.Size - 1));
                 continue;
             }
             if (downloader.Status == OperationStatus.Failed)
             {
+                // The file downloader has logged the failure itself, once for every job that waits on it.
                 var error = $"Failed to download file : {downloader.Bundle.Name}";
-                _package?.System.Log.Error(error + " : " + downloader.LastError);
                 ErrorReport?.Invoke(downloader.Bundle.Name, downloader.LastError);
                 _downloadList.Clear();
                 ReleaseAll();

@@ -90,13 +90,21 @@ public abstract class HandleBase : IAsyncOperation
         IsDone = true;
         var handlers = _completed;
         _completed = null;
-        try
+        if (handlers is not null)
         {
-            handlers?.Invoke(this);
+            // Each handler is an engine callback of its own: one that throws is logged and the others still run.
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                try
+                {
+                    ((Action<HandleBase>)handler)(this);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e);
+                }
+            }
         }
-        finally
-        {
-            _completion.TrySetResult();
-        }
+        _completion.TrySetResult();
     }
 }

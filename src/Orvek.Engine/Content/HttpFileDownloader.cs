@@ -49,6 +49,7 @@ public abstract class HttpFileDownloader : FileDownloaderBase
                 if (FailedTryAgain <= 0)
                 {
                     var error = LastError;
+                    // Logged here once, however many jobs and loads wait for this file.
                     if (TrySetFinal(OperationStatus.Failed, error, LastCode))
                         Log?.Invoke(ContentLogLevel.Error, $"Failed to download file : {Bundle.Name} : {error}");
                     return;
@@ -64,7 +65,8 @@ public abstract class HttpFileDownloader : FileDownloaderBase
         }
         catch (Exception e)
         {
-            TrySetFinal(OperationStatus.Failed, e.Message, 0);
+            if (TrySetFinal(OperationStatus.Failed, e.Message, 0))
+                Log?.Invoke(ContentLogLevel.Error, $"Failed to download file : {Bundle.Name} : {e.Message}");
         }
     }
 
@@ -254,7 +256,10 @@ public abstract class HttpFileDownloader : FileDownloaderBase
     {
         LastError = error;
         LastCode = code;
-        if (deleteTemp) DeleteTemp();
+        if (!deleteTemp) return;
+        DeleteTemp();
+        // The bytes went with the file: between attempts and after the last one they count for nothing.
+        SetDownloadedBytes(0);
     }
 
     private void DeleteTemp()

@@ -59,10 +59,33 @@ internal sealed class PackageCache
         WriteAtomically(Path.Combine(ManifestFolder, ActiveVersionFile), System.Text.Encoding.UTF8.GetBytes(version));
     }
 
+    /// <summary>The newest version ever made active for one major version, or null.</summary>
+    public string? ReadNewestInstalled(string major)
+    {
+        var path = NewestInstalledPath(major);
+        if (path is null || !File.Exists(path)) return null;
+        var version = File.ReadAllText(path).Trim();
+        return ContentPaths.IsSafeFileName(version) ? version : null;
+    }
+
+    /// <summary>Remembers <paramref name="version"/> as the newest of its major unless a newer one is recorded.</summary>
+    public void RecordInstalled(string version)
+    {
+        var major = PackageVersions.Major(version);
+        var path = NewestInstalledPath(major);
+        if (path is null) return;
+        if (ReadNewestInstalled(major) is { } newest && PackageVersions.Compare(newest, version) >= 0) return;
+        Directory.CreateDirectory(ManifestFolder);
+        WriteAtomically(path, System.Text.Encoding.UTF8.GetBytes(version));
+    }
+
     public string ManifestPath(string package, string version) =>
         Path.Combine(ManifestFolder, ContentPaths.RequireSafeFileName(PackageManifest.ManifestFileName(package, version), "manifest name"));
 
     public string SignaturePath(string package, string version) => ManifestPath(package, version) + ".sig";
+
+    private string? NewestInstalledPath(string major) =>
+        ContentPaths.IsSafeFileName("newest-" + major + ".version") ? Path.Combine(ManifestFolder, "newest-" + major + ".version") : null;
 
     private static void WriteAtomically(string path, byte[] bytes)
     {

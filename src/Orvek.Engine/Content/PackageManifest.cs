@@ -48,11 +48,15 @@ public sealed class PackageManifest
         ContentPaths.RequireSafeFileName(Package, "package name");
         ContentPaths.RequireSafeFileName(Version, "package version");
         _bundles = new Dictionary<string, BundleEntry>(StringComparer.Ordinal);
+        // Download jobs add sizes up; a total past 64 bits would fail only there, long after the manifest was taken.
+        long total = 0;
         foreach (var bundle in Bundles)
         {
             ContentPaths.RequireSafeFileName(bundle.Name, "bundle name");
             ContentPaths.RequireSafeFileName(bundle.FileName, "bundle file name");
             if (bundle.Size < 0) throw new InvalidDataException($"negative size of bundle {bundle.Name}");
+            if (bundle.Size > long.MaxValue - total) throw new InvalidDataException($"the bundle sizes add up past a 64-bit byte count at bundle {bundle.Name}");
+            total += bundle.Size;
             if (bundle.Sha256.Length != 64 || !bundle.Sha256.All(Uri.IsHexDigit)) throw new InvalidDataException($"bad SHA-256 of bundle {bundle.Name}");
             bundle.Sha256 = bundle.Sha256.ToLowerInvariant();
             if (!_bundles.TryAdd(bundle.Name, bundle)) throw new InvalidDataException($"bundle {bundle.Name} listed twice");

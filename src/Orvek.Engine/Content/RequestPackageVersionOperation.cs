@@ -25,7 +25,7 @@ public sealed class RequestPackageVersionOperation : TaskOperation<string>
             return _package.Manifests.ReadBuiltinVersion() ?? throw new InvalidDataException("no built-in version");
         var remote = _package.Remote;
         var query = _appendTimeStamp ? ContentHttp.TimeStampQuery() : "";
-        var bytes = await ContentHttp.GetWithFallbackAsync(_package.System.Http, remote, PackageManifest.VersionFileName(_package.PackageName), query, _timeout);
+        var bytes = await ContentHttp.GetWithFallbackAsync(_package.System, remote, PackageManifest.VersionFileName(_package.PackageName), query, _timeout);
         return Encoding.UTF8.GetString(bytes).Trim().Trim('\uFEFF').Trim();
     }
 

@@ -38,6 +38,9 @@ public static class Application
 
     public static string PersistentDataPath => State.PersistentDataPath;
 
+    /// <summary>The read-only content shipped with the application (one folder per package and the built-in list).</summary>
+    public static string BuiltinContentPath => State.BuiltinContentPath;
+
     public static string Version
     {
         get => State.Version;

@@ -17,6 +17,7 @@ public sealed class ApplicationState
         ConfigFolder = options.ConfigFolder ?? DataFolders.DefaultConfigFolder();
         PersistentDataPath = options.PersistentDataFolder ?? DataFolders.DefaultPersistentFolder();
         TemporaryDataPath = options.TemporaryDataFolder ?? DataFolders.DefaultTemporaryFolder();
+        BuiltinContentPath = options.BuiltinContentFolder ?? Path.Combine(AppContext.BaseDirectory, "content");
         deviceIdentity = new DeviceIdentity(options.MachineIdPath ?? DeviceIdentity.DefaultMachineIdPath, Path.Combine(ConfigFolder, "device-key"));
     }
 
@@ -40,6 +41,8 @@ public sealed class ApplicationState
     public string PersistentDataPath { get; }
 
     public string TemporaryDataPath { get; }
+
+    public string BuiltinContentPath { get; }
 
     public string DeviceId => deviceIdentity.Value;
 
@@ -122,8 +125,9 @@ public sealed class ApplicationState
         {
             preferences?.Save();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // The quit goes on whatever the store does; the previous file stays as it was.
             EngineLog.Error("Preferences could not be saved: " + e.Message);
         }
     }

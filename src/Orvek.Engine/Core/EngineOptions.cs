@@ -22,6 +22,9 @@ public sealed class EngineOptions
 
     public string? TemporaryDataFolder { get; init; }
 
+    /// <summary>The content shipped with the application; default the "content" folder beside the executable.</summary>
+    public string? BuiltinContentFolder { get; init; }
+
     /// <summary>The machine identity file hashed into the device identifier; default /etc/machine-id.</summary>
     public string? MachineIdPath { get; init; }
 }

@@ -164,7 +164,9 @@ public sealed class PreferenceStore
 
         if (value[FloatKind] is JsonValue f)
         {
-            return new Entry(FloatKind, 0, f.GetValue<float>(), null);
+            // JSON has no NaN or infinities: those are kept as their invariant names.
+            var number = f.TryGetValue<string>(out var name) ? float.Parse(name, NumberStyles.Float, CultureInfo.InvariantCulture) : f.GetValue<float>();
+            return new Entry(FloatKind, 0, number, null);
         }
 
         if (value[StringKind] is JsonValue s)
@@ -183,7 +185,10 @@ public sealed class PreferenceStore
             root[key] = e.Kind switch
             {
                 IntKind => new JsonObject { [IntKind] = e.Int },
-                FloatKind => new JsonObject { [FloatKind] = e.Float },
+                FloatKind => new JsonObject
+                {
+                    [FloatKind] = float.IsFinite(e.Float) ? JsonValue.Create(e.Float) : JsonValue.Create(e.Float.ToString(CultureInfo.InvariantCulture)),
+                },
                 _ => new JsonObject { [StringKind] = e.Text },
             };
         }

@@ -18,6 +18,9 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
     private const int Closing = (int)WebSocketConnectionState.Closing;
     private const int Closed = (int)WebSocketConnectionState.Closed;
 
+    /// <summary>Close code for a message longer than the limit.</summary>
+    private const ushort TooBig = (ushort)WebSocketCloseStatus.MessageTooBig;
+
     // Assembly buffers above this size are dropped after their message instead of kept for the next.
     private const int KeptAssemblyCapacity = 1024 * 1024;
 
@@ -162,6 +165,7 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
     {
         byte[] window = new byte[_settings.ReceiveBufferSize];
         ArrayBufferWriter<byte>? assembly = null;
+        bool overLimit = false;
         try
         {
             while (true)
@@ -171,6 +175,19 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
                 {
                     await AnswerCloseAsync();
                     return;
+                }
+                if (overLimit)
+                {
+                    // The rest of the refused message and anything after it is read and dropped until
+                    // the peer answers the close or the close timeout cuts the connection.
+                    continue;
+                }
+                if ((long)(assembly?.WrittenCount ?? 0) + result.Count > _settings.MaxMessageSize)
+                {
+                    overLimit = true;
+                    assembly = null;
+                    RefuseTooBig();
+                    continue;
                 }
                 bool isText = result.MessageType == WebSocketMessageType.Text;
                 if (result.EndOfMessage && (assembly is null || assembly.WrittenCount == 0))
@@ -196,8 +213,20 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
                 Raise(new SocketErrorEventArgs(e.Message, e));
             }
             _socket.Abort();
-            FinishClose(SocketCloseEventArgs.Abnormal, string.Empty, false);
+            FinishClose(overLimit ? TooBig : SocketCloseEventArgs.Abnormal, string.Empty, false);
         }
+    }
+
+    /// <summary>Reports the refused message and starts the close with 1009, which is cut if the peer keeps sending.</summary>
+    private void RefuseTooBig()
+    {
+        Raise(new SocketErrorEventArgs(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"A message longer than the limit of {_settings.MaxMessageSize} bytes arrived; the connection is closed.")));
+        if (Interlocked.CompareExchange(ref _state, Closing, Open) == Open)
+        {
+            Enqueue(new Outgoing(null, TooBig), last: true);
+        }
+        _ = CutIfCloseStallsAsync();
     }
 
     private async Task AnswerCloseAsync()

@@ -9,6 +9,9 @@ namespace Orvek.Engine.Net;
 /// </summary>
 public sealed class WebTransfer
 {
+    /// <summary>64 MiB: replies are held whole in memory, so a peer must not choose their size.</summary>
+    public const long DefaultMaxReplyBytes = 64L * 1024 * 1024;
+
     private readonly HttpClient _client;
     private readonly HttpRequestMessage _request;
     private Task? _sending;
@@ -42,6 +45,9 @@ public sealed class WebTransfer
     public byte[]? Data { get; private set; }
 
     public string? Text { get; private set; }
+
+    /// <summary>The longest reply body taken; a longer one ends the transfer as a data-processing error.</summary>
+    public long MaxReplyBytes { get; set; } = DefaultMaxReplyBytes;
 
     public static WebTransfer Get(string url, HttpClient? client = null) => new(HttpMethod.Get, url, null, client);
 
@@ -124,14 +130,20 @@ public sealed class WebTransfer
         using (response)
         {
             ResponseCode = (int)response.StatusCode;
-            byte[] body;
+            byte[]? body;
             try
             {
-                body = await response.Content.ReadAsByteArrayAsync();
+                body = await ReadCappedAsync(response.Content, MaxReplyBytes);
             }
             catch (Exception e)
             {
                 End(WebTransferResult.DataProcessingError, e.Message);
+                return;
+            }
+            if (body is null)
+            {
+                End(WebTransferResult.DataProcessingError, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"The reply is longer than the limit of {MaxReplyBytes} bytes."));
                 return;
             }
             Data = body;
@@ -152,6 +164,28 @@ public sealed class WebTransfer
             }
             End(WebTransferResult.Success, null);
         }
+    }
+
+    /// <summary>The whole body, or null as soon as it is known to be longer than <paramref name="limit"/>.</summary>
+    private static async Task<byte[]?> ReadCappedAsync(HttpContent content, long limit)
+    {
+        if (content.Headers.ContentLength > limit)
+        {
+            return null;
+        }
+        await using Stream stream = await content.ReadAsStreamAsync();
+        using var memory = new MemoryStream();
+        byte[] buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(buffer)) > 0)
+        {
+            if (memory.Length + read > limit)
+            {
+                return null;
+            }
+            memory.Write(buffer, 0, read);
+        }
+        return memory.ToArray();
     }
 
     private static string Decode(byte[] body, string? charset)

@@ -6,7 +6,7 @@ public enum CameraClearFlags
     /// <summary>Treated as <see cref="SolidColor"/>: the desktop backend draws no sky.</summary>
     Skybox = 1,
     SolidColor = 2,
-    /// <summary>Clears nothing on the desktop backend, which has no depth buffer: it draws far to near instead.</summary>
+    /// <summary>Clears the depth buffer only, so this camera's drawing lies over what earlier cameras left.</summary>
     Depth = 3,
     Nothing = 4,
 }

@@ -10,8 +10,8 @@ public static class GpuTextures
 {
     public static Func<ImageData, ITexture>? Uploader { get; set; }
 
-    /// <summary>Makes a render target of a width and height; may give null while no window is open.</summary>
-    public static Func<int, int, ITexture?>? RenderTargetAllocator { get; set; }
+    /// <summary>Makes a render target of a width, height and depth-buffer bits (0: none); may give null while no window is open.</summary>
+    public static Func<int, int, int, ITexture?>? RenderTargetAllocator { get; set; }
 
     public static ITexture Upload(ImageData image)
     {

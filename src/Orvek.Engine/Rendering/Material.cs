@@ -43,7 +43,26 @@ public sealed class Material
 
     public string shaderName { get; set; }
 
+    /// <summary>The draw queue; -1 (at creation) takes the shader's, see <see cref="EffectiveQueue"/>.</summary>
     public int renderQueue { get; set; } = -1;
+
+    /// <summary>Queues above this draw in a camera's transparent pass: blended, far to near, without writing depth.</summary>
+    public const int LastOpaqueQueue = 2500;
+
+    /// <summary>
+    /// The queue the material draws in: <see cref="renderQueue"/> when set, else 3000 for a shader
+    /// whose name marks it as blended ("Transparent", "Additive" or a "Particles/" shader) and
+    /// 2000 for any other.
+    /// </summary>
+    public int EffectiveQueue => renderQueue >= 0 ? renderQueue : QueueOfShader(shaderName);
+
+    public bool IsTransparent => EffectiveQueue > LastOpaqueQueue;
+
+    private static int QueueOfShader(string shader) =>
+        shader.Contains("Transparent", StringComparison.OrdinalIgnoreCase) || shader.Contains("Additive", StringComparison.OrdinalIgnoreCase)
+        || shader.StartsWith("Particles/", StringComparison.OrdinalIgnoreCase)
+            ? 3000
+            : 2000;
 
     public ITexture? mainTexture
     {
@@ -76,6 +95,9 @@ public sealed class Material
     public void SetColor(string name, Color value) => colors[Key(name)] = value;
 
     public Color GetColor(string name) => colors.TryGetValue(Key(name), out var v) ? v : Color.clear;
+
+    /// <summary>Whether a colour was set under the name; shaders read colours and vectors alike.</summary>
+    internal bool TryGetColor(string name, out Color value) => colors.TryGetValue(Key(name), out value);
 
     /// <summary>Sets a texture; null keeps the property and clears its texture.</summary>
     public void SetTexture(string name, ITexture? value) => textures[Key(name)] = value;

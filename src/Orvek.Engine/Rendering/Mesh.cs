@@ -12,7 +12,11 @@ public sealed class Mesh
 
     private Vector3[] vertexArray = Array.Empty<Vector3>();
     private Vector2[] uvArray = Array.Empty<Vector2>();
+    private Vector3[] normalArray = Array.Empty<Vector3>();
+    private BoneWeight[] weightArray = Array.Empty<BoneWeight>();
+    private Matrix4x4[] bindposeArray = Array.Empty<Matrix4x4>();
     private int[] triangleArray = Array.Empty<int>();
+    private int[] subMeshStarts = [0];
     private int highestIndex = -1;
 
     public string name { get; set; } = string.Empty;
@@ -23,13 +27,79 @@ public sealed class Mesh
     public Vector3[] vertices
     {
         get => (Vector3[])vertexArray.Clone();
-        set => vertexArray = (Vector3[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+        set
+        {
+            vertexArray = (Vector3[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+            Version++;
+        }
     }
 
     public Vector2[] uv
     {
         get => (Vector2[])uvArray.Clone();
-        set => uvArray = (Vector2[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+        set
+        {
+            uvArray = (Vector2[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+            Version++;
+        }
+    }
+
+    /// <summary>One unit normal per vertex, or none.</summary>
+    public Vector3[] normals
+    {
+        get => (Vector3[])normalArray.Clone();
+        set
+        {
+            normalArray = (Vector3[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+            Version++;
+        }
+    }
+
+    /// <summary>The bones of each vertex of a skinned mesh; none for a rigid mesh.</summary>
+    public BoneWeight[] boneWeights
+    {
+        get => (BoneWeight[])weightArray.Clone();
+        set => weightArray = (BoneWeight[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+    }
+
+    /// <summary>Per bone, the inverse of its mesh-space matrix in the pose the mesh was bound in.</summary>
+    public Matrix4x4[] bindposes
+    {
+        get => (Matrix4x4[])bindposeArray.Clone();
+        set => bindposeArray = (Matrix4x4[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+    }
+
+    /// <summary>Counts changes of the vertex data, so a GPU copy knows when to refresh.</summary>
+    internal int Version { get; private set; }
+
+    internal ReadOnlySpan<Vector3> Normals => normalArray;
+
+    internal ReadOnlySpan<BoneWeight> Weights => weightArray;
+
+    internal ReadOnlySpan<Matrix4x4> Bindposes => bindposeArray;
+
+    /// <summary>Writes posed vertices in place (the skinning step reuses one mesh per renderer).</summary>
+    internal Span<Vector3> WritablePositions(int count)
+    {
+        if (vertexArray.Length != count) vertexArray = new Vector3[count];
+        Version++;
+        return vertexArray;
+    }
+
+    internal Span<Vector3> WritableNormals(int count)
+    {
+        if (normalArray.Length != count) normalArray = new Vector3[count];
+        return normalArray;
+    }
+
+    /// <summary>Shares the texture coordinates and triangles of another mesh (a posed copy of a skinned mesh).</summary>
+    internal void ShareTopology(Mesh source)
+    {
+        uvArray = source.uvArray;
+        triangleArray = source.triangleArray;
+        subMeshStarts = source.subMeshStarts;
+        highestIndex = source.highestIndex;
+        Version++;
     }
 
     /// <summary>Indices into <see cref="vertices"/>; every index must name a vertex.</summary>
@@ -53,8 +123,59 @@ public sealed class Mesh
             }
 
             triangleArray = (int[])value.Clone();
+            subMeshStarts = [0];
             highestIndex = value.Length == 0 ? -1 : value.Max();
+            Version++;
         }
+    }
+
+    /// <summary>Triangle lists drawn each with its own material slot; setting <see cref="triangles"/> makes one.</summary>
+    public int subMeshCount => subMeshStarts.Length;
+
+    /// <summary>The indices of one sub-mesh.</summary>
+    public int[] GetTriangles(int submesh)
+    {
+        var (start, count) = SubMeshRange(submesh);
+        return triangleArray.AsSpan(start, count).ToArray();
+    }
+
+    /// <summary>Replaces the triangle lists by several, one per sub-mesh, in order.</summary>
+    public void SetSubMeshes(IReadOnlyList<int[]> lists)
+    {
+        ArgumentNullException.ThrowIfNull(lists);
+        if (lists.Count == 0)
+        {
+            throw new ArgumentException("A mesh has at least one sub-mesh.", nameof(lists));
+        }
+
+        var starts = new int[lists.Count];
+        var all = new List<int>();
+        for (var i = 0; i < lists.Count; i++)
+        {
+            starts[i] = all.Count;
+            if (lists[i].Length % 3 != 0)
+            {
+                throw new ArgumentException("Triangles take three indices each.", nameof(lists));
+            }
+
+            all.AddRange(lists[i]);
+        }
+
+        triangles = all.ToArray();
+        subMeshStarts = starts;
+    }
+
+    /// <summary>Where a sub-mesh's indices lie in <see cref="Indices"/>; an index past the last sub-mesh gives an empty range.</summary>
+    internal (int Start, int Count) SubMeshRange(int submesh)
+    {
+        if ((uint)submesh >= (uint)subMeshStarts.Length)
+        {
+            return (0, 0);
+        }
+
+        var start = subMeshStarts[submesh];
+        var end = submesh + 1 < subMeshStarts.Length ? subMeshStarts[submesh + 1] : triangleArray.Length;
+        return (start, end - start);
     }
 
     public int vertexCount => vertexArray.Length;

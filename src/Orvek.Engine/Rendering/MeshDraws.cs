@@ -6,8 +6,9 @@ namespace Orvek.Engine.Rendering;
 
 /// <summary>
 /// Meshes drawn for one frame without a scene object: requested before the render, drawn by every
-/// camera whose culling mask takes their layer (after that camera's renderers), then forgotten.
-/// A material's "_Opacity", when it has one, scales the tint's alpha.
+/// camera whose culling mask takes their layer, in that camera's queues among its renderers as
+/// their material says, then forgotten. A material's "_Opacity", when it has one, scales the
+/// tint's alpha (as it does for renderers).
 /// </summary>
 public sealed class MeshDraws
 {
@@ -34,11 +35,11 @@ public sealed class MeshDraws
     public static MeshDraws Current => Of(EngineRuntime.Current);
 
     /// <summary>Requests one draw of <paramref name="mesh"/> in this frame.</summary>
-    public static void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer)
+    public static void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer, bool castShadows = true, bool receiveShadows = true)
     {
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(material);
-        Current.pending.Add(new MeshDraw(mesh, matrix, material, layer));
+        Current.pending.Add(new MeshDraw(mesh, matrix, material, layer, castShadows, receiveShadows));
     }
 
     internal static MeshDraws Of(EngineRuntime runtime) => Queues.GetValue(runtime, static r => new MeshDraws(r));

@@ -31,7 +31,7 @@ public sealed class RenderTexture : ITexture
 
     public int height { get; }
 
-    /// <summary>Depth-buffer bits asked for; the desktop backend draws without a depth buffer.</summary>
+    /// <summary>Depth-buffer bits asked for: 0 gives none (cameras drawing into it layer far to near); any other request a depth buffer.</summary>
     public int depth { get; }
 
     public RenderTextureFormat format { get; }
@@ -68,7 +68,7 @@ public sealed class RenderTexture : ITexture
         created = true;
         if (Native is not { IsAlive: true })
         {
-            Native = GpuTextures.RenderTargetAllocator?.Invoke(width, height);
+            Native = GpuTextures.RenderTargetAllocator?.Invoke(width, height, depth);
         }
 
         return Native;

@@ -4,8 +4,9 @@ namespace Orvek.Engine.Rendering;
 
 /// <summary>
 /// Something a camera draws: enabled renderers on active objects whose layer is in a camera's
-/// culling mask. Cameras draw lower sorting orders first and, within one order, farther renderers
-/// first. Subclasses that override <see cref="OnEnable"/> or <see cref="OnDisable"/> call the base.
+/// culling mask. Cameras draw opaque materials before transparent ones (see
+/// <see cref="Material.IsTransparent"/>) and, within each, lower sorting orders first and farther
+/// renderers first. Subclasses that override <see cref="OnEnable"/> or <see cref="OnDisable"/> call the base.
 /// </summary>
 public abstract class Renderer : Component
 {
@@ -61,6 +62,16 @@ public abstract class Renderer : Component
     }
 
     public const string DefaultShader = "Unlit/Texture";
+
+    /// <summary>Whether cameras draw it in their transparent queue; kinds that always blend say so whatever their material.</summary>
+    internal virtual bool DrawsBlended => sharedMaterial is { IsTransparent: true };
+
+    /// <summary>How many material slots the renderer has (at least one).</summary>
+    internal int MaterialSlotCount => 1 + (moreSlots?.Length ?? 0);
+
+    /// <summary>The material of a slot without copying the slot array; null past the last slot.</summary>
+    internal Material? MaterialAt(int slot) =>
+        slot == 0 ? shared : moreSlots is not null && (uint)(slot - 1) < (uint)moreSlots.Length ? moreSlots[slot - 1] : null;
 
     public int sortingOrder { get; set; }
 

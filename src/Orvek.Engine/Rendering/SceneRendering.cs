@@ -12,7 +12,7 @@ public sealed class SceneRendering
     private readonly List<Camera> cameras = new();
     private readonly List<Renderer> renderers = new();
     private readonly List<Camera> passCameras = new();
-    private readonly List<Renderer> visible = new();
+    private readonly CameraView cameraView = new();
     // A cached delegate: sorting a span through it allocates nothing, unlike sorting through an IComparer.
     private static readonly Comparison<DrawItem> DrawOrder = CompareDrawItems;
     private DrawItem[] items = new DrawItem[64];
@@ -106,11 +106,15 @@ public sealed class SceneRendering
         }
 
         passCameras.Clear();
-        visible.Clear();
+        cameraView.Clear();
     }
 
-    /// <summary>The renderers <paramref name="camera"/> sees, in drawing order. The list is reused by the next call.</summary>
-    public IReadOnlyList<Renderer> Collect(Camera camera)
+    /// <summary>
+    /// What <paramref name="camera"/> sees, split into its opaque and transparent queues in drawing
+    /// order: the enabled renderers on its layers and this frame's immediate draws on its layers.
+    /// The view is reused by the next call.
+    /// </summary>
+    public CameraView Collect(Camera camera)
     {
         var view = camera.worldToCameraMatrix;
         var mask = camera.cullingMask;
@@ -123,26 +127,56 @@ public sealed class SceneRendering
                 continue;
             }
 
-            if (count == items.Length)
+            Grow(count);
+            var transparent = r.DrawsBlended;
+            items[count++] = new DrawItem(new ViewItem(r), transparent, r.sortingOrder, view.MultiplyPoint3x4(r.Transform!.Position).z, i);
+        }
+
+        var immediate = MeshDraws.PendingOf(camera.Runtime);
+        for (var i = 0; i < immediate.Count; i++)
+        {
+            var d = immediate[i];
+            if ((mask & (1 << d.Layer)) == 0 || !d.Mesh.IsDrawable)
             {
-                Array.Resize(ref items, count * 2);
+                continue;
             }
 
-            items[count++] = new DrawItem(r, r.sortingOrder, view.MultiplyPoint3x4(r.Transform!.Position).z, i);
+            Grow(count);
+            var at = new Mathematics.Vector3(d.Matrix.m03, d.Matrix.m13, d.Matrix.m23);
+            items[count++] = new DrawItem(new ViewItem(d), d.Material.IsTransparent, 0, view.MultiplyPoint3x4(at).z, renderers.Count + i);
         }
 
         items.AsSpan(0, count).Sort(DrawOrder);
-        visible.Clear();
-        for (var i = 0; i < count; i++)
+        cameraView.Clear();
+        for (var pass = 0; pass < 2; pass++)
         {
-            visible.Add(items[i].Renderer);
-            items[i] = default;
+            var list = pass == 0 ? cameraView.OpaqueList : cameraView.TransparentList;
+            for (var i = 0; i < count; i++)
+            {
+                if (items[i].Transparent == (pass == 1))
+                {
+                    list.Add(items[i].Item);
+                    if (items[i].Item.Renderer is { } renderer)
+                    {
+                        cameraView.RendererList.Add(renderer);
+                    }
+                }
+            }
         }
 
-        return visible;
+        items.AsSpan(0, count).Clear();
+        return cameraView;
     }
 
-    private readonly record struct DrawItem(Renderer Renderer, int Order, float Depth, int Sequence);
+    private void Grow(int count)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+        }
+    }
+
+    private readonly record struct DrawItem(ViewItem Item, bool Transparent, int Order, float Depth, int Sequence);
 
     private static int CompareDrawItems(DrawItem a, DrawItem b)
     {
@@ -151,7 +185,7 @@ public sealed class SceneRendering
             return a.Order.CompareTo(b.Order);
         }
 
-        // Without a depth buffer, far things go down first so near ones cover them.
+        // Far things go down first: blending needs it, and a target without a depth buffer layers by it.
         if (a.Depth != b.Depth)
         {
             return b.Depth.CompareTo(a.Depth);

@@ -9,7 +9,7 @@ public sealed class ScreenEffectSheets
     public Material Get(string shaderName)
     {
         ArgumentNullException.ThrowIfNull(shaderName);
-        if (ScreenShader.Find(shaderName) is null)
+        if (Shader.Find(shaderName) is null)
         {
             throw new InvalidOperationException($"The screen shader \"{shaderName}\" is not part of the build.");
         }

@@ -20,6 +20,6 @@ public static class SceneTemplates
         return template;
     }
 
-    public static SceneObject Instantiate(TemplateAsset asset, Transform? parent = null, Func<string, ITexture?>? textures = null) =>
-        Of(asset).Instantiate(parent, textures);
+    public static SceneObject Instantiate(TemplateAsset asset, Transform? parent = null, Func<string, ITexture?>? textures = null, Func<string, Models.ModelAsset?>? models = null) =>
+        Of(asset).Instantiate(parent, textures, models);
 }

@@ -19,6 +19,9 @@ public sealed class TemplateNode
 
     public int Layer { get; internal set; } = Layers.Default;
 
+    /// <summary>Whether the template gives the layer; a node merged into a model node keeps the model's otherwise.</summary>
+    internal bool LayerGiven { get; set; }
+
     public string Tag { get; internal set; } = SceneObject.Untagged;
 
     public bool Active { get; internal set; } = true;
@@ -28,6 +31,9 @@ public sealed class TemplateNode
     public Quaternion LocalRotation { get; internal set; } = Quaternion.identity;
 
     public Vector3 LocalScale { get; internal set; } = Vector3.one;
+
+    /// <summary>The content key of a model built below this object, or null.</summary>
+    public string? ModelKey { get; internal set; }
 
     public IReadOnlyList<TemplateComponent> Components => ComponentList;
 

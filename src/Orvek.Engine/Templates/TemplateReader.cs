@@ -13,9 +13,11 @@ namespace Orvek.Engine.Templates;
 /// </summary>
 public static class TemplateReader
 {
-    private static readonly HashSet<string> NodeKeys = ["name", "layer", "tag", "active", "position", "rotation", "scale", "components", "children"];
+    private static readonly HashSet<string> NodeKeys = ["name", "layer", "tag", "active", "position", "rotation", "scale", "model", "components", "children"];
     private static readonly HashSet<string> ComponentKeys = ["type", "enabled", "fields"];
-    private static readonly HashSet<string> RendererKeys = ["type", "enabled", "fields", "mesh", "shader", "color", "texture"];
+    private static readonly HashSet<string> RendererKeys = ["type", "enabled", "fields", "shader", "color", "texture", "properties"];
+    private static readonly HashSet<string> MeshRendererKeys = [.. RendererKeys, "mesh"];
+    private static readonly HashSet<string> PropertyKinds = ["floats", "colors", "vectors", "textures"];
     private static readonly HashSet<string> MeshKeys = ["vertices", "uv", "triangles"];
 
     // Deep enough for any model; a hostile file must not exhaust the stack.
@@ -65,7 +67,11 @@ public static class TemplateReader
         // Siblings may share a name; a reference then reaches the first of them, as a path lookup does.
         paths.Add(path);
         var node = new TemplateNode(path, name);
-        if (e.TryGetProperty("layer", out var layer)) node.Layer = Layer(layer, at + ".layer", values);
+        if (e.TryGetProperty("layer", out var layer))
+        {
+            node.Layer = Layer(layer, at + ".layer", values);
+            node.LayerGiven = true;
+        }
         if (e.TryGetProperty("tag", out var tag))
         {
             node.Tag = tag.ValueKind == JsonValueKind.String && tag.GetString() is { Length: > 0 } t ? t : throw values.Fail(at + ".tag", "expected a tag name");
@@ -79,6 +85,11 @@ public static class TemplateReader
             node.LocalScale = scale.ValueKind == JsonValueKind.Number
                 ? Vector3.one * (float)values.Convert(scale, typeof(float), at + ".scale")!
                 : (Vector3)values.Convert(scale, typeof(Vector3), at + ".scale")!;
+        }
+
+        if (e.TryGetProperty("model", out var model))
+        {
+            node.ModelKey = model.ValueKind == JsonValueKind.String && model.GetString() is { Length: > 0 } key ? key : throw values.Fail(at + ".model", "expected a model's content key");
         }
 
         if (e.TryGetProperty("components", out var components))
@@ -113,8 +124,9 @@ public static class TemplateReader
         if (e.ValueKind != JsonValueKind.Object) throw values.Fail(at, "expected an object with a \"type\"");
         if (!e.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String) throw values.Fail(at + ".type", "expected a component type name");
         var type = ComponentTypes.Resolve(t.GetString()!, out var problem) ?? throw values.Fail(at + ".type", problem!);
-        var isRenderer = type == typeof(MeshRenderer);
-        CheckKeys(e, at, isRenderer ? RendererKeys : ComponentKeys, values);
+        // Renderers a template describes the material of; models bring their own renderers and materials.
+        var isRenderer = type == typeof(MeshRenderer) || type == typeof(Effects.ParticleSystemRenderer);
+        CheckKeys(e, at, type == typeof(MeshRenderer) ? MeshRendererKeys : isRenderer ? RendererKeys : ComponentKeys, values);
         var component = new TemplateComponent(type, at);
         if (e.TryGetProperty("enabled", out var enabled))
         {
@@ -141,8 +153,12 @@ public static class TemplateReader
 
     private static void Renderer(JsonElement e, string at, TemplateComponent component, TemplateValues values)
     {
-        component.Mesh = Mesh.Quad;
-        if (e.TryGetProperty("mesh", out var mesh)) component.Mesh = MeshOf(mesh, at + ".mesh", values);
+        if (component.Type == typeof(MeshRenderer))
+        {
+            component.Mesh = Mesh.Quad;
+            if (e.TryGetProperty("mesh", out var mesh)) component.Mesh = MeshOf(mesh, at + ".mesh", values);
+        }
+
         if (e.TryGetProperty("shader", out var shader))
         {
             component.ShaderName = shader.ValueKind == JsonValueKind.String && shader.GetString() is { Length: > 0 } s ? s : throw values.Fail(at + ".shader", "expected a shader name");
@@ -153,6 +169,36 @@ public static class TemplateReader
         {
             component.TextureKey = texture.ValueKind == JsonValueKind.String && texture.GetString() is { Length: > 0 } k ? k : throw values.Fail(at + ".texture", "expected a texture key");
         }
+
+        if (e.TryGetProperty("properties", out var properties)) Properties(properties, at + ".properties", component, values);
+    }
+
+    /// <summary>{"floats": {name: n}, "colors": {name: [r,g,b(,a)]}, "vectors": {name: [x,y,z,w]}, "textures": {name: key}}.</summary>
+    private static void Properties(JsonElement e, string at, TemplateComponent component, TemplateValues values)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw values.Fail(at, "expected an object of floats, colors, vectors and textures");
+        CheckKeys(e, at, PropertyKinds, values);
+        if (e.TryGetProperty("floats", out var floats)) component.Floats = Named(floats, at + ".floats", values, (v, a) => (float)values.Convert(v, typeof(float), a)!);
+        if (e.TryGetProperty("colors", out var colors)) component.Colors = Named(colors, at + ".colors", values, values.ColorOf);
+        if (e.TryGetProperty("vectors", out var vectors)) component.Vectors = Named(vectors, at + ".vectors", values, (v, a) => (Vector4)values.Convert(v, typeof(Vector4), a)!);
+        if (e.TryGetProperty("textures", out var textures))
+        {
+            component.TextureProperties = Named(textures, at + ".textures", values,
+                (v, a) => v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } k ? k : throw values.Fail(a, "expected a texture key"));
+        }
+    }
+
+    private static Dictionary<string, T> Named<T>(JsonElement e, string at, TemplateValues values, Func<JsonElement, string, T> read)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw values.Fail(at, "expected an object of property names and values");
+        var result = new Dictionary<string, T>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.Name.Length == 0) throw values.Fail(at, "a property needs a name");
+            result[p.Name] = read(p.Value, at + "." + p.Name);
+        }
+
+        return result;
     }
 
     /// <summary>"quad", or {"vertices": [[x,y,z]...], "uv": [[u,v]...], "triangles": [i...]}.</summary>

@@ -147,20 +147,119 @@ internal sealed class TemplateValues
         return target.GetComponent(type) ?? throw Fail(at, "the object \"" + path + "\" has no " + type.Name);
     }
 
-    /// <summary>A controller as the names of its states, the first being where it starts.</summary>
+    /// <summary>
+    /// A controller as the names of its states (the first being where it starts), or as
+    /// {"states": [name or {"name", "clip", "speed"}], "clips": {clip: {"loop", "events": [{"time", "function"}]}}}:
+    /// a state plays the clip it names (its own name by default), which a model at or below the
+    /// animator supplies when the template is built.
+    /// </summary>
     private AnimatorController Controller(JsonElement value, string at)
     {
-        if (value.ValueKind != JsonValueKind.Array) throw Kind(at, "an array of state names");
         var controller = new AnimatorController();
-        var i = 0;
-        foreach (var item in value.EnumerateArray())
+        if (value.ValueKind == JsonValueKind.Array)
         {
-            if (item.ValueKind != JsonValueKind.String || item.GetString() is not { Length: > 0 } name) throw Kind(at + "[" + i + "]", "a state name");
-            controller.AddState(name);
-            i++;
+            var i = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.String || item.GetString() is not { Length: > 0 } name) throw Kind(at + "[" + i + "]", "a state name");
+                controller.AddState(name);
+                i++;
+            }
+
+            return controller;
+        }
+
+        if (value.ValueKind != JsonValueKind.Object) throw Kind(at, "an array of state names or an object with \"states\"");
+        foreach (var p in value.EnumerateObject())
+        {
+            if (p.Name is not ("states" or "clips")) throw Fail(at + "." + p.Name, "unknown key (allowed: states, clips)");
+        }
+
+        var clips = new Dictionary<string, (bool Loop, ClipEvent[] Events)>(StringComparer.Ordinal);
+        if (value.TryGetProperty("clips", out var clipTable))
+        {
+            if (clipTable.ValueKind != JsonValueKind.Object) throw Kind(at + ".clips", "an object of clip settings by clip name");
+            foreach (var c in clipTable.EnumerateObject()) clips[c.Name] = ClipSettings(c.Value, at + ".clips." + c.Name);
+        }
+
+        if (!value.TryGetProperty("states", out var states) || states.ValueKind != JsonValueKind.Array) throw Kind(at + ".states", "an array of states");
+        var k = 0;
+        foreach (var state in states.EnumerateArray())
+        {
+            var sat = at + ".states[" + k + "]";
+            string name;
+            string clip;
+            var speed = 1f;
+            if (state.ValueKind == JsonValueKind.String && state.GetString() is { Length: > 0 } n)
+            {
+                name = clip = n;
+            }
+            else if (state.ValueKind == JsonValueKind.Object && state.TryGetProperty("name", out var sn) && sn.GetString() is { Length: > 0 } named)
+            {
+                name = named;
+                clip = state.TryGetProperty("clip", out var sc) ? sc.GetString() is { Length: > 0 } cn ? cn : throw Kind(sat + ".clip", "a clip name") : named;
+                if (state.TryGetProperty("speed", out var sp)) speed = (float)Number(sp, sat + ".speed");
+                foreach (var p in state.EnumerateObject())
+                {
+                    if (p.Name is not ("name" or "clip" or "speed")) throw Fail(sat + "." + p.Name, "unknown key (allowed: name, clip, speed)");
+                }
+            }
+            else
+            {
+                throw Kind(sat, "a state name or {\"name\", \"clip\", \"speed\"}");
+            }
+
+            var (loop, events) = clips.TryGetValue(clip, out var settings) ? settings : (true, []);
+            try
+            {
+                controller.AddState(name, new AnimationClip(clip, 0f, loop, events), speed);
+            }
+            catch (ArgumentException e)
+            {
+                throw Fail(sat, e.Message);
+            }
+
+            k++;
         }
 
         return controller;
+    }
+
+    private (bool, ClipEvent[]) ClipSettings(JsonElement value, string at)
+    {
+        if (value.ValueKind != JsonValueKind.Object) throw Kind(at, "an object with \"loop\" and \"events\"");
+        var loop = true;
+        var events = new List<ClipEvent>();
+        foreach (var p in value.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "loop":
+                    loop = p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? p.Value.GetBoolean() : throw Kind(at + ".loop", "true or false");
+                    break;
+                case "events":
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw Kind(at + ".events", "an array of {\"time\", \"function\"}");
+                    var i = 0;
+                    foreach (var e in p.Value.EnumerateArray())
+                    {
+                        var eat = at + ".events[" + i + "]";
+                        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("time", out var t) || !e.TryGetProperty("function", out var f)
+                            || f.GetString() is not { Length: > 0 } function)
+                        {
+                            throw Kind(eat, "{\"time\": seconds, \"function\": \"Name\"}");
+                        }
+
+                        events.Add(new ClipEvent((float)Number(t, eat + ".time"), function));
+                        i++;
+                    }
+
+                    break;
+                default:
+                    throw Fail(at + "." + p.Name, "unknown key (allowed: loop, events)");
+            }
+        }
+
+        return (loop, events.ToArray());
     }
 
     private Array ArrayOf(JsonElement value, Type element, string at)

@@ -36,6 +36,7 @@ public sealed class HeadlessEngine : IDisposable
             ConfigFolder = configFolder ?? Path.Combine(folder, "config"),
             PersistentDataFolder = Path.Combine(folder, "data"),
             TemporaryDataFolder = Path.Combine(folder, "tmp"),
+            BuiltinContentFolder = Path.Combine(folder, "content"),
             MachineIdPath = Path.Combine(folder, "machine-id"),
         });
         previousContext = SynchronizationContext.Current;

@@ -20,6 +20,9 @@ public sealed class DisplayObject
 
     public bool isDisposed { get; private set; }
 
+    /// <summary>The scene object that holds it in the world once it left the UI (<see cref="UiWorldPanel"/>), or null.</summary>
+    public Core.SceneObject? worldObject { get; internal set; }
+
     /// <summary>The texture holder of objects that draw one; made on first use.</summary>
     public UiGraphics graphics => _graphics ??= new UiGraphics();
 
@@ -30,5 +33,6 @@ public sealed class DisplayObject
         if (isDisposed) return;
         isDisposed = true;
         _graphics?.Dispose();
+        if (Core.EngineObject.IsAlive(worldObject)) Core.EngineObject.Destroy(worldObject!);
     }
 }

@@ -21,6 +21,8 @@ namespace Orvek.Engine.Ui;
 /// </code>
 /// A button's "title" child shows its title and a "selected" child its selected state; a progress
 /// bar's "bar" child is stretched by the value and its "title" child shows the percentage.
+/// A value of the wrong kind, a number that is not finite or a name outside its list refuses the
+/// package with the JSON path of the value; null counts as leaving the value out.
 /// </summary>
 internal static class PackageReader
 {
@@ -33,96 +35,95 @@ internal static class PackageReader
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw Bad(pkg, "the root is not an object");
-            pkg.id = RequiredId(pkg, root, "id");
-            pkg.name = String(root, "name") ?? throw Bad(pkg, "it has no name");
-            if (!root.TryGetProperty("items", out var items) || items.ValueKind != JsonValueKind.Array)
-                throw Bad(pkg, "it has no item list");
-            foreach (var e in items.EnumerateArray())
+            var r = new Node(pkg, root, "");
+            pkg.id = RequiredId(r, "id");
+            pkg.name = r.String("name") ?? throw Bad(pkg, "it has no name");
+            var items = r.Array("items") ?? throw Bad(pkg, "it has no item list");
+            for (var i = 0; i < items.Count; i++)
             {
-                var itemId = RequiredId(pkg, e, "id");
-                var name = String(e, "name") ?? itemId;
-                var typeText = String(e, "type");
+                var e = items[i];
+                var itemId = RequiredId(e, "id");
+                var name = e.String("name") ?? itemId;
+                var typeText = e.String("type");
                 PackageItem item;
                 switch (typeText)
                 {
                     case "image":
                         item = new PackageItem(pkg, itemId, name, PackageItemType.Image)
                         {
-                            file = SafeFile(pkg, String(e, "file") ?? throw Bad(pkg, $"image '{itemId}' has no file")),
+                            file = SafeFile(pkg, e.String("file") ?? throw Bad(pkg, $"image '{itemId}' has no file")),
                         };
                         break;
                     case "component":
                         item = new PackageItem(pkg, itemId, name, PackageItemType.Component)
                         {
-                            componentData = ReadComponent(pkg, e),
+                            componentData = ReadComponent(e),
                         };
                         break;
                     default:
                         throw Bad(pkg, $"item '{itemId}' has the unknown type '{typeText}'");
                 }
-                item.width = Float(e, "width", 0);
-                item.height = Float(e, "height", 0);
+                item.width = e.Float("width", 0);
+                item.height = e.Float("height", 0);
                 pkg.AddItem(item);
             }
         }
     }
 
-    private static ComponentData ReadComponent(UIPackage pkg, JsonElement e)
+    private static ComponentData ReadComponent(Node e)
     {
         var children = new List<ChildData>();
-        if (e.TryGetProperty("children", out var list))
+        if (e.Array("children") is { } list)
         {
-            if (list.ValueKind != JsonValueKind.Array) throw Bad(pkg, "a child list is not an array");
-            foreach (var c in list.EnumerateArray()) children.Add(ReadChild(pkg, c));
+            foreach (var c in list) children.Add(ReadChild(c));
         }
-        return new ComponentData(pkg, children)
+        return new ComponentData(e.Package, children)
         {
-            HasSize = e.TryGetProperty("width", out _) || e.TryGetProperty("height", out _),
-            Width = Float(e, "width", 0),
-            Height = Float(e, "height", 0),
-            Opaque = Bool(e, "opaque", false),
-            ClipChildren = String(e, "overflow") == "hidden",
-            Extension = String(e, "extension") ?? string.Empty,
-            Toggle = Bool(e, "toggle", false),
+            HasSize = e.Has("width") || e.Has("height"),
+            Width = e.Float("width", 0),
+            Height = e.Float("height", 0),
+            Opaque = e.Bool("opaque", false),
+            ClipChildren = e.Choice("overflow", ["visible", "hidden"]) == "hidden",
+            Extension = e.String("extension") ?? string.Empty,
+            Toggle = e.Bool("toggle", false),
         };
     }
 
-    private static ChildData ReadChild(UIPackage pkg, JsonElement c)
+    private static ChildData ReadChild(Node c)
     {
-        if (c.ValueKind != JsonValueKind.Object) throw Bad(pkg, "a child entry is not an object");
         var d = new ChildData
         {
-            Type = String(c, "type") ?? "component",
-            Name = String(c, "name") ?? string.Empty,
-            X = Float(c, "x", 0),
-            Y = Float(c, "y", 0),
-            HasSize = c.TryGetProperty("width", out _) || c.TryGetProperty("height", out _),
-            Width = Float(c, "width", 0),
-            Height = Float(c, "height", 0),
-            PivotAsAnchor = Bool(c, "anchor", false),
-            Rotation = Float(c, "rotation", 0),
-            Alpha = Float(c, "alpha", 1),
-            Visible = Bool(c, "visible", true),
-            Touchable = Bool(c, "touchable", true),
-            Group = String(c, "group"),
-            Src = String(c, "src"),
-            Url = String(c, "url"),
-            Text = String(c, "text"),
-            FontSize = Float(c, "fontSize", 0),
-            Bold = Bool(c, "bold", false),
-            AutoSize = Bool(c, "autoSize", false),
-            Title = String(c, "title"),
+            Type = c.String("type") ?? "component",
+            Name = c.String("name") ?? string.Empty,
+            X = c.Float("x", 0),
+            Y = c.Float("y", 0),
+            HasSize = c.Has("width") || c.Has("height"),
+            Width = c.Float("width", 0),
+            Height = c.Float("height", 0),
+            PivotAsAnchor = c.Bool("anchor", false),
+            Rotation = c.Float("rotation", 0),
+            Alpha = c.Float("alpha", 1),
+            Visible = c.Bool("visible", true),
+            Touchable = c.Bool("touchable", true),
+            Group = c.String("group"),
+            Src = c.String("src"),
+            Url = c.String("url"),
+            Text = c.String("text"),
+            FontSize = c.Float("fontSize", 0),
+            Bold = c.Bool("bold", false),
+            AutoSize = c.Bool("autoSize", false),
+            Title = c.String("title"),
         };
-        if (Pair(c, "pivot") is { } p) { d.PivotX = p.a; d.PivotY = p.b; }
-        if (Pair(c, "scale") is { } s) { d.ScaleX = s.a; d.ScaleY = s.b; }
-        if (String(c, "color") is { } colorText)
-            d.Color = TryParseColor(colorText, out var col) ? col : throw Bad(pkg, $"'{colorText}' is not a colour");
-        d.Align = String(c, "align") switch { "center" => AlignType.Center, "right" => AlignType.Right, _ => AlignType.Left };
-        d.VAlign = String(c, "valign") switch { "middle" => VertAlignType.Middle, "bottom" => VertAlignType.Bottom, _ => VertAlignType.Top };
-        d.Fill = String(c, "fill") switch { "scale" => FillType.Scale, "scaleFree" => FillType.ScaleFree, _ => FillType.None };
-        if (c.TryGetProperty("selected", out var sel) && sel.ValueKind is JsonValueKind.True or JsonValueKind.False) d.Selected = sel.GetBoolean();
-        if (c.TryGetProperty("value", out var v) && v.ValueKind == JsonValueKind.Number) d.Value = v.GetDouble();
-        if (c.TryGetProperty("max", out var m) && m.ValueKind == JsonValueKind.Number) d.Max = m.GetDouble();
+        if (c.Pair("pivot") is { } p) { d.PivotX = p.a; d.PivotY = p.b; }
+        if (c.Pair("scale") is { } s) { d.ScaleX = s.a; d.ScaleY = s.b; }
+        if (c.String("color") is { } colorText)
+            d.Color = TryParseColor(colorText, out var col) ? col : throw c.Refuse("color", $"'{colorText}' is not a colour (#RRGGBB or #RRGGBBAA)");
+        d.Align = c.Choice("align", ["left", "center", "right"]) switch { "center" => AlignType.Center, "right" => AlignType.Right, _ => AlignType.Left };
+        d.VAlign = c.Choice("valign", ["top", "middle", "bottom"]) switch { "middle" => VertAlignType.Middle, "bottom" => VertAlignType.Bottom, _ => VertAlignType.Top };
+        d.Fill = c.Choice("fill", ["none", "scale", "scaleFree"]) switch { "scale" => FillType.Scale, "scaleFree" => FillType.ScaleFree, _ => FillType.None };
+        if (c.Has("selected")) d.Selected = c.Bool("selected", false);
+        if (c.Has("value")) d.Value = c.Double("value");
+        if (c.Has("max")) d.Max = c.Double("max");
         return d;
     }
 
@@ -147,29 +148,82 @@ internal static class PackageReader
         return true;
     }
 
-    private static string RequiredId(UIPackage pkg, JsonElement e, string property)
+    private static string RequiredId(Node e, string property)
     {
-        var id = String(e, property);
+        var id = e.String(property);
         if (string.IsNullOrEmpty(id) || !id.All(char.IsAsciiLetterOrDigit))
-            throw Bad(pkg, $"'{id}' is not an id (letters and digits only)");
+            throw Bad(e.Package, $"'{id}' is not an id (letters and digits only)");
         return id;
     }
 
     private static InvalidDataException Bad(UIPackage pkg, string why) =>
         new($"UI package '{pkg.assetPath}' is refused: {why}.");
 
-    private static string? String(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    private static float Float(JsonElement e, string name, float fallback) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
-
-    private static bool Bool(JsonElement e, string name, bool fallback) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;
-
-    private static (float a, float b)? Pair(JsonElement e, string name)
+    /// <summary>One JSON object of the package with its path, for errors that say where the bad value is.</summary>
+    private readonly record struct Node(UIPackage Package, JsonElement Element, string Path)
     {
-        if (!e.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) return null;
-        return (v[0].GetSingle(), v[1].GetSingle());
+        public bool Has(string name) => Value(name) is not null;
+
+        public string? String(string name) => Value(name) switch
+        {
+            null => null,
+            { ValueKind: JsonValueKind.String } v => v.GetString(),
+            _ => throw Refuse(name, "must be a text"),
+        };
+
+        public string? Choice(string name, string[] names)
+        {
+            var text = String(name);
+            if (text is null || names.Contains(text)) return text;
+            throw Refuse(name, $"must be one of {string.Join(", ", names)}, not '{text}'");
+        }
+
+        public float Float(string name, float fallback) => Value(name) is { } v ? Finite(v, name) : fallback;
+
+        public double Double(string name) =>
+            Value(name) is { ValueKind: JsonValueKind.Number } v && v.GetDouble() is var d && double.IsFinite(d) ? d : throw Refuse(name, "must be a finite number");
+
+        public bool Bool(string name, bool fallback) => Value(name) switch
+        {
+            null => fallback,
+            { ValueKind: JsonValueKind.True } => true,
+            { ValueKind: JsonValueKind.False } => false,
+            _ => throw Refuse(name, "must be true or false"),
+        };
+
+        public (float a, float b)? Pair(string name)
+        {
+            if (Value(name) is not { } v) return null;
+            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) throw Refuse(name, "must be two finite numbers");
+            return (Finite(v[0], name, "must be two finite numbers"), Finite(v[1], name, "must be two finite numbers"));
+        }
+
+        /// <summary>The objects of an array property, each with its own path.</summary>
+        public List<Node>? Array(string name)
+        {
+            if (Value(name) is not { } v) return null;
+            if (v.ValueKind != JsonValueKind.Array) throw Refuse(name, "must be a list");
+            var nodes = new List<Node>(v.GetArrayLength());
+            var i = 0;
+            foreach (var element in v.EnumerateArray())
+            {
+                var path = $"{Child(name)}[{i++}]";
+                if (element.ValueKind != JsonValueKind.Object) throw Bad(Package, path + " is not an object");
+                nodes.Add(new Node(Package, element, path));
+            }
+            return nodes;
+        }
+
+        public InvalidDataException Refuse(string name, string why) => Bad(Package, Child(name) + " " + why);
+
+        private string Child(string name) => Path.Length == 0 ? name : Path + "." + name;
+
+        private JsonElement? Value(string name) =>
+            Element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? v : null;
+
+        private float Finite(JsonElement v, string name, string why = "must be a finite number") =>
+            v.ValueKind == JsonValueKind.Number && v.GetDouble() is var d && double.IsFinite(d) && float.IsFinite((float)d)
+                ? (float)d
+                : throw Refuse(name, why);
     }
 }

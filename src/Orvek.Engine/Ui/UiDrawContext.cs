@@ -20,6 +20,13 @@ public sealed class UiDrawContext
         DrawObject(root, Matrix3x2.Identity, 1f);
     }
 
+    /// <summary>Clears the list and adds the commands of <paramref name="obj"/> as if its own place were the origin.</summary>
+    internal void BuildAtOrigin(UiObject obj)
+    {
+        List.Clear();
+        DrawObject(obj, Matrix3x2.CreateTranslation(-obj.x, -obj.y), 1f);
+    }
+
     internal void DrawObject(UiObject obj, in Matrix3x2 parentWorld, float parentAlpha)
     {
         if (!obj.internalVisible) return;

@@ -20,6 +20,7 @@ public sealed class ScriptEnvironment : IDisposable
     private readonly IScriptLog _log;
     private readonly SynchronizationContext? _mainContext;
     private readonly TaskCompletionSource _debuggerAttached = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _disposed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ScriptObject _tick;
     private readonly ScriptObject _disposeScripts;
     private int _scriptDepth;
@@ -111,6 +112,9 @@ public sealed class ScriptEnvironment : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Completes once the engine is torn down, also when that was put off until a script call returned.</summary>
+    public Task WhenDisposed => _disposed.Task;
+
     /// <summary>True while the host is inside a call into the scripts (evaluate, tick, a callback).</summary>
     public bool IsInScriptCall => _scriptDepth > 0;
 
@@ -198,6 +202,7 @@ public sealed class ScriptEnvironment : IDisposable
             V8Runtime.DebuggerConnected -= OnDebuggerConnected;
         _engine.Dispose();
         _runtime.Dispose();
+        _disposed.TrySetResult();
     }
 
     internal object CompileModule(string debugPath, string text) =>

@@ -149,6 +149,20 @@ public sealed class EndToEndTests
         Assert.Contains(run.Log, e => e.Severity is LogSeverity.Error or LogSeverity.Exception && e.Text.Contains("示例入口坏了", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_scripted_run_whose_boot_never_reaches_the_scripts_exits_with_its_own_code()
+    {
+        await using var bed = await SampleBed.CreateAsync();
+        bed.Server.AddFault(new DevServerFault { PathContains = ".version", FailStatus = 500 });
+        var sawBox = false;
+        var run = GameRun.Run(bed.SettingsPath, bed.DataFolder, frame => sawBox |= frame.UpdateScreen is { m_windowTips.visible: true },
+            arguments: ["--frames", "200"]);
+
+        Assert.False(run.TimedOut);
+        Assert.True(sawBox, "the version failure box was not shown");
+        Assert.Equal(AppHost.ScriptsNotStartedExitCode, run.ExitCode);
+    }
+
     /// <summary>Once the update screen is gone and the echo is in the status line: a screenshot, then the close button two frames later.</summary>
     private static void CloseOnceEchoed(GameFrame frame, string name, ref string? screenshot, ref string? status)
     {

@@ -26,10 +26,10 @@ internal static class GameRun
     /// Runs until the game quits. <paramref name="onFrame"/> sees every frame; after
     /// <paramref name="limitSeconds"/> the window is closed for it.
     /// </summary>
-    public static Result Run(string settingsPath, string dataFolder, Action<GameFrame> onFrame, double limitSeconds = 30) =>
-        WindowThread.Run(() => RunHere(settingsPath, dataFolder, onFrame, limitSeconds));
+    public static Result Run(string settingsPath, string dataFolder, Action<GameFrame> onFrame, double limitSeconds = 30, params string[] arguments) =>
+        WindowThread.Run(() => RunHere(settingsPath, dataFolder, onFrame, limitSeconds, arguments));
 
-    private static Result RunHere(string settingsPath, string dataFolder, Action<GameFrame> onFrame, double limitSeconds)
+    private static Result RunHere(string settingsPath, string dataFolder, Action<GameFrame> onFrame, double limitSeconds, string[] arguments)
     {
         var log = new List<LogEntry>();
         void Collect(LogEntry entry)
@@ -47,7 +47,7 @@ internal static class GameRun
         var disposed = false;
         try
         {
-            code = AppHost.Run(["--settings", settingsPath], new AppRunHooks
+            code = AppHost.Run(["--settings", settingsPath, .. arguments], new AppRunHooks
             {
                 DataFolder = dataFolder,
                 Started = (runtime, host) =>

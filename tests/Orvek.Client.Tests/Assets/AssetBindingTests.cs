@@ -70,6 +70,38 @@ public sealed class AssetBindingTests
     }
 
     [Fact]
+    public async Task A_texture_callback_that_throws_ends_only_its_own_call_and_the_other_loads_of_the_frame_complete()
+    {
+        await using var bed = await Bed();
+        using var env = Env(bed);
+        var errors = new List<string>();
+        void OnLog(Orvek.Engine.Core.LogEntry e)
+        {
+            if (e.Severity is Orvek.Engine.Core.LogSeverity.Exception or Orvek.Engine.Core.LogSeverity.Error) errors.Add(e.Text);
+        }
+
+        Orvek.Engine.Core.EngineLog.MessageLogged += OnLog;
+        try
+        {
+            env.Evaluate("test", """
+                const m = host.OrvekTS.AssetsPackageMgr.Instance;
+                globalThis.out = [];
+                m.LoadTexture('pics/a.png', t => { out.push('first'); throw new Error('贴图回调坏了'); });
+                m.LoadTexture('pics/a.png', t => out.push('second ' + (t !== null)));
+                m.LoadTexture('pics/a.png', t => out.push('third ' + (t !== null)));
+                """);
+            bed.StepUntil(() => (bool)env.Evaluate("test", "out.length === 3")!, 5);
+        }
+        finally
+        {
+            Orvek.Engine.Core.EngineLog.MessageLogged -= OnLog;
+        }
+
+        Assert.Equal("first|second true|third true", env.Evaluate("test", "out.join('|')"));
+        Assert.Single(errors, e => e.Contains("贴图回调坏了", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task The_address_slots_and_the_background_downloader_as_the_scripts_see_them()
     {
         await using var bed = await Bed();

@@ -55,39 +55,27 @@ public sealed class AssetHelpersTests
     public async Task An_asset_reference_places_its_template_and_releases_its_load_when_destroyed()
     {
         await using var bed = await Bed();
-        var placed = new List<(object Template, Transform Parent)>();
-        GameObjectAssetReference.Instantiate = (template, parent) =>
-        {
-            placed.Add((template, parent));
-            return null;
-        };
-        try
-        {
-            var holder = new SceneObject("holder");
-            var reference = holder.AddComponent<GameObjectAssetReference>();
-            reference.AssetGUID = "prefab/hero.template.json";
-            var early = new SceneObject("early").AddComponent<GameObjectAssetReference>();
-            early.AssetGUID = "prefab/hero.template.json";
+        var holder = new SceneObject("holder");
+        var reference = holder.AddComponent<GameObjectAssetReference>();
+        reference.AssetGUID = "prefab/hero.template.json";
+        var earlyHolder = new SceneObject("early");
+        var early = earlyHolder.AddComponent<GameObjectAssetReference>();
+        early.AssetGUID = "prefab/hero.template.json";
 
-            bed.Engine.Step();
-            var earlyHandle = early.Handle!;
-            EngineObject.DestroyImmediate(early);
-            bed.StepUntil(() => placed.Count == 1);
-            bed.Engine.Step(3);
+        bed.Engine.Step();
+        var earlyHandle = early.Handle!;
+        EngineObject.DestroyImmediate(early);
+        bed.StepUntil(() => holder.Transform.ChildCount == 1);
+        bed.Engine.Step(3);
 
-            Assert.Single(placed);
-            Assert.Same(holder.Transform, placed[0].Parent);
-            Assert.IsType<TemplateAsset>(placed[0].Template);
-            Assert.True(earlyHandle.IsReleased);
-            Assert.Null(early.Handle);
+        Assert.Equal(("hero", true), (holder.Transform.GetChild(0).SceneObject!.Name, holder.Transform.GetChild(0).SceneObject!.ActiveSelf));
+        Assert.Equal(0, earlyHolder.Transform.ChildCount);
+        Assert.Equal(1, holder.Transform.ChildCount);
+        Assert.True(earlyHandle.IsReleased);
+        Assert.Null(early.Handle);
 
-            EngineObject.DestroyImmediate(holder);
-            Assert.Null(reference.Handle);
-        }
-        finally
-        {
-            GameObjectAssetReference.Instantiate = null;
-        }
+        EngineObject.DestroyImmediate(holder);
+        Assert.Null(reference.Handle);
     }
 
     [Fact]

@@ -72,6 +72,28 @@ public sealed class PatchFlowTests
         Assert.IsType<FsmPatchDone>(PatchManager.Instance!.Machine!.CurrentNode);
     }
 
+    [Fact]
+    public async Task An_older_version_served_after_a_newer_one_was_installed_keeps_the_installed_one_and_goes_on()
+    {
+        await using var bed = await PatchBed.CreateAsync();
+        bed.Publish("1.0.2");
+        var first = new PatchListener();
+        Start(bed);
+        bed.StepUntil(() => bed.Finished == 1);
+        first.Close();
+        SingletonDriver.DestroySingleton<PatchManager>();
+
+        bed.Write("js/bundle.js", "require('old');");
+        bed.Publish("1.0.1");
+        var listener = new PatchListener();
+        Start(bed);
+        bed.StepUntil(() => bed.Finished == 2);
+
+        Assert.Equal([.. WorkingTips, "tip 清理未使用的缓存文件"], listener.Steps);
+        Assert.Equal("1.0.2", AssetsPackageMgr.Instance.GetAssetVersion());
+        Assert.Contains(bed.Lines(LogSeverity.Warning), l => l.Contains("1.0.1 is older than the installed 1.0.2", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("1.4.2", "2.0.1", false)]
     [InlineData("1.4", "01.2", false)]
@@ -158,6 +180,37 @@ public sealed class PatchFlowTests
     }
 
     [Fact]
+    public async Task A_signed_manifest_whose_sizes_overflow_opens_the_manifest_failure_and_the_retry_takes_the_mended_one()
+    {
+        await using var bed = await PatchBed.CreateAsync();
+        var build = bed.Publish("1.0.1");
+        var good = File.ReadAllBytes(build.ManifestPath);
+        var goodSignature = File.ReadAllBytes(build.SignaturePath!);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(good)!;
+        foreach (var bundle in json["bundles"]!.AsArray())
+        {
+            bundle!["size"] = long.MaxValue / 2;
+        }
+
+        var overflowing = System.Text.Encoding.UTF8.GetBytes(json.ToJsonString());
+        File.WriteAllBytes(build.ManifestPath, overflowing);
+        File.WriteAllText(build.SignaturePath!, ManifestSignature.Sign(overflowing, PatchBed.Key));
+        var listener = new PatchListener();
+        Start(bed);
+
+        bed.StepUntil(() => listener.Saw(nameof(PatchEventDefine.PatchManifestUpdateFailed)));
+        bed.StepFor(0.3);
+        Assert.Equal([.. WorkingTips[..3], nameof(PatchEventDefine.PatchManifestUpdateFailed)], listener.Steps);
+        Assert.Contains(bed.Lines(LogSeverity.Warning), l => l.Contains("64-bit", StringComparison.Ordinal));
+
+        File.WriteAllBytes(build.ManifestPath, good);
+        File.WriteAllBytes(build.SignaturePath!, goodSignature);
+        UserEventDefine.UserTryUpdatePatchManifest.SendEventMessage();
+        bed.StepUntil(() => bed.Finished == 1);
+        Assert.Equal("1.0.1", AssetsPackageMgr.Instance.GetAssetVersion());
+    }
+
+    [Fact]
     public async Task A_file_failing_past_its_retries_is_reported_and_the_retry_downloads_what_is_still_missing()
     {
         await using var bed = await PatchBed.CreateAsync();
@@ -185,6 +238,26 @@ public sealed class PatchFlowTests
             listener.Steps.Select(l => l.StartsWith("found", StringComparison.Ordinal) ? l[..(l.LastIndexOf(' ') + 1)] : l));
         Assert.Equal(0, MissingPatchFiles());
         Assert.Equal(["101", "101", "102"], bed.Server.StatisticsPosts.Select(p => p.Substring(13, 3)));
+    }
+
+    [Fact]
+    public async Task A_file_that_keeps_failing_its_check_never_fills_the_bar_and_its_failure_is_logged_once()
+    {
+        await using var bed = await PatchBed.CreateAsync();
+        var build = bed.Publish("1.0.1");
+        var ui = build.Manifest.Bundles.Single(b => b.Name == "ui");
+        bed.Server.AddFault(new DevServerFault { PathContains = ui.FileName, TamperBody = true });
+        var listener = new PatchListener();
+        Start(bed);
+
+        bed.StepUntil(() => listener.Saw("download failed"));
+        bed.StepFor(0.3);
+
+        Assert.Equal(2, bed.Requests(ui.FileName));
+        Assert.NotEmpty(listener.Progress);
+        Assert.All(listener.Progress, p => Assert.True(p.CurrentDownloadSizeBytes < p.TotalDownloadSizeBytes,
+            $"the bar read {p.CurrentDownloadSizeBytes} of {p.TotalDownloadSizeBytes} bytes"));
+        Assert.Single(bed.Log, e => e.Text.Contains("Failed to download file", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -17,7 +17,6 @@ public sealed class ErrorReportTests : IAsyncLifetime
     private string address = "";
     private int status = 200;
     private TaskCompletionSource? gate;
-    private readonly Func<string?> savedAddress = Logger.ReportAddress;
 
     public async Task InitializeAsync()
     {
@@ -49,7 +48,7 @@ public sealed class ErrorReportTests : IAsyncLifetime
     {
         gate?.TrySetResult();
         await Logger.PendingUpload;
-        Logger.ReportAddress = savedAddress;
+        URLSetting.REPORT_ERROR_URL = null;
         Logger.ResetReportsForTests();
         await server!.DisposeAsync();
     }
@@ -65,7 +64,7 @@ public sealed class ErrorReportTests : IAsyncLifetime
     [Fact]
     public async Task The_fifth_tick_posts_the_collected_errors_and_nothing_more_goes_until_it_completes()
     {
-        Logger.ReportAddress = () => address;
+        URLSetting.REPORT_ERROR_URL = address;
         gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Logger.AddError("e1");
         Logger.AddError("");
@@ -94,7 +93,7 @@ public sealed class ErrorReportTests : IAsyncLifetime
     [InlineData("/relative/report")]
     public void Without_a_usable_address_the_errors_are_kept_and_the_collector_stays_armed(string? unusable)
     {
-        Logger.ReportAddress = () => unusable;
+        URLSetting.REPORT_ERROR_URL = unusable;
         Logger.AddError("kept");
         Tick(5);
         Assert.True(Logger.CanTakeError);
@@ -105,7 +104,7 @@ public sealed class ErrorReportTests : IAsyncLifetime
     [Fact]
     public async Task A_failed_upload_rearms_the_collector_and_keeps_its_errors_for_the_next_one()
     {
-        Logger.ReportAddress = () => address;
+        URLSetting.REPORT_ERROR_URL = address;
         status = 500;
         Logger.AddError("first");
         Tick(5);
@@ -119,6 +118,37 @@ public sealed class ErrorReportTests : IAsyncLifetime
         await Logger.PendingUpload;
         Assert.Empty(Logger.CollectedErrors);
         Assert.Equal("first | \nsecond | \n", bodies[^1]);
+    }
+
+    [Fact]
+    public async Task While_the_endpoint_keeps_failing_only_the_newest_errors_are_kept_and_the_next_report_counts_the_dropped()
+    {
+        URLSetting.REPORT_ERROR_URL = address;
+        status = 500;
+        var next = 0;
+        for (var round = 0; round < 4; round++)
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                Logger.AddError("e" + next++);
+            }
+            Tick(5);
+            await Logger.PendingUpload;
+            Assert.InRange(Logger.CollectedErrors.Length, 1, 100);
+        }
+
+        Assert.Equal(Enumerable.Range(60, 100).Select(i => "e" + i), Logger.CollectedErrors);
+        Assert.True(bodies.Max(b => b.Length) < 100 * 12, "a failing endpoint made the reports grow");
+        status = 200;
+        Tick(5);
+        await Logger.PendingUpload;
+        Assert.Equal("60 earlier errors were dropped | \n" + string.Concat(Enumerable.Range(60, 100).Select(i => "e" + i + " | \n")), bodies[^1]);
+        Assert.Empty(Logger.CollectedErrors);
+
+        Logger.AddError("later");
+        Tick(5);
+        await Logger.PendingUpload;
+        Assert.Equal("later | \n", bodies[^1]);
     }
 
     [Fact]

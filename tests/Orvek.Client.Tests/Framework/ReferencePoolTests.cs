@@ -2,6 +2,8 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.Framework;
 
+// Counts of the process-wide pool are read, so these run alone with the other tests that need it whole.
+[Collection(nameof(ReferencePoolClearAllTests))]
 public class ReferencePoolTests
 {
     private sealed class Buffer : IReference
@@ -126,7 +128,7 @@ public class ReferencePoolTests
         }
         Assert.Equal(made, NotAReference.Made);
         Assert.DoesNotContain(ReferencePool.GetAllReferencePoolInfos(), i => i.Type == type);
-        Assert.True(ReferencePool.Count >= before);
+        Assert.Equal(before, ReferencePool.Count);
     }
 
     [Fact]

@@ -92,6 +92,29 @@ public class TimerTests
         Assert.Single(timer.Timers);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_handler_that_resets_the_timer_drops_every_older_timer_at_once(bool byInit)
+    {
+        var calls = new List<string>();
+        timer.loop(owner, _ => calls.Add("oldest"));
+        timer.loop(owner, _ => calls.Add("middle"));
+        timer.once(owner, _ =>
+        {
+            calls.Add("newest");
+            if (byInit) timer.initInstance();
+            else timer.destroyInstance();
+            timer.loop(owner, _ => calls.Add("new"));
+        });
+
+        timer.update();
+        Assert.Equal(["newest"], calls);
+        timer.update();
+        Assert.Equal(["newest", "new"], calls);
+        Assert.Single(timer.Timers);
+    }
+
     [Fact]
     public void Clear_by_handler_removes_every_match_and_clear_by_object_only_that_timer()
     {

@@ -113,6 +113,27 @@ public class MainTimelineTests
         await Assert.ThrowsAsync<InvalidOperationException>(() => main.EnterTask!);
     }
 
+    [Fact]
+    public void A_second_download_finished_while_the_first_entry_still_loads_starts_no_second_engine()
+    {
+        using var scope = new HostScope();
+        InstallFakes();
+        BootServices.ScriptTexts = new FakeScriptTexts(
+            "const p = host.LocalDataManage; p.SaveInt('starts', p.GetInt('starts', 0) + 1); module.exports = 1;") { Yield = true };
+        var main = BootTestScene.Boot();
+        scope.Run(2.0);
+
+        EventCenter.Instance.eventFunc(TSEvent.DOWNLOAD_FINISHED);
+        var first = main.EnterTask;
+        EventCenter.Instance.eventFunc(TSEvent.DOWNLOAD_FINISHED);
+        BootTestScene.StepUntil(scope, () => main.EnterTask!.IsCompleted && TSMain.Instance.isInitialized);
+        scope.Engine.Step(3);
+
+        Assert.Equal(1, LocalDataManage.GetInt("starts", 0));
+        Assert.Same(first, main.EnterTask);
+        Assert.Equal(1, journal.Names.Count(n => n == "screen.HidUI"));
+    }
+
     [Theory]
     [InlineData(PlatformKind.LinuxPlayer, ContentPlayMode.EditorSimulate, ContentPlayMode.Host)]
     [InlineData(PlatformKind.WindowsPlayer, ContentPlayMode.EditorSimulate, ContentPlayMode.Host)]

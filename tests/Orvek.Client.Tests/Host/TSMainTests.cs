@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Microsoft.ClearScript;
 using Orvek.Client.Host;
 using Orvek.Engine.Core;
+using Orvek.Scripting.Hosting;
 using OrvekTS;
 
 namespace Orvek.Client.Tests.Host;
@@ -170,6 +171,30 @@ public class TSMainTests
         Assert.False(host.isEnableFixedUpdate);
         Assert.Same(hook, host.JsOnDispose);
         Assert.Equal(1, disposals);
+    }
+
+    [Fact]
+    public async Task A_restart_asked_by_a_script_starts_the_new_engine_once_the_old_one_is_gone_and_its_debugger_port_stays_open()
+    {
+        var port = FreePort();
+        using var scope = new HostScope(settings: new BootSettings { Debug = true, DebugPort = port });
+        var host = await StartedHost("module.exports = 1;");
+        var old = host.jsEnv!;
+        ScriptEnvironment? newWhileOldLived = null;
+        host.JsOnDispose = () => { };
+
+        Eval(host, "host.OrvekTS.TSMain.Instance.Restart()");
+        if (!old.IsDisposed) newWhileOldLived = host.jsEnv;
+        scope.Engine.StepUntil(() => host.RestartTask!.IsCompleted && host.isInitialized, 10);
+
+        Assert.Null(newWhileOldLived);
+        Assert.True(old.IsDisposed);
+        Assert.NotSame(old, host.jsEnv);
+        using var http = new HttpClient();
+        // A synchronous request: the scope's main-thread context is not pumped while the test waits.
+        using var response = http.Send(new HttpRequestMessage(HttpMethod.Get, $"http://127.0.0.1:{port}/json/list"));
+        var targets = new StreamReader(response.Content.ReadAsStream()).ReadToEnd();
+        Assert.Contains("webSocketDebuggerUrl", targets, StringComparison.Ordinal);
     }
 
     [Fact]

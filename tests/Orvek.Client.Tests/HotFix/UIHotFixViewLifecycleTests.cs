@@ -42,6 +42,39 @@ public sealed class UIHotFixViewLifecycleTests
     }
 
     [Fact]
+    public void A_broken_built_in_package_shows_its_error_on_the_screen_and_lets_the_boot_go_on()
+    {
+        using var f = new HotFixScreenFixture();
+        var folder = Path.Combine(Path.GetTempPath(), "orvek-broken-builtin-" + Guid.NewGuid().ToString("N"));
+        var package = Path.Combine(folder, "HotFixView", "HotFix.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(package)!);
+        var original = File.ReadAllText(Path.Combine(UIHotFixViewResources.BuiltinFolder, "HotFixView", "HotFix.json"));
+        File.WriteAllText(package, original.Replace("\"progress\", \"width\": 1000", "\"progress\", \"width\": \"1000\""));
+        UIHotFixViewResources.BuiltinFolder = folder;
+        try
+        {
+            UIHotFixViewScreen.Instance.CreateView();
+
+            Assert.Null(UIHotFixView.HotFixView);
+            var error = Assert.Single(f.Errors);
+            Assert.Contains("'HotFixView/HotFix'", error, StringComparison.Ordinal);
+            Assert.Contains("items[0].width", error, StringComparison.Ordinal);
+            var notice = Assert.IsType<UiTextField>(UiRoot.inst.GetChildAt(UiRoot.inst.numChildren - 1));
+            Assert.Contains("items[0].width", notice.text, StringComparison.Ordinal);
+            Assert.True(notice.visible);
+
+            UIHotFixViewScreen.Instance.HidUI();
+            UIHotFixViewScreen.Instance.CloseMusic();
+            UIHotFixViewScreen.Instance.RemoveView();
+            Assert.Null(notice.parent);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Without_a_sound_output_the_screen_works_silently()
     {
         using var f = new HotFixScreenFixture(audio: null);

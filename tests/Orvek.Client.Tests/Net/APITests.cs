@@ -48,12 +48,22 @@ public class APITests
     public void Absent_or_destroyed_objects_are_left_alone()
     {
         using var scope = new EngineScope();
+        using var console = new ConsoleCapture();
         var go = new SceneObject("gone");
+        go.Transform.Position = new Vector3(5f, 6f, 7f);
+        go.Transform.EulerAngles = new Vector3(0f, 10f, 0f);
+        var transform = go.Transform;
         EngineObject.DestroyImmediate(go);
+
         API.UpdateGOPosition(go, 1f, 1f);
         API.UpdateGORotation(go, 1f, true);
+        API.UpdateGORotation(go, 1f);
         API.UpdateGOPosition(null!, 1f, 1f);
         API.UpdateGORotation(null!, 1f);
+
+        Assert.Equal(new Vector3(5f, 6f, 7f), transform.Position);
+        Assert.Equal(10f, transform.EulerAngles.y, 3);
+        Assert.Empty(console.Lines);
     }
 
     [Fact]

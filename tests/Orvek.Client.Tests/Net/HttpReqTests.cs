@@ -149,6 +149,32 @@ public sealed class HttpReqTests : IAsyncLifetime
         }
     }
 
+    [Theory]
+    [InlineData("get")]
+    [InlineData("json")]
+    public void A_reply_past_the_configured_limit_makes_no_callback_and_names_the_limit(string kind)
+    {
+        using var console = new ConsoleCapture();
+        Orvek.Client.Host.BootSettings.Current = new Orvek.Client.Host.BootSettings { MaxHttpReplyBytes = 8 };
+        string url = Url("a-path-long-enough-for-the-echo");
+        var (replies, _) = Start(cb =>
+        {
+            if (kind == "get") API.HttpReqGet(url, cb);
+            else API.HttpPost(url, "{}", cb);
+        });
+        try
+        {
+            RunFrames(() => console.Lines.Any(l => l.Text.Contains("limit")));
+            Assert.Empty(replies);
+            Assert.Contains(console.Lines, l => l.Text.Contains("limit of 8 bytes"));
+        }
+        finally
+        {
+            Orvek.Client.Host.BootSettings.Current = new Orvek.Client.Host.BootSettings();
+            scope.Dispose();
+        }
+    }
+
     [Fact]
     public void An_unpaired_header_fails_before_anything_is_sent()
     {

@@ -33,21 +33,42 @@ public class NetManagerTests
     }
 
     [Fact]
-    public void Destroying_unregisters_and_disposes()
+    public async Task Destroying_unregisters_and_disposes()
     {
-        var net = NewManager();
-        Assert.True(net.DestroyChannel("missing"));
-        net.DestroyAllChannel();
+        // The server never completes the upgrade, so a channel stays connecting until it is closed.
+        var release = new TaskCompletionSource();
+        await using var server = await LoopbackServer.StartAsync(_ => release.Task);
+        var previous = SynchronizationContext.Current;
+        try
+        {
+            var net = NewManager();
+            Assert.True(net.DestroyChannel("missing"));
+            net.DestroyAllChannel();
 
-        var old = net.CreateChannel("game");
-        Assert.True(net.DestroyChannel("game"));
-        Assert.Null(net.GetChannel("game"));
-        Assert.NotSame(old, net.CreateChannel("game"));
+            var old = net.CreateChannel("game");
+            old.Connect(server.Ws.ToString());
+            Assert.True(old.IsActive());
+            Assert.True(net.DestroyChannel("game"));
+            Assert.Null(net.GetChannel("game"));
+            Assert.False(old.IsActive());
+            Assert.NotSame(old, net.CreateChannel("game"));
 
-        net.CreateChannel("chat");
-        net.DestroyAllChannel();
-        Assert.Null(net.GetChannel("game"));
-        Assert.Null(net.GetChannel("chat"));
+            var chat = net.CreateChannel("chat");
+            chat.Connect(server.Ws.ToString());
+            var game = net.GetChannel("game")!;
+            game.Connect(server.Ws.ToString());
+            net.DestroyAllChannel();
+            Assert.Null(net.GetChannel("game"));
+            Assert.Null(net.GetChannel("chat"));
+            Assert.False(chat.IsActive());
+            Assert.False(game.IsActive());
+        }
+        finally
+        {
+            release.SetResult();
+            // The manager's context is never drained here; the server's shutdown must not wait on it.
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     [Fact]

@@ -13,15 +13,6 @@ public sealed class NetScriptTests : IDisposable
 {
     private readonly ScriptScope scope = new();
 
-    public NetScriptTests()
-    {
-        scope.Environment.RegisterCallbackShape(typeof(IWebSocketClient));
-        scope.Environment.RegisterCallbackShape(typeof(IWebSocketClient), typeof(ushort));
-        scope.Environment.RegisterCallbackShape(typeof(IWebSocketClient), typeof(int));
-        scope.Environment.RegisterCallbackShape(typeof(IWebSocketClient), typeof(string));
-        scope.Environment.RegisterCallbackShape(typeof(IWebSocketClient), typeof(byte[]));
-    }
-
     public void Dispose() => scope.Dispose();
 
     private object? Run(string code) => scope.Run(code);

@@ -239,14 +239,23 @@ public sealed class WebSocketClientTests : IDisposable
     [Fact]
     public void A_refused_address_fails_at_once_after_closing_the_live_socket()
     {
-        var (channel, socket) = Connected();
-        var real = new WebSocketClient("real");
-        Assert.Throws<ArgumentException>(() => real.Connect("http://127.0.0.1/"));
-        Assert.Equal("http://127.0.0.1/", real.Address);
-        Assert.False(real.IsActive());
+        SynchronizationContext.SetSynchronizationContext(main);
+        FakeSocket? live = null;
+        // Addresses the socket layer refuses reach it, as in the game; ws addresses get a hand-driven socket.
+        var channel = new WebSocketClient("game", url => url.StartsWith("ws", StringComparison.Ordinal) ? live = new FakeSocket(url) : new WebSocketConnection(url));
+        foreach (var refused in new[] { "http://127.0.0.1/", "" })
+        {
+            channel.Connect("ws://127.0.0.1/game");
+            live!.RaiseOpen();
+            Assert.True(channel.isconnected);
 
-        var mixed = new WebSocketClient("mixed", url => url.StartsWith("ws") ? socket : new WebSocketConnection(url));
-        Assert.Throws<ArgumentException>(() => mixed.Connect(""));
+            Assert.Throws<ArgumentException>(() => channel.Connect(refused));
+
+            Assert.Equal(refused, channel.Address);
+            Assert.Equal([(ushort)1000], live.CloseCodes);
+            Assert.False(channel.IsActive());
+            Assert.False(channel.isconnected);
+        }
     }
 
     [Fact]

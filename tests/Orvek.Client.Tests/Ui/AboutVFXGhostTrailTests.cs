@@ -15,14 +15,16 @@ public sealed class AboutVFXGhostTrailTests : IDisposable
 
     public AboutVFXGhostTrailTests()
     {
-        // A body and an arm, so a snapshot joins two meshes.
-        model.AddComponent<MeshFilter>().sharedMesh = Mesh.Quad;
-        model.AddComponent<MeshRenderer>();
+        // A quad skinned to one bone that stands two units to the side, so a snapshot shows the pose.
         var arm = new SceneObject("arm");
         arm.Transform.SetParent(model.Transform, false);
         arm.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
-        arm.AddComponent<MeshFilter>().sharedMesh = Mesh.Quad;
-        arm.AddComponent<MeshRenderer>();
+        var quad = new Mesh { vertices = Mesh.Quad.vertices, uv = Mesh.Quad.uv, triangles = Mesh.Quad.triangles };
+        quad.boneWeights = Enumerable.Repeat(new BoneWeight { boneIndex0 = 0, weight0 = 1f }, 4).ToArray();
+        quad.bindposes = [Matrix4x4.identity];
+        var skin = model.AddComponent<SkinnedMeshRenderer>();
+        skin.sharedMesh = quad;
+        skin.bones = [arm.Transform];
         template.SetFloat("_Opacity", 0.6f);
         trail = model.AddComponent<AboutVFXGhostTrail>();
         trail.ghostMaterial = template;
@@ -97,10 +99,18 @@ public sealed class AboutVFXGhostTrailTests : IDisposable
 
         var draw = Assert.Single(Drawn);
         var points = draw.Mesh.vertices.Select(v => draw.Matrix.MultiplyPoint3x4(v)).ToArray();
-        Assert.Equal(8, points.Length);
-        Assert.Equal(new Vector3(5f, 0f, 0f), Centre(points[..4]));
-        Assert.Equal(new Vector3(7f, 0f, 0f), Centre(points[4..]));
-        Assert.Equal(model.Layer, draw.Layer);
+        Assert.Equal(4, points.Length);
+        Assert.Equal(new Vector3(7f, 0f, 0f), Centre(points));
+        Assert.Equal(Mesh.Quad.triangles, draw.Mesh.triangles);
+        Assert.Equal((model.Layer, true, true), (draw.Layer, draw.CastShadows, draw.ReceiveShadows));
+    }
+
+    [Fact]
+    public void A_trail_on_an_object_without_a_skinned_mesh_renderer_brings_one()
+    {
+        var bare = new SceneObject("bare").AddComponent<AboutVFXGhostTrail>();
+        Assert.Same(bare.SceneObject!.GetComponent<SkinnedMeshRenderer>(), bare.SkinnedMesh);
+        Assert.Same(model.GetComponent<SkinnedMeshRenderer>(), trail.SkinnedMesh);
     }
 
     [Fact]

@@ -41,6 +41,8 @@ public sealed class AddModelToUIStudioTests
         Assert.Same(first.renderTexture, camera.targetTexture);
         Assert.Equal((1280, 720, RenderTextureFormat.ARGB32), (first.renderTexture.width, first.renderTexture.height, first.renderTexture.format));
         Assert.NotSame(first.renderTexture, second.renderTexture);
+        var probe = camera.SceneObject!.GetComponent<ReflectionProbe>()!;
+        Assert.Equal((new Vector3(5, 5, 5), new Vector3(0, 0, 2), 0, false), (probe.size, probe.center, probe.cullingMask, probe.hdr));
     }
 
     [Fact]

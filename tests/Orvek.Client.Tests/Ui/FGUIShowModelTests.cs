@@ -28,8 +28,14 @@ public sealed class FGUIShowModelTests
         Assert.Equal(["authored"], ModelBed.Pieces(again.target!, "equip"));
         Assert.Equal(Vector3.one, again.target!.Transform.LocalScale);
 
+        var earlier = again.target!;
         Assert.Same(again, bed.Await(FGUIShowModel.GetCreateModel_1(again, "plain", "sword")));
         Assert.Equal("plain", again.target!.Name);
+        // The holder's earlier target is let go, not destroyed: it stays in the scene, shown by nothing.
+        bed.Engine.Step();
+        Assert.True(EngineObject.IsAlive(earlier));
+        Assert.NotSame(earlier, again.target);
+        Assert.Contains(earlier, Scene.RootObjects);
         Assert.True(EngineObject.IsAlive(body));
         Assert.Null(FGUIShowModel.ShowHpMp());
     }

@@ -80,6 +80,26 @@ public sealed class ScreenEffectTests : IDisposable
     }
 
     [Fact]
+    public void A_shake_drives_the_time_parameter_the_effect_holds_now_also_one_put_in_after_the_start()
+    {
+        var shake = profile.AddSettings<BoomShake>();
+        shake.time.overrideState = true;
+        var first = shake.time;
+        shake.StartEffect(2f);
+        Frame(0.5);
+
+        var replaced = new EffectFloat(0f, overrideState: true);
+        shake.time = replaced;
+        Assert.Equal(0.75f, Frame(0.5)[0].Sheet.GetFloat("_StepTime"), 3);
+        Assert.Equal(0.4375f, first.value, 3);
+
+        var onSwitch = new EffectBool(true);
+        shake.enabled = onSwitch;
+        Frame(1.0 + 1.0 / 60);
+        Assert.Equal((1f, false), (replaced.value, onSwitch.value));
+    }
+
+    [Fact]
     public void A_zero_length_shake_ends_at_the_first_frame_and_a_shake_on_an_effect_that_is_off_runs_unseen()
     {
         var shake = profile.AddSettings<BoomShake>();

@@ -31,7 +31,6 @@ public sealed class UILoaderAssetTests
         ImageAsset.Decoder = (_, _) => new ImageData(1, 1, new byte[4]);
         GpuTextures.Uploader = _ => { var t = new UploadedTexture(); uploads.Add(t); return t; };
         UiToolkit.Reset();
-        UILoader.ResetShared();
         try
         {
             var first = new UILoader { url = "pics/a.png" };
@@ -53,7 +52,6 @@ public sealed class UILoaderAssetTests
         {
             ImageAsset.Decoder = savedDecoder;
             GpuTextures.Uploader = savedUploader;
-            UILoader.ResetShared();
             UiToolkit.Reset();
         }
     }

@@ -1,3 +1,4 @@
+using Orvek.Client.Assets;
 using Orvek.Engine.Core;
 using Orvek.Engine.Rendering;
 using Orvek.Engine.Testing;
@@ -17,6 +18,7 @@ public sealed class UILoaderTests : IDisposable
     }
 
     private readonly HeadlessEngine _engine = new();
+    private readonly UiTextures _textures;
     private readonly Dictionary<string, List<TaskCompletionSource<ITexture?>>> _pending = new();
     private readonly Dictionary<string, ITexture> _cache = new();
     private readonly List<string> _loads = new(), _releases = new(), _errors = new();
@@ -24,26 +26,35 @@ public sealed class UILoaderTests : IDisposable
     public UILoaderTests()
     {
         UiToolkit.Reset();
-        UILoader.ResetShared();
         EngineLog.Output = TextWriter.Null;
         EngineLog.MessageLogged += OnLog;
-        UILoader.LoadTexture = key =>
+        UiTextures.Use(_engine.Runtime, _textures = new Textures(this));
+    }
+
+    /// <summary>Loads that wait until a test lets them arrive; a key that arrived answers at once until it is released.</summary>
+    private sealed class Textures(UILoaderTests test) : UiTextures
+    {
+        public override Task<ITexture?> Load(string key)
         {
-            _loads.Add(key);
-            if (_cache.TryGetValue(key, out var cached)) return Task.FromResult<ITexture?>(cached);
+            test._loads.Add(key);
+            if (test._cache.TryGetValue(key, out var cached)) return Task.FromResult<ITexture?>(cached);
             var tcs = new TaskCompletionSource<ITexture?>();
-            if (!_pending.TryGetValue(key, out var waiting)) _pending[key] = waiting = new();
+            if (!test._pending.TryGetValue(key, out var waiting)) test._pending[key] = waiting = new();
             waiting.Add(tcs);
             return tcs.Task;
-        };
-        UILoader.ReleaseAsset = key => { _releases.Add(key); _cache.Remove(key); };
+        }
+
+        public override void Release(string key)
+        {
+            test._releases.Add(key);
+            test._cache.Remove(key);
+        }
     }
 
     public void Dispose()
     {
         EngineLog.MessageLogged -= OnLog;
         EngineLog.Output = Console.Error;
-        UILoader.ResetShared();
         UiToolkit.Reset();
         _engine.Dispose();
     }
@@ -104,7 +115,7 @@ public sealed class UILoaderTests : IDisposable
         Arrive("Icons/gem", new Tex());
         var second = new UILoader { url = "Icons/gem" }; // taken from the cache at once
         Assert.Same(first.texture!.nativeTexture, second.texture!.nativeTexture);
-        Assert.Equal(2, UILoader.UseCount("Icons/gem"));
+        Assert.Equal(2, _textures.UseCount("Icons/gem"));
 
         first.UIRelease();      // one loader's release leaves the other's picture alone
         first.url = "ui://x";   // a package URL without its item: nothing external
@@ -113,7 +124,7 @@ public sealed class UILoaderTests : IDisposable
 
         second.Dispose();
         Assert.Equal(new[] { "Icons/gem" }, _releases);
-        Assert.Equal(0, UILoader.UseCount("Icons/gem"));
+        Assert.Equal(0, _textures.UseCount("Icons/gem"));
         Assert.Equal(new[] { "Icons/gem", "Icons/gem" }, _loads);
     }
 
@@ -131,7 +142,7 @@ public sealed class UILoaderTests : IDisposable
         Arrive("Icons/ring", new Tex());
         Assert.NotNull(shown.texture);
         moved.url = "Icons/boots"; // the one that moved on took its use of ring with it
-        Assert.Equal(1, UILoader.UseCount("Icons/ring"));
+        Assert.Equal(1, _textures.UseCount("Icons/ring"));
         Assert.Single(_releases);
     }
 

@@ -44,7 +44,6 @@ public sealed class UIWorldFollowTests : IDisposable
         { "target", 2f, -1f, 0f, 1176f, 648f },
         { "position", 0f, 0f, 1.5f, 960f, 540f },
         { "position", -1f, 0f, 0f, 852f, 540f },
-        { "3d", 1f, 1f, -1f, 1068f, 540f },
     };
 
     [Theory]
@@ -53,12 +52,8 @@ public sealed class UIWorldFollowTests : IDisposable
     {
         follow.offest = new Vector3(0f, offsetY, 0f);
 
-        switch (mode)
-        {
-            case "target": follow.SetTarget(At(x, y)); break;
-            case "position": follow.SetPosition(new Vector3(x, y, 10f)); break;
-            default: follow.SetTarget3D(At(x, y)); break;
-        }
+        if (mode == "target") follow.SetTarget(At(x, y));
+        else follow.SetPosition(new Vector3(x, y, 10f));
 
         Assert.Equal(uiX, comp.x, 2);
         Assert.Equal(uiY, comp.y, 2);
@@ -87,17 +82,45 @@ public sealed class UIWorldFollowTests : IDisposable
     }
 
     [Fact]
-    public void Three_d_mode_needs_a_component_and_leaves_it_out_of_its_parent_for_good()
+    public void Three_d_mode_needs_a_component_and_moves_it_out_of_the_ui_into_the_world_for_good()
     {
         follow.gComp = null;
         Assert.Throws<InvalidOperationException>(() => follow.SetTarget3D(At(0f, 0f)));
         follow.SetTarget(At(0f, 0f)); // no component: nothing to place, no error
 
         follow.gComp = comp;
-        follow.SetTarget3D(At(0f, 0f));
-        follow.SetPosition(new Vector3(-1f, 0f, 10f));
+        follow.offest = new Vector3(0f, 1.5f, 0f);
+        var target = At(1f, 1f);
+        follow.SetTarget3D(target);
 
-        Assert.Same(UiRoot.inst, comp.parent);
-        Assert.Equal(852f, comp.x, 2);
+        Assert.Null(comp.parent);
+        var holder = comp.displayObject.worldObject!;
+        Assert.Equal(new Vector3(1f, 2.5f, 10f), holder.Transform.Position);
+        Assert.Same(comp, holder.GetComponent<UiWorldRenderer>()!.content);
+        target.Transform.Position = new Vector3(-2f, 0f, 4f);
+        scope.Engine.Step();
+        Assert.Equal(new Vector3(-2f, 1.5f, 4f), holder.Transform.Position);
+
+        follow.SetPosition(new Vector3(-1f, 0f, 10f)); // UI coordinates on a component that stays in the world
+        Assert.Equal((852f, (UiComponent?)null), (comp.x, comp.parent));
+        Assert.Equal(new Vector3(-2f, 1.5f, 4f), holder.Transform.Position);
+
+        comp.Dispose();
+        scope.Engine.Step();
+        Assert.False(EngineObject.IsAlive(holder));
+    }
+
+    [Fact]
+    public void A_component_sent_into_the_world_after_its_target_is_gone_stays_where_it_showed()
+    {
+        comp.SetXY(1068f, 432f); // one unit right of the centre and one up
+        var gone = At(5f, 5f);
+        SceneObject.DestroyImmediate(gone);
+
+        follow.SetTarget3D(gone);
+
+        var at = comp.displayObject.worldObject!.Transform.Position;
+        Assert.Equal(1f, at.x, 3);
+        Assert.Equal(1f, at.y, 3);
     }
 }

@@ -23,6 +23,34 @@ public sealed class UiBindingTests : IDisposable
     private object? Run(string code) => _scope.Run(code);
 
     [Fact]
+    public void A_script_record_is_kept_only_while_an_overlay_exists_and_then_shows_its_rate()
+    {
+        FPSWidget.ResetShared();
+        Stage.inst.SetSize(1920, 1080);
+        using var driver = UiStageDriver.Install(_scope.Engine.Runtime);
+        try
+        {
+            Run("host.FPSWidget.SetRecord('early', 5)");
+            new Orvek.Engine.Core.SceneObject("Boot").AddComponent<FPSWidget>();
+            for (var i = 0; i < 70; i++)
+            {
+                _scope.Engine.Step();
+                Run("host.FPSWidget.SetRecord('draw', 2)");
+            }
+
+            _scope.Engine.Step();
+            var texts = OverlayGui.drawList.Commands.ToArray()
+                .Where(c => c.Kind == Orvek.Engine.Rendering.DrawCommandKind.Text).Select(c => c.TextSpan.ToString()).ToArray();
+            Assert.Contains("draw:120.0", texts);
+            Assert.DoesNotContain(texts, t => t.StartsWith("early", StringComparison.Ordinal));
+        }
+        finally
+        {
+            FPSWidget.ResetShared();
+        }
+    }
+
+    [Fact]
     public void Scripts_build_a_tree_and_replace_handlers_with_set()
     {
         var result = Run("""
@@ -52,7 +80,6 @@ public sealed class UiBindingTests : IDisposable
             """));
         Assert.Equal("invalid arguments to OrvekTS.UIInfo constructor",
             Run("try { new host.OrvekTS.UIInfo('bag', 2); 'no error' } catch (e) { e.message }"));
-        Assert.Equal("ok", Run("host.FPSWidget.SetRecord('draw', 2); 'ok'"));
         Assert.StartsWith("c# exception:", (string)Run("try { host.FPSWidget.SetRecord(null, 2); 'no error' } catch (e) { e.message }")!);
         Assert.Equal("false,false", Run("""
             const m = new host.OrvekTS.UIManager();

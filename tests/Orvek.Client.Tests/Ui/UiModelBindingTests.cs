@@ -24,6 +24,29 @@ public sealed class UiModelBindingTests : IDisposable
         scope.Environment.Bridge.InvokeScript(setter, [scope.Environment.Bridge.ToScript(value)]);
     }
 
+    /// <summary>The authored set the stage expects (a turntable with a show effect, a door with its two states), started.</summary>
+    private CreateRole StartedStage()
+    {
+        var set = new SceneObject("CreateRoleStage");
+        var role = new SceneObject("Role");
+        role.Transform.SetParent(set.Transform, false);
+        var effect = new SceneObject("fs_show_1");
+        effect.Transform.SetParent(role.Transform, false);
+        effect.SetActive(false);
+        var kaimen = new SceneObject("kaimen");
+        kaimen.Transform.SetParent(set.Transform, false);
+        var door = new SceneObject("CreateRole");
+        door.Transform.SetParent(kaimen.Transform, false);
+        var controller = new Orvek.Engine.Animation.AnimatorController();
+        controller.AddState("Defaule");
+        controller.AddState("Open");
+        door.AddComponent<Orvek.Engine.Animation.Animator>().runtimeAnimatorController = controller;
+        door.AddComponent<AnimationEvent>();
+        var stage = set.AddComponent<CreateRole>();
+        scope.Engine.Step();
+        return stage;
+    }
+
     [Theory]
     [InlineData("M.Show(L, 'a', 'b', 'c', 1, 2)", "invalid arguments to Show")]
     [InlineData("M.Show(L, 'a', 'b', 'c', 1, 2, 3)", "invalid arguments to Show")]
@@ -49,12 +72,29 @@ public sealed class UiModelBindingTests : IDisposable
             const b = M.Show(L, events, model);
             [a, b, M.GetModel(a).GetChild(0).LocalPosition.y === 1, M.GetModel(a).ChildCount, M.GetModelContainer(a), M.GetModel(9)].map(String).join(',')
             """));
-        scope.Run("M.Hide(2); M.SetModleScale(2, 1, 1, 1); M.SetModlePos(9, 1, 1, 1);");
+        Assert.Equal("2,3|0,false|ok", scope.Run("""
+            M.SetModleScale(2, 2, 2, 2);
+            M.SetModlePos(2, 1, 2, 3);
+            const shown = [M.GetModel(2).GetChild(0).LocalScale.x, M.GetModel(2).LocalPosition.z].join(',');
+            M.Hide(3);
+            const hidden = [M.GetModel(3).ChildCount, M.GetModel(3).SceneObject.ActiveInHierarchy].join(',');
+            M.SetModleScale(3, 5, 5, 5); M.SetModlePos(9, 1, 1, 1);
+            [shown, hidden, 'ok'].join('|')
+            """));
         Assert.Equal("c# exception:The template to instantiate is null. (Parameter 'asset')", scope.ErrorOf(Setup + "M.Show(L, null)")!.Split(",stack:")[0]);
 
         Assert.Equal(true, scope.Run("host.CreateRole.ins === null && host.FGUIShowModel.ShowHpMp() === null"));
-        var stage = new SceneObject("stage").AddComponent<CreateRole>();
-        scope.Run("host.CreateRole.ins.SetRoleRotate(10); host.CreateRole.ins.ShowEffect(2.9, 1); host.CreateRole.ins.OpenDoor(() => {}); host.CreateRole.ins.CloseDoor();");
+        var stage = StartedStage();
+        var door = stage.Transform!.Find("kaimen/CreateRole")!.SceneObject!;
+        scope.Run("const S = host.CreateRole.ins; globalThis.door = ''; S.SetRoleRotate(10); S.ShowEffect(2.9, 1); S.OpenDoor(() => door = 'opened');");
+        Assert.Equal(10f, stage.Transform.Find("Role")!.LocalEulerAngles.y, 3);
+        Assert.True(stage.Transform.Find("Role/fs_show_1")!.SceneObject!.ActiveSelf);
+        Assert.True(door.GetComponent<Orvek.Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("Open"));
+        // The door clip's end event, as the content fires it.
+        door.GetComponent<AnimationEvent>()!.Complete();
+        Assert.Equal("opened", scope.Run("door"));
+        scope.Run("host.CreateRole.ins.CloseDoor()");
+        Assert.True(door.GetComponent<Orvek.Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("Defaule"));
         Assert.Same(stage, CreateRole.ins);
         Assert.Equal(true, scope.Run("typeof host.CreateRole.ins.ChangeModel === 'function' && host.CreateRole.ins.LoadBody === undefined && M.poolList === undefined"));
     }

@@ -45,6 +45,16 @@ public sealed class GameObjectContainerTests : IDisposable
     }
 
     [Fact]
+    public void Adding_the_object_a_slot_already_holds_keeps_it_alive_also_when_the_old_one_is_to_be_destroyed()
+    {
+        container.Add(0, equipment, destoryOld: true);
+
+        Assert.True(EngineObject.IsAlive(equipment));
+        Assert.Same(equipment, container.Get(0));
+        Assert.True(EngineObject.IsAlive(hand));
+    }
+
+    [Fact]
     public void Add_with_a_new_id_appends_a_slot_and_keeps_the_old_ones_in_place()
     {
         var before = container.objectArray!;

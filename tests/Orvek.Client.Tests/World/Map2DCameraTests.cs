@@ -47,30 +47,41 @@ public sealed class Map2DCameraTests : IDisposable
         var map = bed.NewMap();
         map.StartLoad("m", MapBed.Description(40 * 256, 40 * 256));
         mapCamera.SetCurMap(map);
-        Assert.Equal((0, 3, 0, 2), map.Window);
+        Assert.Equal((0, 3, 0, 2), MapTiles.Window(map));
 
         var target = new SceneObject("hero");
         mapCamera.SetFollowTarget(target);
         target.Transform.Position = new Vector3(80f, -80f, 0f);
         bed.Engine.Step();
-        Assert.Equal((0, 3, 0, 2), map.Window);
+        Assert.Equal((0, 3, 0, 2), MapTiles.Window(map));
         bed.Engine.Step();
-        Assert.Equal((17, 23, 18, 22), map.Window);
+        Assert.Equal((17, 23, 18, 22), MapTiles.Window(map));
 
         mapCamera.SetCurMap(null);
-        var placed = map.TilesList.Count;
+        var placed = MapTiles.Placed(map).Length;
         target.Transform.Position = Vector3.zero;
         bed.Engine.Step(2);
-        Assert.Equal((17, 23, 18, 22), map.Window);
-        Assert.Equal(placed, map.TilesList.Count);
+        Assert.Equal((17, 23, 18, 22), MapTiles.Window(map));
+        Assert.Equal(placed, MapTiles.Placed(map).Length);
     }
 
     [Fact]
     public void Binding_a_map_before_the_camera_started_fails_but_keeps_the_map()
     {
-        var mapCamera = new SceneObject("cam").AddComponent<Map2DCamera>();
         var map = bed.NewMap();
+        map.StartLoad("m", MapBed.Description(40 * 256, 40 * 256));
+        // A camera whose map component has not had its first frame yet.
+        var mapCamera = MapBed.NewCamera(5f).SceneObject!.AddComponent<Map2DCamera>();
+        mapCamera.Transform!.Position = new Vector3(80f, -80f, 0f);
+
         Assert.Throws<NullReferenceException>(() => mapCamera.SetCurMap(map));
+        Assert.Empty(MapTiles.Placed(map));
+
+        // The map stayed bound: once started, the camera sizes its window and streams it every late frame.
+        bed.Engine.Step();
+        mapCamera.UpdateCameraSize();
+        bed.Engine.Step();
+        Assert.Equal((17, 23, 18, 22), MapTiles.Window(map));
     }
 
     [Theory]

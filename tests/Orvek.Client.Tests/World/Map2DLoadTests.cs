@@ -20,8 +20,9 @@ public sealed class Map2DLoadTests : IDisposable
         map.StartLoad("m10", """{"pixWidth":1000,"pixHeight":600,"maxX":2,"maxY":3,"grids":[1,0,3,1,256,259,7],"other":true}""");
 
         Assert.Equal((15.625f, 9.375f, 2, 3), (map.Width, map.Height, map.Col, map.Row));
-        Assert.Equal((4, 3), map.TileCount);
-        Assert.True(map.InitDone);
+        // A camera that sees the whole map places every tile of its 4 × 3 grid.
+        map.SetCameraView(MapBed.NewCamera(50f));
+        Assert.Equal((0, 3, 0, 2), MapTiles.Window(map));
         Assert.Equal(("m10", "m10"), (map.Name, Map2D.MapKey));
         Assert.Equal(new Vector3(2f, -2f, 100f), map.Transform!.Position);
         var cells = new[] { (0, 0), (0, 1), (0, 2), (1, 0), (1, 1), (1, 2) }
@@ -30,7 +31,8 @@ public sealed class Map2DLoadTests : IDisposable
 
         map.StartLoad("m11", MapBed.Description(256, 256));
         Assert.Equal(("m11", "m11"), (map.Name, Map2D.MapKey));
-        Assert.Equal((1, 1), map.TileCount);
+        map.CallLateUpdate(Vector3.zero);
+        Assert.Equal((0, 0, 0, 0), MapTiles.Window(map));
     }
 
     [Theory]
@@ -45,11 +47,29 @@ public sealed class Map2DLoadTests : IDisposable
         var error = Record.Exception(() => map.StartLoad("bad", data));
 
         Assert.True(error is JsonException or KeyNotFoundException or FormatException or InvalidOperationException or IndexOutOfRangeException, error?.GetType().Name);
-        Assert.False(map.InitDone);
         map.SetCameraView(MapBed.NewCamera(5f));
         var before = bed.TileLoads.Count;
         map.CallLateUpdate(Vector3.zero);
         Assert.Equal(before, bed.TileLoads.Count);
+    }
+
+    [Theory]
+    [InlineData(20000, 20000)]
+    [InlineData(-1, 5)]
+    public void A_grid_description_that_cannot_fill_its_size_is_refused_before_the_grid_is_made(int maxX, int maxY)
+    {
+        var map = bed.NewMap();
+        map.StartLoad("good", MapBed.Description(512, 512));
+        var grid = map._logicData;
+        var data = $$"""{"pixWidth":256,"pixHeight":256,"maxX":{{maxX}},"maxY":{{maxY}},"grids":[1,1,1]}""";
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var error = Assert.Throws<JsonException>(() => map.StartLoad("bad", data));
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Contains("grids", error.Message, StringComparison.Ordinal);
+        Assert.True(allocated < 1024 * 1024, $"{allocated} bytes were allocated for a description that could never fill them");
+        Assert.Same(grid, map._logicData);
     }
 
     [Fact]
@@ -112,7 +132,7 @@ public sealed class Map2DLoadTests : IDisposable
         map.StartLoad("m", MapBed.Description(256, 256));
         bed.Engine.Step();
 
-        Assert.True(map.InitDone);
+        Assert.Equal(("m", false), (map.Name, map.IsBlock(0, 0)));
         Assert.True(bed.Errors.Count() >= 2, string.Join("\n", bed.Errors));
     }
 }

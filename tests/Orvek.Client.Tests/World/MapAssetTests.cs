@@ -52,11 +52,11 @@ public sealed class MapAssetTests
             // Away and back while both tiles load: the cancelled loads and the new ones share their keys.
             map.CallLateUpdate(new Vector3(-100f, 0f, 0f));
             map.CallLateUpdate(Vector3.zero);
-            bed.StepUntil(() => mosaicRenderer.material.mainTexture is not null && map.TilesList.All(t => t.Statu == TileLoadStatu.Done));
+            bed.StepUntil(() => mosaicRenderer.material.mainTexture is not null && MapTiles.Placed(map).All(MapTiles.Shown));
             bed.StepFor(0.2);
 
             Assert.Equal(5, uploads.Count);
-            var shown = map.TilesList.Select(t => t.ShownTexture).ToArray();
+            var shown = MapTiles.Placed(map).Select(MapTiles.Picture).ToArray();
             Assert.All(shown, t => Assert.True(t!.IsAlive));
             Assert.Equal(2, uploads.Count(u => !u.IsAlive && u != mosaicRenderer.material.mainTexture));
 

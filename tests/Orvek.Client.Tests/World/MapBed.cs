@@ -19,7 +19,6 @@ internal sealed class MapBed : IDisposable
     {
         Engine = new HeadlessEngine();
         TilesPool.Reset();
-        SceneTemplates.Clear();
         Map2D.MapKey = null;
         EngineLog.MessageLogged += OnLog;
 
@@ -33,14 +32,16 @@ internal sealed class MapBed : IDisposable
         Template.SetActive(false);
         TilesPool.SetTilePrefab(Template);
 
-        MapPictures.IsKnownAddress = address => KnownAddresses.Contains(address);
-        MapPictures.LoadPicture = key =>
+        var pictures = FakeMapPictures.UseIn(Engine.Runtime);
+        pictures.Known = address => KnownAddresses.Contains(address);
+        pictures.Picture = key =>
         {
             PictureRequests.Add(key);
             return PendingPictures.TryGetValue(key, out var pending) ? pending.Task : Task.FromResult(Pictures.GetValueOrDefault(key));
         };
-        MapPictures.LoadTile = (key, done) => TileLoads.Add(new TileLoad(key, done));
-        MapPictures.ReleaseTile = token =>
+        pictures.Template = name => Task.FromResult(Templates.GetValueOrDefault(name));
+        pictures.Tile = (key, done) => TileLoads.Add(new TileLoad(key, done));
+        pictures.Release = token =>
         {
             if (token is not null)
             {
@@ -62,6 +63,9 @@ internal sealed class MapBed : IDisposable
     public Dictionary<string, ITexture?> Pictures { get; } = new(StringComparer.Ordinal);
 
     public Dictionary<string, TaskCompletionSource<ITexture?>> PendingPictures { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The live templates by name that the minimap's dots are copied from.</summary>
+    public Dictionary<string, SceneObject?> Templates { get; } = new(StringComparer.Ordinal);
 
     public List<string> PictureRequests { get; } = new();
 
@@ -122,8 +126,6 @@ internal sealed class MapBed : IDisposable
     public void Dispose()
     {
         EngineLog.MessageLogged -= OnLog;
-        MapPictures.Reset();
-        SceneTemplates.Clear();
         TilesPool.Reset();
         Map2D.MapKey = null;
         Engine.Dispose();

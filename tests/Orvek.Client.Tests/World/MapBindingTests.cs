@@ -11,23 +11,19 @@ namespace Orvek.Client.Tests.World;
 public sealed class MapBindingTests : IDisposable
 {
     private readonly ScriptScope scope;
+    private readonly FakeMapPictures pictures;
 
     public MapBindingTests()
     {
         TilesPool.Reset();
         Map2D.MapKey = null;
         scope = new ScriptScope();
-        scope.Environment.RegisterCallbackShape(typeof(string));
-        MapPictures.IsKnownAddress = _ => false;
-        MapPictures.LoadPicture = _ => Task.FromResult<ITexture?>(null);
-        MapPictures.LoadTile = (_, _) => { };
-        MapPictures.ReleaseTile = _ => { };
+        pictures = FakeMapPictures.UseIn(scope.Engine.Runtime);
     }
 
     public void Dispose()
     {
         scope.Dispose();
-        MapPictures.Reset();
         TilesPool.Reset();
         Map2D.MapKey = null;
         Map2D.cameraHalfHeight = 5f;
@@ -54,6 +50,8 @@ public sealed class MapBindingTests : IDisposable
         SetGlobal("template", template);
         SetGlobal("map", map);
         SetGlobal("camera", camera);
+        var tileLoads = new List<string>();
+        pictures.Tile = (key, _) => tileLoads.Add(key);
 
         Assert.Equal("256|64|4|2|m1|m1|2|3|true|true|false|15.625|9.375|false|ok|3", Run("""
             host.TilesPool.SetTilePrefab(template);
@@ -74,8 +72,8 @@ public sealed class MapBindingTests : IDisposable
             map.CallLateUpdate(new host.Orvek.Engine.Mathematics.Vector3(0, 0, 0));
             map.Col = 1;
             """);
-        Assert.Equal(12, map.TilesList.Count);
-        Assert.Equal(2, map.TilesList.Count(t => t.Statu == TileLoadStatu.LoadingTexture));
+        Assert.Equal(12, MapTiles.Placed(map).Length);
+        Assert.Equal(2, tileLoads.Count);
         Assert.Equal(1, map.Col);
         Assert.StartsWith("c# exception:", scope.ErrorOf("map.IsBlock(-1, 0)"));
         Assert.StartsWith("c# exception:", scope.ErrorOf("map.StartLoad('bad', 'not json')"));
@@ -153,7 +151,7 @@ public sealed class MapBindingTests : IDisposable
     public void Scripts_drive_the_minimap_and_hear_a_cached_picture_before_the_call_returns()
     {
         var picture = new FakeTexture(400, 320);
-        MapPictures.LoadPicture = _ => Task.FromResult<ITexture?>(picture);
+        pictures.Picture = _ => Task.FromResult<ITexture?>(picture);
         var rig = new SceneObject("rig");
         var quad = new SceneObject("SmallMap");
         quad.AddComponent<MeshRenderer>();

@@ -18,22 +18,23 @@ public sealed class MapManagerTests : IDisposable
         var grids = Enumerable.Repeat(1, 200).ToArray();
         grids[2 * 10 + 3] = 0;
         grids[4 * 10 + 5] = 3;
-        manager.MapImage.StartLoad("m", "{\"pixWidth\":1280,\"pixHeight\":640,\"maxX\":20,\"maxY\":10,\"grids\":[" + string.Join(",", grids) + "]}");
+        // The map is found the way the scripts find it: by the names of its objects.
+        SceneObject.Find("MapView/map_layer")!.GetComponent<Map2D>()!.StartLoad("m", "{\"pixWidth\":1280,\"pixHeight\":640,\"maxX\":20,\"maxY\":10,\"grids\":[" + string.Join(",", grids) + "]}");
         return manager;
     }
 
     [Fact]
     public void The_manager_builds_the_world_view_skeleton_on_its_layers()
     {
-        var manager = new MapManager();
-        Assert.Null(manager.Root.Transform.Parent);
-        Assert.Equal("MapView", manager.Root.Name);
-        var mapLayer = manager.Root.Transform.GetChild(0).SceneObject!;
+        var before = Scene.RootObjects.Count;
+        _ = new MapManager();
+        var root = Assert.Single(Scene.RootObjects.Skip(before));
+        Assert.Equal(("MapView", 2), (root.Name, root.Transform.ChildCount));
+        var mapLayer = root.Transform.GetChild(0).SceneObject!;
         Assert.Equal(("map_layer", "2DTerrain"), (mapLayer.Name, Layers.LayerToName(mapLayer.Layer)));
-        Assert.Same(manager.MapImage, mapLayer.GetComponent<Map2D>());
-        var entityLayer = manager.Root.Transform.GetChild(1);
-        Assert.Same(manager.EntityLayer, entityLayer);
-        Assert.Equal(("entity_layer", "Entity"), (entityLayer.SceneObject!.Name, Layers.LayerToName(entityLayer.SceneObject.Layer)));
+        Assert.NotNull(mapLayer.GetComponent<Map2D>());
+        var entityLayer = root.Transform.GetChild(1).SceneObject!;
+        Assert.Equal(("entity_layer", "Entity"), (entityLayer.Name, Layers.LayerToName(entityLayer.Layer)));
     }
 
     [Theory]
@@ -71,7 +72,7 @@ public sealed class MapManagerTests : IDisposable
         Assert.False(manager.CheckMapWalkAble(0, 0));
         Assert.False(manager.CheckMapAlpha(0, 0));
 
-        SceneObject.DestroyImmediate(manager.Root);
+        SceneObject.DestroyImmediate(SceneObject.Find("MapView"));
         Assert.Equal(new Vector2Int(5, 5), manager.GetPosRangeByDir(5, 5, 3, 2));
         Assert.False(manager.CheckMapWalkAble(0, 0));
     }

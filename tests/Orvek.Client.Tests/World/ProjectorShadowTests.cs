@@ -43,30 +43,31 @@ public sealed class ProjectorShadowTests : IDisposable
     {
         Step();
 
-        var texture = shadow.ShadowTexture!;
+        var texture = camera.targetTexture!;
         Assert.Equal((2048, 2048, 0, RenderTextureFormat.R8, "ShadowRT"), (texture.width, texture.height, texture.depth, texture.format, texture.name));
         Assert.Same(texture, projector.material!.GetTexture("_ShadowTex"));
         Assert.Equal(1f, projector.aspectRatio);
         Assert.Equal((CameraClearFlags.SolidColor, Color.black, true, -100f, 0.1f, 50f, 0), (camera.clearFlags, camera.backgroundColor, camera.orthographic, camera.depth, camera.nearClipPlane, camera.farClipPlane, camera.cullingMask));
-        Assert.Same(texture, camera.targetTexture);
-        Assert.Equal([shadow.ShadowDraws!], camera.GetDrawLists(CameraStage.AfterOpaque));
+        Assert.Empty(ShadowDraws().Draws);
     }
 
     [Fact]
     public void Remaking_the_texture_replaces_texture_and_list_and_sets_the_aspect()
     {
         Step();
-        var oldTexture = shadow.ShadowTexture!;
-        var oldList = shadow.ShadowDraws!;
+        var oldTexture = camera.targetTexture!;
+        var oldList = ShadowDraws();
 
         shadow.CreateRenderTexture(1024, 512, 1f);
 
         Assert.Equal((1024, 512), (shadow.renderTexWidth, shadow.renderTexHeight));
-        Assert.Equal((1024, 512), (shadow.ShadowTexture!.width, shadow.ShadowTexture.height));
+        var texture = camera.targetTexture!;
+        Assert.Equal((1024, 512), (texture.width, texture.height));
+        Assert.Same(texture, projector.material!.GetTexture("_ShadowTex"));
         Assert.Equal(2f, projector.aspectRatio);
         Assert.False(oldTexture.IsCreated());
         Assert.True(oldList.IsDisposed);
-        Assert.Equal([shadow.ShadowDraws!], camera.GetDrawLists(CameraStage.AfterOpaque));
+        Assert.NotSame(oldList, ShadowDraws());
 
         shadow.CreateRenderTexture(300, 200, 0.5f);
         Assert.Equal(0.75f, projector.aspectRatio);
@@ -97,7 +98,7 @@ public sealed class ProjectorShadowTests : IDisposable
         Assert.Equal(
             ["three slots/0", "three slots/1", "three slots/2", "across the edge/0", "null and destroyed renderers/0"],
             Drawn());
-        Assert.All(shadow.ShadowDraws!.Draws, d => Assert.Same(caster, d.Material));
+        Assert.All(ShadowDraws().Draws, d => Assert.Same(caster, d.Material));
 
         // The list is rebuilt: an entity leaving the view drops out on the next frame.
         three.Transform.Position = new Vector3(0, 20, 10);
@@ -147,7 +148,10 @@ public sealed class ProjectorShadowTests : IDisposable
         Assert.Equal(new Vector3(3, 4, 5), projector.Transform!.Position);
     }
 
-    private string[] Drawn() => shadow.ShadowDraws!.Draws.Select(d => d.Renderer.Name + "/" + d.SubmeshIndex).ToArray();
+    /// <summary>The one list of draws the shadow camera runs after opaque geometry.</summary>
+    private RendererDrawList ShadowDraws() => Assert.Single(camera.GetDrawLists(CameraStage.AfterOpaque));
+
+    private string[] Drawn() => ShadowDraws().Draws.Select(d => d.Renderer.Name + "/" + d.SubmeshIndex).ToArray();
 
     private SceneObject Entity(string name, Vector3 position, int slots, bool collider = true)
     {

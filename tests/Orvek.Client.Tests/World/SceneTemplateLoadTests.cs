@@ -1,4 +1,5 @@
 using Orvek.Client.Tests.Assets;
+using Orvek.Client.Assets;
 using Orvek.Client.World;
 
 namespace Orvek.Client.Tests.World;
@@ -7,7 +8,7 @@ namespace Orvek.Client.Tests.World;
 public sealed class SceneTemplateLoadTests
 {
     [Fact]
-    public async Task A_name_the_scene_does_not_register_is_built_once_from_the_content_template()
+    public async Task A_named_template_is_built_once_from_the_content_template()
     {
         await using var bed = await PatchBed.CreateAsync();
         bed.Write("dots/smallmap_hong.template.json", """{"name":"smallmap_hong","components":[{"type":"MeshRenderer","color":[1,0,0]}]}""");
@@ -15,14 +16,12 @@ public sealed class SceneTemplateLoadTests
         bed.Publish("1.0.1");
         bed.StartPackage("1.0.1");
         using var onMain = bed.OnMainThread();
-        SceneTemplates.Clear();
-
-        var first = bed.Await(SceneTemplates.Load("smallmap_hong"))!;
-        var again = bed.Await(SceneTemplates.Load("smallmap_hong"));
+        var first = bed.Await(AssetTemplates.Current.LoadLive("smallmap_hong"))!;
+        var again = bed.Await(AssetTemplates.Current.LoadLive("smallmap_hong"));
 
         Assert.Equal(("smallmap_hong", false), (first.Name, first.ActiveSelf));
         Assert.Same(first, again);
-        Assert.Null(bed.Await(SceneTemplates.Load("smallmap_none")));
+        Assert.Null(bed.Await(AssetTemplates.Current.LoadLive("smallmap_none")));
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public sealed class ShadowPickingBindingTests : IDisposable
         }
 
         Run("shadow.CreateRenderTexture(512.9, 256, 1); shadow.UpdatePosition(new host.Orvek.Engine.Mathematics.Vector3(1, 2, 3))");
-        Assert.Equal((512, 256, 2f), (shadow.renderTexWidth, shadow.ShadowTexture!.height, shadow.projector.aspectRatio));
+        Assert.Equal((512, 256, 2f), (shadow.renderTexWidth, shadow.shadowCamera.targetTexture!.height, shadow.projector.aspectRatio));
         Assert.Equal(new Vector3(1, 2, 3), rig.Transform.Position);
         Assert.StartsWith("c# exception:", scope.ErrorOf("new host.ProjectorShadow().EnableShadow(true)"));
     }
@@ -57,8 +57,17 @@ public sealed class ShadowPickingBindingTests : IDisposable
     public void The_plane_holder_logs_and_keeps_its_plane()
     {
         using var console = new ConsoleCapture();
-        Run("new host.roleshadowctral().SetPlane(null)");
-        Assert.Contains(("log", "SetPlane"), console.Lines);
+        var holder = (roleshadowctral)Run("""
+            globalThis.holder = new host.roleshadowctral();
+            holder.SetPlane(new host.Orvek.Engine.Core.SceneObject('plane'));
+            holder
+            """)!;
+        Assert.Equal("plane", holder.Plane!.Name);
+        Assert.Equal([("log", "SetPlane")], console.Lines);
+
+        Run("holder.SetPlane(null)");
+        Assert.Null(holder.Plane);
+        Assert.Equal([("log", "SetPlane"), ("log", "SetPlane")], console.Lines);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class SmallMapTests : IDisposable
         {
             var template = new SceneObject(name);
             template.SetActive(false);
-            SceneTemplates.Register(name, template);
+            bed.Templates[name] = template;
         }
     }
 
@@ -56,6 +56,24 @@ public sealed class SmallMapTests : IDisposable
         bed.Engine.Step();
         Assert.Empty(map.updateList);
         Assert.Same(texture, RenderTexture.GetTemporary(568, 320, 2, RenderTextureFormat.ARGB2101010));
+    }
+
+    [Fact]
+    public void A_minimap_destroyed_by_a_script_and_then_by_the_engine_gives_its_texture_back_once()
+    {
+        var first = NewRig();
+        var texture = first.renderTexture!;
+        first.OnDestroy(); // as a script may call it, before the rig itself goes
+        Assert.Null(first.smallCamera!.targetTexture);
+
+        var second = NewRig();
+        Assert.Same(texture, second.renderTexture);
+        SceneObject.Destroy(first.SceneObject);
+        bed.Engine.Step();
+
+        var third = NewRig();
+        Assert.NotSame(texture, third.renderTexture);
+        Assert.Same(texture, second.smallCamera!.targetTexture);
     }
 
     [Fact]
@@ -203,7 +221,7 @@ public sealed class SmallMapTests : IDisposable
         bed.Engine.Step(2);
         Assert.Equal(new Vector3(200f, -160f, -5f), DotOf(map, hero).Transform.LocalPosition);
 
-        SceneTemplates.Clear();
+        bed.Templates.Clear();
         map.Add(3, new SceneObject("enemy"));
         bed.Engine.Step();
         Assert.Single(map.updateList);

@@ -19,9 +19,6 @@ public sealed class TileStreamingTests : IDisposable
         return map;
     }
 
-    private static string Places(Map2D map) =>
-        string.Join(" ", map.TilesList.Select(t => t.X + "," + t.Y).Order(StringComparer.Ordinal));
-
     [Theory]
     [InlineData(5f, 1600, 900, 3, 2)]
     [InlineData(10f, 1600, 900, 7, 4)]
@@ -30,26 +27,35 @@ public sealed class TileStreamingTests : IDisposable
     {
         var map = bed.NewMap();
         map.SetCameraView(MapBed.NewCamera(size, width, height));
-        Assert.Equal((halfX, halfY), map.HalfWindow);
         // Before the first load the tile grid has no places, so nothing streams.
-        Assert.Empty(map.TilesList);
+        Assert.Empty(MapTiles.Placed(map));
+
+        map.StartLoad("m40", MapBed.Description(40 * 256, 40 * 256));
+        map.CallLateUpdate(new Vector3(20 * 4 + 1, -(20 * 4 + 1), 0));
+        Assert.Equal((20 - halfX, 20 + halfX, 20 - halfY, 20 + halfY), MapTiles.Window(map));
+        Assert.Equal((2 * halfX + 1) * (2 * halfY + 1), MapTiles.Placed(map).Length);
     }
 
     [Fact]
     public void The_window_is_clamped_to_the_map_and_names_and_places_its_tiles()
     {
         var map = LoadedMap();
-        Assert.Equal((0, 3, 0, 2), map.Window);
-        Assert.Equal(12, map.TilesList.Count);
-        var tile = map.TileAt(3, 1)!;
-        Assert.Equal(("1_3", "m10/1_3.jpg"), (tile.GO!.Name, tile.ResKey));
-        Assert.Equal(new Vector3(14f, -6f, 100f), tile.GO.Transform.Position);
-        Assert.Equal(new Vector3(4f, 4f, 4f), tile.GO.Transform.LocalScale);
-        Assert.True(tile.GO.ActiveSelf);
+        Assert.Equal((0, 3, 0, 2), MapTiles.Window(map));
+        Assert.Equal(12, MapTiles.Placed(map).Length);
+        var tile = MapTiles.At(map, 3, 1)!;
+        Assert.Equal(new Vector3(14f, -6f, 100f), tile.Transform.Position);
+        Assert.Equal(new Vector3(4f, 4f, 4f), tile.Transform.LocalScale);
+        for (var i = 0; i < 3; i++)
+        {
+            bed.CompleteTiles();
+            map.CallLateUpdate(Vector3.zero);
+        }
+
+        Assert.Equal(MapTiles.Placed(map).Select(t => "m10/" + t.Name + ".jpg").Order(), bed.TileLoads.Select(l => l.Key).Order());
 
         map.CallLateUpdate(new Vector3(9 * 4 + 1, -(7 * 4 + 1), 0));
-        Assert.Equal((6, 9, 5, 7), map.Window);
-        Assert.Equal(12, map.TilesList.Count);
+        Assert.Equal((6, 9, 5, 7), MapTiles.Window(map));
+        Assert.Equal(12, MapTiles.Placed(map).Length);
     }
 
     [Fact]
@@ -65,11 +71,9 @@ public sealed class TileStreamingTests : IDisposable
         Assert.Equal(4, bed.TileLoads.Count);
 
         bed.CompleteTiles();
-        var shown = map.TilesList.Where(t => t.Statu == TileLoadStatu.Done).ToArray();
-        Assert.Equal(4, shown.Length);
-        Assert.All(shown, t => Assert.True(t.RendererOn));
-        Assert.All(shown, t => Assert.NotSame(bed.DefaultTileTexture, t.ShownTexture));
-        Assert.All(map.TilesList.Where(t => t.Statu == TileLoadStatu.Inited), t => Assert.False(t.RendererOn));
+        var shown = MapTiles.Placed(map).Where(MapTiles.Shown).ToArray();
+        Assert.Equal(bed.TileLoads.Select(l => l.Key).Order(), shown.Select(t => "m10/" + t.Name + ".jpg").Order());
+        Assert.All(shown, t => Assert.NotSame(bed.DefaultTileTexture, MapTiles.Picture(t)));
 
         map.CallLateUpdate(Vector3.zero);
         Assert.Equal(8, bed.TileLoads.Count);
@@ -89,9 +93,7 @@ public sealed class TileStreamingTests : IDisposable
         }
 
         Assert.Single(bed.TileLoads, l => l.Key == first.Key);
-        var tile = map.TilesList.Single(t => t.ResKey == first.Key);
-        Assert.Equal(TileLoadStatu.Done, tile.Statu);
-        Assert.False(tile.RendererOn);
+        Assert.False(MapTiles.Shown(MapTiles.ForKey(map, first.Key)));
     }
 
     [Fact]
@@ -106,25 +108,25 @@ public sealed class TileStreamingTests : IDisposable
             bed.CompleteTiles();
         }
 
-        Assert.Equal((0, 6, 0, 2), map.Window);
-        var kept = map.TileAt(3, 1)!;
-        var keptPicture = kept.ShownTexture;
-        var leaving = Enumerable.Range(0, 3).Select(y => map.TileAt(0, y)!).ToArray();
+        Assert.Equal((0, 6, 0, 2), MapTiles.Window(map));
+        var kept = MapTiles.At(map, 3, 1)!;
+        var keptPicture = MapTiles.Picture(kept);
+        var leaving = Enumerable.Range(0, 3).Select(y => MapTiles.At(map, 0, y)!).ToArray();
         var loadsBefore = bed.TileLoads.Count;
 
         map.CallLateUpdate(new Vector3(4 * 4, 0, 0));
 
-        Assert.Equal((1, 7, 0, 2), map.Window);
-        Assert.Same(kept, map.TileAt(3, 1));
-        Assert.Same(keptPicture, kept.ShownTexture);
-        Assert.Equal(TileLoadStatu.Done, kept.Statu);
+        Assert.Equal((1, 7, 0, 2), MapTiles.Window(map));
+        Assert.Same(kept, MapTiles.At(map, 3, 1));
+        Assert.Same(keptPicture, MapTiles.Picture(kept));
+        Assert.True(MapTiles.Shown(kept));
         Assert.Equal(3, bed.Released.Count);
         // The pool hands the left tiles to the entering column, showing the default picture until theirs arrives.
-        var entered = map.TilesList.Where(t => t.X == 7).ToArray();
-        Assert.Equal(["7,0", "7,1", "7,2"], entered.Select(t => t.X + "," + t.Y).Order());
+        var entered = MapTiles.Placed(map).Where(t => MapTiles.Place(t).X == 7).ToArray();
+        Assert.Equal(["0_7", "1_7", "2_7"], entered.Select(t => t.Name).Order());
         Assert.All(entered, t => Assert.Contains(t, leaving));
-        Assert.All(entered, t => Assert.Same(bed.DefaultTileTexture, t.ShownTexture));
-        Assert.All(entered, t => Assert.False(t.RendererOn));
+        Assert.All(entered, t => Assert.Same(bed.DefaultTileTexture, MapTiles.Picture(t)));
+        Assert.All(entered, t => Assert.False(MapTiles.Shown(t)));
         Assert.Equal(loadsBefore + 3, bed.TileLoads.Count);
     }
 
@@ -132,26 +134,52 @@ public sealed class TileStreamingTests : IDisposable
     public void A_tile_that_leaves_while_loading_joins_the_pool_only_when_its_load_completes()
     {
         var map = LoadedMap();
-        var loading = map.TileAt(0, 0)!;
+        var loading = MapTiles.At(map, 0, 0)!;
         var load = bed.TileLoads.Single(l => l.Key == "m10/0_0.jpg");
         var freeBefore = TilesPool.FreeCount;
 
-        // Far left: the window is empty in x, every tile leaves and none enters.
+        // Far left: the window is empty in x, every tile leaves and none enters; the four loading ones stay out of the pool.
         map.CallLateUpdate(new Vector3(-40, 0, 0));
-        Assert.Empty(map.TilesList);
-        Assert.Equal(TileLoadStatu.CancelTextureLoading, loading.Statu);
+        Assert.Empty(MapTiles.Placed(map));
+        Assert.False(loading.ActiveSelf);
         Assert.Equal(freeBefore + 8, TilesPool.FreeCount);
 
         // Back again before the load completes: another tile takes the place and loads the same key.
         map.CallLateUpdate(Vector3.zero);
-        Assert.NotSame(loading, map.TileAt(0, 0));
+        Assert.NotSame(loading, MapTiles.At(map, 0, 0));
         Assert.Equal(2, bed.TileLoads.Count(l => l.Key == "m10/0_0.jpg"));
 
         load.Complete(new FakeTexture(256, 256));
-        Assert.Equal(TileLoadStatu.None, loading.Statu);
-        Assert.False(loading.RendererOn);
+        Assert.False(loading.ActiveSelf);
+        Assert.False(MapTiles.Shown(loading));
         Assert.Equal([load.Token], bed.Released);
-        Assert.Same(loading, TilesPool.Alloc());
+        Assert.Same(loading, TilesPool.Alloc()!.GO);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Destroying_a_map_gives_back_every_picture_its_tiles_show_or_still_load(bool immediately)
+    {
+        var map = LoadedMap();
+        bed.CompleteTiles("m10/0_0.jpg", "m10/0_1.jpg");
+        map.SetMaxLoadCount(8);
+        map.CallLateUpdate(Vector3.zero);
+        var shown = bed.TileLoads.Where(l => l.Completed).Select(l => l.Token).ToArray();
+        var pending = bed.TileLoads.Where(l => !l.Completed).ToArray();
+        Assert.Equal(2, shown.Length);
+        Assert.NotEmpty(pending);
+        Assert.Empty(bed.Released);
+
+        if (immediately) EngineObject.DestroyImmediate(map.SceneObject!);
+        else EngineObject.Destroy(map.SceneObject!);
+        bed.Engine.Step();
+        Assert.Equal(shown, bed.Released);
+
+        // Loads still running when the map went are given back as they complete, and no dead tile returns to the pool.
+        foreach (var load in pending) load.Complete(new FakeTexture(256, 256));
+        Assert.Equal(shown.Concat(pending.Select(l => l.Token)), bed.Released);
+        Assert.True(EngineObject.IsAlive(TilesPool.Alloc()!.GO));
     }
 
     [Fact]
@@ -163,7 +191,6 @@ public sealed class TileStreamingTests : IDisposable
         map.StartLoad("m10", MapBed.Description(2560, 2048));
         map.SetCameraView(MapBed.NewCamera(5f));
         Assert.Empty(bed.TileLoads);
-        Assert.Equal(9, map.TextureCache);
 
         map.SetMaxLoadCount(2);
         map.CallLateUpdate(Vector3.zero);
@@ -179,14 +206,14 @@ public sealed class TileStreamingTests : IDisposable
         map.SetCameraView(MapBed.NewCamera(1f));
 
         Assert.Equal(12, bed.TileLoads.Count(l => !l.Completed));
-        Assert.Equal(12, map.TilesList.Count);
+        Assert.Equal(12, MapTiles.Placed(map).Length);
         map.CallLateUpdate(new Vector3(100, -100, 0));
-        Assert.Equal(12, map.TilesList.Count);
+        Assert.Equal(12, MapTiles.Placed(map).Length);
 
         map.StartLoad("n", MapBed.Description(1000, 600));
         map.CallLateUpdate(Vector3.zero);
         map.SetCameraView(MapBed.NewCamera(5f));
-        Assert.Empty(map.TilesList);
+        Assert.Empty(MapTiles.Placed(map));
     }
 
     [Theory]

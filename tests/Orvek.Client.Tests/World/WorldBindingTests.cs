@@ -18,7 +18,6 @@ public sealed class WorldBindingTests : IDisposable
         MapUtilDefaults.Restore();
         RoleMovememnt.timeScale = 1f;
         scope = new ScriptScope();
-        scope.Environment.RegisterCallbackShape(typeof(int), typeof(int));
     }
 
     public void Dispose()

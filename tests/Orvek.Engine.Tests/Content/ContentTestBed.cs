@@ -92,7 +92,8 @@ internal sealed class ContentTestBed : IAsyncDisposable
         return result;
     }
 
-    public ContentSystem NewSystem(IClock? clock = null, long resumeThreshold = 1024 * 1024, bool allowUnsigned = false, string? publicKey = null)
+    public ContentSystem NewSystem(IClock? clock = null, long resumeThreshold = 1024 * 1024, bool allowUnsigned = false, string? publicKey = null,
+        long maxSmallFileBytes = ContentSystemOptions.DefaultMaxSmallFileBytes)
     {
         var system = new ContentSystem(new ContentSystemOptions
         {
@@ -102,6 +103,7 @@ internal sealed class ContentTestBed : IAsyncDisposable
             AllowUnsignedContent = allowUnsigned,
             RetryDelay = TimeSpan.FromMilliseconds(20),
             ResumeThreshold = resumeThreshold,
+            MaxSmallFileBytes = maxSmallFileBytes,
             Clock = clock ?? new SystemClock(),
             Logger = (level, text) => Logs.Enqueue((level, text)),
         });

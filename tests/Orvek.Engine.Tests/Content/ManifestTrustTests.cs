@@ -103,4 +103,78 @@ public sealed class ManifestTrustTests
     [MemberData(nameof(UnsafeManifests))]
     public void Manifest_names_that_could_leave_the_content_folders_are_refused(string json) =>
         Assert.ThrowsAny<Exception>(() => PackageManifest.Parse(Encoding.UTF8.GetBytes(json)));
+
+    [Theory]
+    [InlineData(-1L, 1L)]
+    [InlineData(long.MaxValue, 1L)]
+    [InlineData(long.MaxValue / 2 + 1, long.MaxValue / 2 + 1)]
+    public void Manifests_whose_sizes_do_not_add_up_to_a_byte_count_are_refused(long first, long second)
+    {
+        string Bundle(string name, long size) =>
+            $$"""{"name":"{{name}}","fileName":"{{name}}.bundle","size":{{size}},"sha256":"{{new string('0', 64)}}"}""";
+        var json = $$"""{"format":1,"package":"DefaultPackage","version":"1","bundles":[{{Bundle("a", first)}},{{Bundle("b", second)}}],"assets":[]}""";
+        var error = Assert.Throws<InvalidDataException>(() => PackageManifest.Parse(Encoding.UTF8.GetBytes(json)));
+        Assert.Contains("size", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_manifest_longer_than_the_small_file_limit_is_refused_before_it_is_read_whole()
+    {
+        await using var bed = await ContentTestBed.CreateAsync();
+        var built = bed.Publish();
+        var length = new FileInfo(built.ManifestPath).Length;
+        var system = bed.NewSystem(maxSmallFileBytes: length - 1);
+        var package = system.CreatePackage(ContentTestBed.PackageName);
+        var init = package.InitializeAsync(new HostParameters { RemoteServices = bed.Remote });
+        ContentTestBed.Pump(system, () => init.IsDone);
+
+        var update = package.UpdatePackageManifestAsync("1.0.0");
+        ContentTestBed.Pump(system, () => update.IsDone);
+
+        Assert.Equal(OperationStatus.Failed, update.Status);
+        Assert.Contains((length - 1) + " bytes", update.Error, StringComparison.Ordinal);
+        Assert.Equal("", package.GetPackageVersion());
+    }
+
+    [Theory]
+    [InlineData("1.0.10", "1.0.9", "1.0.10", "1.0.10")]
+    [InlineData("1.2.0", "1.1.99", "1.2.0", "1.2.0")]
+    [InlineData("1.0.1", "1.0", "1.0.1", "1.0.1")]
+    [InlineData("1.0.1", "1.0.2", "1.0.2", "1.0.2")]
+    [InlineData("1.0.9", "1.0.10", "1.0.10", "1.0.10")]
+    // Each major keeps its own newest: 1.5.0 is still the newest of major 1.
+    [InlineData("1.5.0", "2.0.0", "2.0.0", "1.5.0")]
+    public async Task An_older_signed_version_of_the_same_major_never_replaces_the_installed_one(string installed, string offered, string kept, string keptAfterOfferingTheFirstAgain)
+    {
+        await using var bed = await ContentTestBed.CreateAsync();
+        bed.Publish(installed);
+        var first = bed.NewSystem();
+        bed.StartPackage(first, installed);
+        first.Dispose();
+        bed.Write("Js/bundle.js", "require('old');");
+        bed.Publish(offered);
+
+        var second = bed.NewSystem();
+        var package = second.CreatePackage(ContentTestBed.PackageName);
+        var init = package.InitializeAsync(new HostParameters { RemoteServices = bed.Remote });
+        ContentTestBed.Pump(second, () => init.IsDone);
+        var update = package.UpdatePackageManifestAsync(offered);
+        ContentTestBed.Pump(second, () => update.IsDone);
+
+        Assert.Equal(OperationStatus.Succeeded, update.Status);
+        Assert.Equal(kept, package.GetPackageVersion());
+        var refused = kept != offered;
+        Assert.Equal(refused, bed.Logs.Any(l => l.Level == ContentLogLevel.Warning && l.Text.Contains(offered + " is older than the installed " + installed, StringComparison.Ordinal)));
+        second.Dispose();
+
+        // The next start comes up with the kept version, and an older offer keeps being refused.
+        var third = bed.NewSystem();
+        var again = third.CreatePackage(ContentTestBed.PackageName);
+        var reinit = again.InitializeAsync(new HostParameters { RemoteServices = bed.Remote });
+        ContentTestBed.Pump(third, () => reinit.IsDone);
+        Assert.Equal(kept, again.GetPackageVersion());
+        var retry = again.UpdatePackageManifestAsync(installed);
+        ContentTestBed.Pump(third, () => retry.IsDone);
+        Assert.Equal(keptAfterOfferingTheFirstAgain, again.GetPackageVersion());
+    }
 }

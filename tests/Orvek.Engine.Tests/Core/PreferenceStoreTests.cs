@@ -80,6 +80,41 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(log.Entries, e => e.Severity == LogSeverity.Warning);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-0f)]
+    public void Every_float_survives_a_save_beside_the_other_values(float value)
+    {
+        var first = new PreferenceStore(FilePath);
+        first.SetInt("count", 3);
+        first.SetFloat("odd", value);
+        first.SetString("name", "玩家");
+        first.Save();
+
+        var second = new PreferenceStore(FilePath);
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(second.GetFloat("odd", 1f)));
+        Assert.Equal((3, "玩家"), (second.GetInt("count"), second.GetString("name")));
+    }
+
+    [Fact]
+    public void A_non_finite_float_set_during_the_session_does_not_cost_the_other_values_at_quit()
+    {
+        using (var engine = new HeadlessEngine(configFolder: folder))
+        {
+            Preferences.SetInt("TopmostWindows", 0);
+            Preferences.SetFloat("volume", float.NaN);
+            Application.Quit();
+            engine.Step();
+        }
+
+        var saved = new PreferenceStore(FilePath);
+        Assert.Equal(0, saved.GetInt("TopmostWindows", 1));
+        Assert.True(float.IsNaN(saved.GetFloat("volume")));
+    }
+
     [Fact]
     public void The_static_facade_uses_the_engine_config_folder_and_saves_on_quit()
     {

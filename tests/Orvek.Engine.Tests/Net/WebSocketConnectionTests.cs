@@ -335,4 +335,123 @@ public class WebSocketConnectionTests
         Assert.Equal(Enumerable.Range(0, 50), received);
         await probe.Closed;
     }
+
+    /// <summary>
+    /// A server speaking the protocol by hand: it announces one binary frame of 2^40 bytes and streams
+    /// zeros until the connection goes, while it reads what the client sends back.
+    /// </summary>
+    [Fact]
+    public async Task A_frame_announced_past_the_message_limit_ends_with_an_error_and_1009()
+    {
+        var closeFrame = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        long streamed = 0;
+        await using var server = await LoopbackServer.StartAsync(async context =>
+        {
+            await using Stream stream = await AcceptByHandAsync(context);
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    var head = new byte[2];
+                    await stream.ReadExactlyAsync(head);
+                    var rest = new byte[(head[1] & 0x7F) + 4];
+                    await stream.ReadExactlyAsync(rest);
+                    for (int i = 4; i < rest.Length; i++)
+                    {
+                        rest[i] ^= rest[(i - 4) % 4];
+                    }
+                    closeFrame.TrySetResult(head.Concat(rest.Skip(4)).ToArray());
+                }
+                catch (Exception e)
+                {
+                    closeFrame.TrySetException(e);
+                }
+            });
+            await stream.WriteAsync(new byte[] { 0x82, 127, 0, 0, 1, 0, 0, 0, 0, 0 });
+            var zeros = new byte[64 * 1024];
+            try
+            {
+                while (streamed < (1L << 40))
+                {
+                    await stream.WriteAsync(zeros);
+                    streamed += zeros.Length;
+                }
+            }
+            catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException)
+            {
+                // The client cut the connection.
+            }
+        });
+        var socket = new WebSocketConnection(server.Ws.ToString(), settings: new WebSocketConnectionSettings
+        {
+            MaxMessageSize = 256 * 1024,
+            CloseTimeout = TimeSpan.FromMilliseconds(300),
+        });
+        var probe = new SocketProbe(socket);
+        socket.ConnectAsync();
+
+        var closed = await probe.Closed;
+        Assert.Equal(1009, closed.Code);
+        Assert.Equal(["open", "error", "close"], probe.Events);
+        Assert.Contains("262144", probe.Errors.Single(), StringComparison.Ordinal);
+        // The close frame the client sent carries 1009.
+        byte[] frame = await closeFrame.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(0x88, frame[0]);
+        Assert.Equal(1009, (frame[2] << 8) | frame[3]);
+        Assert.True(Interlocked.Read(ref streamed) < 1L << 32, "the client kept reading");
+    }
+
+    [Fact]
+    public async Task Fragments_past_the_message_limit_end_the_socket_and_a_message_at_the_limit_arrives()
+    {
+        var serverSaw = new TaskCompletionSource<WebSocketCloseStatus?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var server = await Serve(async (ws, _) =>
+        {
+            var answer = Task.Run(async () =>
+            {
+                var buffer = new byte[16];
+                var result = await ws.ReceiveAsync(buffer, CancellationToken.None);
+                serverSaw.TrySetResult(result.CloseStatus);
+                await ws.CloseOutputAsync(result.CloseStatus ?? WebSocketCloseStatus.Empty, null, CancellationToken.None);
+            });
+            await ws.SendAsync(new byte[1000], WebSocketMessageType.Binary, true, CancellationToken.None);
+            var piece = new byte[300];
+            try
+            {
+                // One message that never ends.
+                while (!answer.IsCompleted)
+                {
+                    await ws.SendAsync(piece, WebSocketMessageType.Binary, false, CancellationToken.None);
+                }
+            }
+            catch (Exception e) when (e is WebSocketException or InvalidOperationException or OperationCanceledException)
+            {
+            }
+            await answer;
+        });
+        var socket = new WebSocketConnection(server.Ws.ToString(), settings: new WebSocketConnectionSettings
+        {
+            MaxMessageSize = 1000,
+            ReceiveBufferSize = 256,
+        });
+        var probe = new SocketProbe(socket);
+        socket.ConnectAsync();
+
+        Assert.Equal(1000, (await probe.NextMessageAsync()).RawData.Length);
+        var closed = await probe.Closed;
+        Assert.Equal(WebSocketCloseStatus.MessageTooBig, await serverSaw.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1009, closed.Code);
+        Assert.Equal(["open", "message", "error", "close"], probe.Events);
+    }
+
+    private static async Task<Stream> AcceptByHandAsync(HttpContext context)
+    {
+        string key = context.Request.Headers["Sec-WebSocket-Key"].ToString();
+        context.Response.Headers["Connection"] = "Upgrade";
+        context.Response.Headers["Upgrade"] = "websocket";
+        context.Response.Headers["Sec-WebSocket-Accept"] = Convert.ToBase64String(System.Security.Cryptography.SHA1.HashData(
+            Encoding.ASCII.GetBytes(key + "258EAFA5-E914-47DA-95CA-C5AB0DC85B11")));
+        var upgrade = context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpUpgradeFeature>()!;
+        return await upgrade.UpgradeAsync();
+    }
 }

@@ -17,6 +17,22 @@ public class WebTransferTests
             await context.Response.WriteAsync("failure body");
             return;
         }
+        if (path.StartsWith("/bytes/"))
+        {
+            // "/bytes/N" sends N bytes with their length; "/bytes/N/chunked" without it.
+            string[] parts = path["/bytes/".Length..].Split('/');
+            int count = int.Parse(parts[0]);
+            if (parts.Length == 1)
+            {
+                context.Response.ContentLength = count;
+            }
+            for (int sent = 0; sent < count; sent += 1000)
+            {
+                await context.Response.Body.WriteAsync(new byte[Math.Min(1000, count - sent)].Select(_ => (byte)'a').ToArray());
+                await context.Response.Body.FlushAsync();
+            }
+            return;
+        }
         if (path.StartsWith("/charset/"))
         {
             string charset = path["/charset/".Length..];
@@ -134,6 +150,29 @@ public class WebTransferTests
         Assert.Equal(WebTransferResult.DataProcessingError, transfer.Result);
         Assert.Null(transfer.Text);
         Assert.NotNull(transfer.Error);
+    }
+
+    [Theory]
+    [InlineData("bytes/10001", false)]
+    [InlineData("bytes/10001/chunked", false)]
+    [InlineData("bytes/10000/chunked", true)]
+    [InlineData("bytes/10000", true)]
+    public async Task Reply_bodies_past_the_limit_are_refused_whole(string path, bool accepted)
+    {
+        await using var server = await EchoServer();
+        var transfer = WebTransfer.Get(new Uri(server.Http, path).ToString());
+        transfer.MaxReplyBytes = 10000;
+        await Run(transfer);
+        if (accepted)
+        {
+            Assert.Equal(WebTransferResult.Success, transfer.Result);
+            Assert.Equal(10000, transfer.Text!.Length);
+            return;
+        }
+        Assert.Equal(WebTransferResult.DataProcessingError, transfer.Result);
+        Assert.Contains("10000 bytes", transfer.Error, StringComparison.Ordinal);
+        Assert.Null(transfer.Data);
+        Assert.Null(transfer.Text);
     }
 
     [Theory]

@@ -17,8 +17,10 @@ public sealed class CameraPassTests
 
         public void EndFrame() => Journal.Add("end");
 
-        public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) =>
-            Journal.Add(camera.Name + ":" + string.Join(",", renderers.Select(r => r.Name)));
+        public void DrawCamera(Camera camera, CameraView view) =>
+            Journal.Add(camera.Name + ":" + string.Join(",", view.Opaque.Select(Name)) + (view.Transparent.Count > 0 ? "|" + string.Join(",", view.Transparent.Select(Name)) : ""));
+
+        private static string Name(ViewItem item) => item.Renderer?.Name ?? "immediate:" + item.Draw.Mesh.name;
     }
 
     [Fact]
@@ -69,6 +71,39 @@ public sealed class CameraPassTests
     }
 
     [Fact]
+    public void Transparent_materials_draw_after_every_opaque_one_far_to_near_and_immediate_draws_join_their_queue()
+    {
+        using var engine = new HeadlessEngine();
+        var device = new RecordingDevice();
+        engine.Loop.Renderer = device;
+        var eye = Eye("eye", depth: 0);
+        eye.Transform!.Position = new Vector3(0, 0, -10);
+        var blended = new Material("Unlit/Transparent");
+        var queued = new Material("Custom/Ghost") { renderQueue = 3000 };
+        var opaqueByQueue = new Material("Unlit/Transparent") { renderQueue = 2000 };
+
+        Quad("glass near", z: 1).sharedMaterial = blended;
+        Quad("wall", z: 30);
+        Quad("glass far", z: 40).sharedMaterial = queued;
+        Quad("solid", z: 5).sharedMaterial = opaqueByQueue;
+        var ghost = new Mesh { name = "ghost", vertices = Mesh.Quad.vertices, triangles = Mesh.Quad.triangles };
+        var pillar = new Mesh { name = "pillar", vertices = Mesh.Quad.vertices, triangles = Mesh.Quad.triangles };
+
+        // Requested each frame, as an afterimage is; a layer outside the mask is not drawn.
+        new SceneObject("requester").AddComponent<LateDraws>().Request = () =>
+        {
+            MeshDraws.DrawMesh(ghost, Matrix4x4.TRS(new Vector3(0, 0, 20), Quaternion.identity, Vector3.one), queued, Layers.Default);
+            MeshDraws.DrawMesh(pillar, Matrix4x4.TRS(new Vector3(0, 0, 10), Quaternion.identity, Vector3.one), new Material("Unlit/Texture"), Layers.Default);
+            MeshDraws.DrawMesh(pillar, Matrix4x4.identity, queued, Layers.Terrain2D);
+        };
+        eye.cullingMask = ~(1 << Layers.Terrain2D);
+
+        engine.Step();
+
+        Assert.Equal("eye:wall,immediate:pillar,solid|glass far,immediate:ghost,glass near", device.Journal[1]);
+    }
+
+    [Fact]
     public void Steady_frames_with_cameras_and_renderers_allocate_nothing()
     {
         using var engine = new HeadlessEngine();
@@ -98,6 +133,13 @@ public sealed class CameraPassTests
         Assert.Fail("every measured window had callbacks posted from outside the frame");
     }
 
+    private sealed class LateDraws : Component
+    {
+        public Action? Request;
+
+        protected override void OnLateFrame() => Request?.Invoke();
+    }
+
     private sealed class CountingDevice : IRenderer, ISceneRenderer
     {
         public int Drawn { get; private set; }
@@ -110,7 +152,7 @@ public sealed class CameraPassTests
         {
         }
 
-        public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) => Drawn += renderers.Count;
+        public void DrawCamera(Camera camera, CameraView view) => Drawn += view.Renderers.Count;
     }
 
     private static Camera Eye(string name, float depth, bool target = false)

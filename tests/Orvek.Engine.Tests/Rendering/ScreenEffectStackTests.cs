@@ -49,7 +49,7 @@ public sealed class ScreenEffectStackTests : IDisposable
         {
         }
 
-        public void DrawCamera(Camera camera, IReadOnlyList<Renderer> renderers) => Journal.Add("camera");
+        public void DrawCamera(Camera camera, CameraView view) => Journal.Add("camera");
 
         public void ApplyScreenEffects(IReadOnlyList<ScreenEffectBlit> blits) =>
             Journal.Add(string.Join(",", blits.Select(b => b.Sheet.shaderName + "=" + b.Sheet.GetFloat("_Strength").ToString(System.Globalization.CultureInfo.InvariantCulture))));
@@ -60,7 +60,7 @@ public sealed class ScreenEffectStackTests : IDisposable
 
     public ScreenEffectStackTests()
     {
-        ScreenShader.Register("Test/Probe", "void main() {}");
+        Shader.Register("Test/Probe", "void main() {}");
         engine.Loop.Renderer = device;
         engine.Loop.AddRenderStage("ui", RenderPhase.Ui, _ => device.Journal.Add("ui"));
     }

@@ -1,6 +1,7 @@
 using Orvek.Engine.Animation;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
+using Orvek.Engine.Effects;
 using Orvek.Engine.Mathematics;
 using Orvek.Engine.Rendering;
 using Orvek.Engine.Templates;
@@ -100,6 +101,56 @@ public sealed class TemplateTests
         Assert.NotSame(renderer.sharedMaterial, second.Transform.Find("body")!.SceneObject!.GetComponent<MeshRenderer>()!.sharedMaterial);
     }
 
+    private const string Sparks = """
+    {
+      "name": "sparks",
+      "components": [
+        { "type": "ParticleSystem", "fields": {
+            "duration": 0.5, "loop": false, "playOnAwake": true, "startLifetime": 0.4, "startSpeed": 3, "startSize": 0.25,
+            "startColor": [1, 0.8, 0.2], "gravityModifier": 0.5, "simulationSpace": "World", "maxParticles": 64,
+            "emission": { "rateOverTime": 0, "bursts": [ { "time": 0, "count": 12 } ] },
+            "shape": { "shapeType": "Sphere", "radius": 0.1 },
+            "colorOverLifetime": { "enabled": true, "keys": [ { "time": 0, "color": [1, 1, 1, 1] }, { "time": 1, "color": [1, 1, 1, 0] } ] },
+            "sizeOverLifetime": { "enabled": true, "keys": [ { "time": 0, "size": 1 }, { "time": 1, "size": 0 } ] } } },
+        { "type": "ParticleSystemRenderer", "texture": "fx/spark.png", "color": [1, 1, 1, 0.5],
+          "fields": { "blendMode": "Additive", "sortingOrder": 3 },
+          "properties": { "floats": { "_Soft": 0.5 }, "colors": { "_Glow": [0, 1, 0] }, "vectors": { "_Wind": [1, 0, 0, 0] },
+                          "textures": { "_Noise": "fx/noise.png" } } }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void An_effect_is_authored_with_its_modules_and_its_renderers_material_and_plays_once_built()
+    {
+        using var engine = new HeadlessEngine();
+        var picture = new Picture();
+        var template = TemplateReader.Read(Sparks, "sparks");
+        Assert.Equal(["fx/spark.png", "fx/noise.png"], template.TextureKeys);
+
+        var sparks = template.Instantiate(null, key => key == "fx/spark.png" ? picture : null);
+        var fx = sparks.GetComponent<ParticleSystem>()!;
+        Assert.Equal((false, 0.4f, 3f, 0.25f, 0.5f, ParticleSystemSimulationSpace.World, 64),
+            (fx.loop, fx.startLifetime, fx.startSpeed, fx.startSize, fx.gravityModifier, fx.simulationSpace, fx.maxParticles));
+        Assert.Equal(new Color(1, 0.8f, 0.2f, 1), fx.startColor);
+        Assert.Equal(ParticleShapeType.Sphere, fx.shape!.shapeType);
+        Assert.Equal(0.5f, fx.colorOverLifetime!.Evaluate(0.5f).a, 4);
+        Assert.Equal(0.5f, fx.sizeOverLifetime!.Evaluate(0.5f), 4);
+
+        var renderer = sparks.GetComponent<ParticleSystemRenderer>()!;
+        var material = renderer.sharedMaterial!;
+        Assert.Equal((ParticleBlendMode.Additive, 3, Renderer.DefaultShader), (renderer.blendMode, renderer.sortingOrder, material.shaderName));
+        Assert.Same(picture, material.mainTexture);
+        Assert.Equal(new Color(1, 1, 1, 0.5f), material.color);
+        Assert.Equal((0.5f, new Color(0, 1, 0, 1), new Vector4(1, 0, 0, 0)), (material.GetFloat("_Soft"), material.GetColor("_Glow"), material.GetVector("_Wind")));
+        Assert.True(material.HasProperty("_Noise"));
+        Assert.Null(material.GetTexture("_Noise")); // a key the resolver does not know
+
+        Assert.True(fx.isEmitting);
+        engine.Step();
+        Assert.Equal(12, fx.particleCount);
+    }
+
     [Fact]
     public void An_inactive_root_creates_nothing_and_a_failing_member_leaves_nothing_behind()
     {
@@ -154,6 +205,12 @@ public sealed class TemplateTests
     [InlineData("""{"name":"a","components":[{"type":"MeshRenderer","mesh":{"vertices":[[0,0,0]],"triangles":[0,0,1]}}]}""", "$.components[0].mesh.triangles: index 1 names no vertex")]
     [InlineData("""{"name":"a","components":[{"type":"MeshRenderer","color":[1,1]}]}""", "$.components[0].color: expected an array of 3 to 4 numbers")]
     [InlineData("""{"name":"a","components":[{"type":"MeshRenderer","texture":""}]}""", "$.components[0].texture: expected a texture key")]
+    [InlineData("""{"name":"a","components":[{"type":"ParticleSystemRenderer","mesh":"quad"}]}""", "$.components[0].mesh: unknown key")]
+    [InlineData("""{"name":"a","components":[{"type":"MeshRenderer","properties":{"ints":{}}}]}""", "$.components[0].properties.ints: unknown key")]
+    [InlineData("""{"name":"a","components":[{"type":"MeshRenderer","properties":{"floats":{"_Fill":"full"}}}]}""", "$.components[0].properties.floats._Fill: expected a number")]
+    [InlineData("""{"name":"a","components":[{"type":"MeshRenderer","properties":{"vectors":{"_Center":[1,2]}}}]}""", "$.components[0].properties.vectors._Center: expected an array of 4 numbers")]
+    [InlineData("""{"name":"a","components":[{"type":"ParticleSystem","fields":{"emission":{"bursts":[{"time":0,"amount":3}]}}}]}""", "$.components[0].fields.emission.bursts[0].amount: ParticleBurst has no public field")]
+    [InlineData("""{"name":"a","components":[{"type":"ParticleSystem","fields":{"simulationSpace":"Screen"}}]}""", "$.components[0].fields.simulationSpace: expected one of Local, World")]
     public void A_bad_template_is_refused_with_where_and_why(string json, string expected)
     {
         var error = Assert.Throws<TemplateFormatException>(() => TemplateReader.Read(json, "t"));

@@ -162,6 +162,47 @@ public sealed class PackageTests : UiTestBase
         Assert.Empty(UIPackage.GetPackages());
     }
 
+    private const string ChildPackage =
+        """{ "id": "p1", "name": "X", "items": [ { "id": "a", "type": "image", "file": "a.png" }, """
+        + """{ "id": "c", "type": "component", "name": "View", "width": 100, "children": [ { "type": "text", "name": "t" }, CHILD ] } ] }""";
+
+    [Theory]
+    [InlineData("""{ "type": "image", "pivot": ["0.5", "0.5"] }""", "items[1].children[1].pivot")]
+    [InlineData("""{ "type": "image", "pivot": [0.5] }""", "items[1].children[1].pivot")]
+    [InlineData("""{ "type": "image", "width": "100" }""", "items[1].children[1].width")]
+    [InlineData("""{ "type": "text", "color": 5 }""", "items[1].children[1].color")]
+    [InlineData("""{ "type": "text", "color": "red" }""", "items[1].children[1].color")]
+    [InlineData("""{ "type": "text", "fontSize": 1e999 }""", "items[1].children[1].fontSize")]
+    [InlineData("""{ "type": "image", "scale": [1, -1e400] }""", "items[1].children[1].scale")]
+    [InlineData("""{ "type": "image", "visible": "yes" }""", "items[1].children[1].visible")]
+    [InlineData("""{ "type": "text", "align": "centre" }""", "items[1].children[1].align")]
+    [InlineData("""{ "type": "text", "text": 12 }""", "items[1].children[1].text")]
+    [InlineData("""{ "type": 3 }""", "items[1].children[1].type")]
+    [InlineData("""{ "type": "loader", "value": "1" }""", "items[1].children[1].value")]
+    [InlineData("""7""", "items[1].children[1]")]
+    public void Wrong_typed_or_non_finite_values_are_refused_whole_with_the_package_and_the_path(string child, string path)
+    {
+        var files = new MemoryPackageFiles().Add("ui/X.json", ChildPackage.Replace("CHILD", child));
+        var error = Assert.Throws<InvalidDataException>(() => UIPackage.AddPackage("ui/X", files.Load));
+        Assert.Contains("'ui/X'", error.Message);
+        Assert.Contains(path + " ", error.Message);
+        Assert.Empty(UIPackage.GetPackages());
+    }
+
+    [Theory]
+    [InlineData("""{ "id": "p1", "name": 5, "items": [] }""", "name")]
+    [InlineData("""{ "id": "p1", "name": "X", "items": [ { "id": "c", "type": "component", "width": "1920" } ] }""", "items[0].width")]
+    [InlineData("""{ "id": "p1", "name": "X", "items": [ { "id": "c", "type": "component", "opaque": 1 } ] }""", "items[0].opaque")]
+    [InlineData("""{ "id": "p1", "name": "X", "items": [ { "id": "c", "type": "component", "children": {} } ] }""", "items[0].children")]
+    [InlineData("""{ "id": "p1", "name": "X", "items": [ { "id": "a", "type": "image", "file": ["a.png"] } ] }""", "items[0].file")]
+    public void Wrong_typed_package_and_item_values_name_their_path(string json, string path)
+    {
+        var files = new MemoryPackageFiles().Add("ui/X.json", json);
+        var error = Assert.Throws<InvalidDataException>(() => UIPackage.AddPackage("ui/X", files.Load));
+        Assert.Contains("'ui/X'", error.Message);
+        Assert.Contains(path + " ", error.Message);
+    }
+
     [Fact]
     public void Built_in_path_uses_the_built_in_loader_and_a_missing_package_is_an_error()
     {

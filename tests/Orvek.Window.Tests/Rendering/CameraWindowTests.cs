@@ -1,6 +1,7 @@
 using Orvek.Engine.Backend;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
+using Orvek.Engine.Effects;
 using Orvek.Engine.Rendering;
 using Orvek.Engine.Ui;
 using Raylib_cs;
@@ -192,6 +193,77 @@ public sealed class CameraWindowTests
         }
     }
 
+    [Fact]
+    public void The_nearer_of_two_meshes_shows_whatever_order_they_are_drawn_in_where_the_target_has_a_depth_buffer()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "depth-order.png");
+        if (File.Exists(path)) File.Delete(path);
+        UiToolkit.Reset();
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        try
+        {
+            using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 480, Height = 240, Frames = 3, ScreenshotPath = path });
+            using var driver = UiStageDriver.Install(runtime);
+            var camera = SceneFixtures.OrthographicMainCamera(Orvek.Engine.Mathematics.Color.black, orthographicSize: 2);
+            camera.cullingMask = 1 << Layers.Default;
+
+            // The near quad is drawn first (lower sorting order); the far one, drawn over it, must not cover it.
+            Rig(Layers.Default, x: 0);
+            var glass = SceneFixtures.Quad("Glass", new Material("Unlit/Transparent") { color = new Orvek.Engine.Mathematics.Color(1, 1, 1, 0.5f) }, new Vector3(-1.5f, 0, -2), Layers.Default);
+
+            // The same pair seen into a texture with a depth buffer and into one without.
+            var shownAt = new[] { 40, 260 };
+            var depths = new[] { 16, 0 };
+            for (var i = 0; i < 2; i++)
+            {
+                var layer = i == 0 ? Layers.Entity : Layers.Effect;
+                Rig(layer, x: 100 * (i + 1));
+                var eye = new SceneObject("Texture eye " + i);
+                eye.Transform.Position = new Vector3(100 * (i + 1), 0, -10);
+                var studio = eye.AddComponent<Camera>();
+                studio.orthographic = true;
+                studio.orthographicSize = 1;
+                studio.clearFlags = CameraClearFlags.SolidColor;
+                studio.backgroundColor = Orvek.Engine.Mathematics.Color.black;
+                studio.cullingMask = 1 << layer;
+                studio.targetTexture = new RenderTexture(64, 64, depths[i]);
+                var loader = new UiContentLoader { texture = new UiTexture(studio.targetTexture) };
+                loader.SetXY(shownAt[i], 160);
+                loader.SetSize(64, 64);
+                UiRoot.inst.AddChild(loader);
+            }
+
+            host.Run();
+
+            int height = host.Window.Height;
+            (int X, int Y) Pixel(float worldX, float worldY)
+            {
+                var s = camera.WorldToScreenPoint(new Vector3(worldX, worldY, 0));
+                return ((int)s.x, height - 1 - (int)s.y);
+            }
+
+            PngFile.AssertNear(Red, PngFile.Pixel(path, Pixel(0f, 0f)));
+            PngFile.AssertNear(Blue, PngFile.Pixel(path, Pixel(0.7f, 0f))); // the far quad where the near one is not
+            PngFile.AssertNear(new Color(128, 128, 128, 255), PngFile.Pixel(path, Pixel(-1.5f, 0f))); // half-white glass over black
+            PngFile.AssertNear(Red, PngFile.Pixel(path, (40 + 32, 160 + 32)));
+            PngFile.AssertNear(Blue, PngFile.Pixel(path, (260 + 32, 160 + 32))); // no depth buffer: the later draw covers
+        }
+        finally
+        {
+            UiToolkit.Reset();
+        }
+
+        static void Rig(int layer, float x)
+        {
+            var near = SceneFixtures.Quad("Near", new Material("Unlit/Color") { color = new Orvek.Engine.Mathematics.Color(1, 0, 0, 1) }, new Vector3(x, 0, 0), layer);
+            near.GetComponent<MeshRenderer>()!.sortingOrder = 0;
+            var far = SceneFixtures.Quad("Far", new Material("Unlit/Color") { color = new Orvek.Engine.Mathematics.Color(0, 0, 1, 1) }, new Vector3(x + 0.5f, 0, 1), layer);
+            far.Transform.LocalScale = new Vector3(1.5f, 1, 1);
+            // Same sorting order and far to near would draw it first; a later order draws it over the near one.
+            far.GetComponent<MeshRenderer>()!.sortingOrder = 1;
+        }
+    }
+
     private sealed class AllocationMeter : Component
     {
         public long? Allocated;
@@ -222,10 +294,17 @@ public sealed class CameraWindowTests
         var texture = new SceneObject("texture").AddComponent<Camera>();
         texture.orthographic = true;
         texture.targetTexture = studio;
+        // A running effect whose particle store has grown to what it needs.
+        var sparks = new SceneObject("sparks").AddComponent<ParticleSystem>();
+        sparks.SceneObject!.AddComponent<ParticleSystemRenderer>().sharedMaterial = material;
+        sparks.startLifetime = 2f;
+        sparks.emission!.rateOverTime = 30f;
+        sparks.Simulate(3f);
         var meter = new SceneObject("meter").AddComponent<AllocationMeter>();
 
         host.Run();
 
         Assert.Equal(0, meter.Allocated);
+        Assert.True(sparks.particleCount > 0);
     }
 }

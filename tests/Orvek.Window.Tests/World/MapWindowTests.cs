@@ -28,6 +28,28 @@ public sealed class MapWindowTests
     private static readonly Color DarkGreen = new(0, 100, 0, 255);
 
     /// <summary>Sets the map up once the window is open and answers the waiting picture loads each frame.</summary>
+    /// <summary>Every address known, one small picture, tiles answered by the driver, templates from a table.</summary>
+    private sealed class Pictures : MapPictures
+    {
+        public Func<ITexture> Picture { get; init; } = null!;
+
+        public Action<string, Action<ITexture?, object?>> Tile { get; init; } = null!;
+
+        public Dictionary<string, SceneObject> Templates { get; } = new();
+
+        public override bool IsKnownAddress(string address) => true;
+
+        public override Task<ITexture?> LoadPicture(string key) => Task.FromResult<ITexture?>(Picture());
+
+        public override void LoadTile(string key, Action<ITexture?, object?> done) => Tile(key, done);
+
+        public override void ReleaseTile(object? token)
+        {
+        }
+
+        public override Task<SceneObject?> LoadTemplate(string name) => Task.FromResult(Templates.GetValueOrDefault(name));
+    }
+
     private sealed class Driver : Component
     {
         public readonly List<(string Key, Action<ITexture?, object?> Done)> Waiting = new();
@@ -102,7 +124,6 @@ public sealed class MapWindowTests
         if (File.Exists(path)) File.Delete(path);
         UiToolkit.Reset();
         TilesPool.Reset();
-        SceneTemplates.Clear();
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         try
         {
@@ -110,10 +131,8 @@ public sealed class MapWindowTests
             using var stage = UiStageDriver.Install(runtime);
             var driver = new SceneObject("driver").AddComponent<Driver>();
             ITexture? small = null;
-            MapPictures.IsKnownAddress = _ => true;
-            MapPictures.LoadPicture = _ => Task.FromResult<ITexture?>(small ??= SmallPicture());
-            MapPictures.LoadTile = (key, done) => driver.Waiting.Add((key, done));
-            MapPictures.ReleaseTile = _ => { };
+            var pictures = new Pictures { Picture = () => small ??= SmallPicture(), Tile = (key, done) => driver.Waiting.Add((key, done)) };
+            MapPictures.Use(runtime, pictures);
 
             var game = new SceneObject("Game");
             Quad("MosaicMap", game.Transform);
@@ -122,8 +141,14 @@ public sealed class MapWindowTests
             TilesPool.SetTilePrefab(template);
             var dotTemplate = Quad("smallmap_bai");
             dotTemplate.SetActive(false);
-            SceneTemplates.Register("smallmap_bai", dotTemplate);
-            var manager = new MapManager();
+            pictures.Templates["smallmap_bai"] = dotTemplate;
+            _ = new MapManager();
+            var mapImage = SceneObject.Find("MapView/map_layer")!.GetComponent<Map2D>()!;
+            // The placed tiles are the map object's active children, named "y_x" after their place.
+            SceneObject[] Placed() => Enumerable.Range(0, mapImage.Transform!.ChildCount)
+                .Select(i => mapImage.Transform.GetChild(i).SceneObject!)
+                .Where(o => o.ActiveSelf && o.Name.Contains('_'))
+                .ToArray();
 
             var eye = new SceneObject("Main Camera") { Tag = SceneObject.MainCameraTag };
             var camera = eye.AddComponent<Camera>();
@@ -148,8 +173,8 @@ public sealed class MapWindowTests
 
             driver.Setup = () =>
             {
-                manager.MapImage.StartLoad("m1", "{\"pixWidth\":3072,\"pixHeight\":2048,\"maxX\":1,\"maxY\":1,\"grids\":[1]}");
-                mapCamera.SetCurMap(manager.MapImage);
+                mapImage.StartLoad("m1", "{\"pixWidth\":3072,\"pixHeight\":2048,\"maxX\":1,\"maxY\":1,\"grids\":[1]}");
+                mapCamera.SetCurMap(mapImage);
                 mapCamera.SetFollowTarget(hero);
                 minimap.ChangeMap(48, 32, "m1");
                 minimap.Add(0, hero);
@@ -159,13 +184,13 @@ public sealed class MapWindowTests
                 UiRoot.inst.AddChild(loader);
             };
 
-            driver.Probe = () => manager.MapImage.TilesList.Count(t => t.RendererOn);
+            driver.Probe = () => Placed().Count(t => t.GetComponent<MeshRenderer>()!.enabled);
             host.Run();
 
             // The window of 7 × 5 tiles around the camera's tile (6, 4) is placed; all but one show a picture.
-            var tiles = manager.MapImage.TilesList;
-            Assert.Equal(35, tiles.Count);
-            Assert.Equal((3, 9, 2, 6), manager.MapImage.Window);
+            var places = Placed().Select(t => t.Name.Split('_')).Select(p => (X: int.Parse(p[1]), Y: int.Parse(p[0]))).ToArray();
+            Assert.Equal(35, places.Length);
+            Assert.Equal((3, 9, 2, 6), (places.Min(p => p.X), places.Max(p => p.X), places.Min(p => p.Y), places.Max(p => p.Y)));
             Assert.Equal(34, driver.Probed);
 
             // 36 screen pixels per world unit, the camera on world (24, -16).
@@ -183,8 +208,6 @@ public sealed class MapWindowTests
         }
         finally
         {
-            MapPictures.Reset();
-            SceneTemplates.Clear();
             TilesPool.Reset();
             UiToolkit.Reset();
         }

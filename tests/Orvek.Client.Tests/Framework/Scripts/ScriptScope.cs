@@ -14,7 +14,9 @@ internal sealed class ScriptScope : IDisposable
 
     public ScriptScope()
     {
-        Environment = ClientScripts.NewEnvironment(engine.Engine.Context, [typeof(float)], [typeof(SceneObject)], [typeof(UiObject)]);
+        // The callback shapes the script host registers, so that a shape the host lacks fails here as in the game.
+        Environment = ClientScripts.NewEnvironment(engine.Engine.Context);
+        Orvek.Client.Host.CallbackShapeList.RegisterAll(Environment);
         BoundCalls.Install(Environment);
     }
 

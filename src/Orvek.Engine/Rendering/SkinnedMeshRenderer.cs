@@ -1,0 +1,225 @@
+using Orvek.Engine.Core;
+using Orvek.Engine.Mathematics;
+
+namespace Orvek.Engine.Rendering;
+
+/// <summary>
+/// Draws a skinned mesh in the pose its bones stand in now: each vertex follows up to four bones
+/// by its weights, as bone matrix times the bone's bind pose. The pose is worked out once a frame
+/// when first drawn, in this renderer's own space, so it draws with this object's matrix like any
+/// mesh, and <see cref="BakeMesh"/> hands out the same numbers.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    private Transform?[] boneList = Array.Empty<Transform?>();
+    private Matrix4x4[] jointMatrices = Array.Empty<Matrix4x4>();
+    private Matrix4x4[] boneWorld = Array.Empty<Matrix4x4>();
+    private int[] parentBone = Array.Empty<int>();
+    private Transform?[] parentOf = Array.Empty<Transform?>();
+    private int[] order = Array.Empty<int>();
+    private readonly Mesh posed = new() { name = "posed" };
+    private int posedFrame = -1;
+    private int posedMeshVersion = -1;
+    private Mesh? posedSource;
+
+    /// <summary>The mesh in its bind pose, with its bone weights and bind poses.</summary>
+    public Mesh? sharedMesh { get; set; }
+
+    /// <summary>The bones, in the order the mesh's bone indices and bind poses use. Assigning copies the array.</summary>
+    public Transform?[] bones
+    {
+        get => (Transform?[])boneList.Clone();
+        set
+        {
+            boneList = (Transform?[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+            parentOf = Array.Empty<Transform?>();
+            posedFrame = -1;
+        }
+    }
+
+    /// <summary>
+    /// Writes the current pose into <paramref name="mesh"/>: vertices and normals in this renderer's
+    /// space, with the texture coordinates and triangle lists of the shared mesh.
+    /// </summary>
+    public void BakeMesh(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (sharedMesh is not { } source)
+        {
+            mesh.vertices = Array.Empty<Vector3>();
+            mesh.triangles = Array.Empty<int>();
+            return;
+        }
+
+        posedFrame = -1; // the bones may have moved since this frame's draw
+        var pose = Pose();
+        mesh.vertices = pose.vertices;
+        mesh.normals = pose.normals;
+        mesh.uv = source.uv;
+        var lists = new List<int[]>();
+        for (var i = 0; i < source.subMeshCount; i++) lists.Add(source.GetTriangles(i));
+        mesh.SetSubMeshes(lists);
+    }
+
+    /// <summary>The mesh to draw this frame: the shared mesh posed by the bones, or null when there is nothing to draw.</summary>
+    internal Mesh? DrawnMesh => sharedMesh is { IsDrawable: true } ? Pose() : null;
+
+    /// <summary>The posed mesh, worked out at most once a frame (again when the shared mesh changed).</summary>
+    internal Mesh Pose()
+    {
+        var source = sharedMesh!;
+        var frame = Runtime?.Time.FrameCount ?? -1;
+        if (frame == posedFrame && frame >= 0 && ReferenceEquals(source, posedSource) && source.Version == posedMeshVersion)
+        {
+            return posed;
+        }
+
+        if (!ReferenceEquals(source, posedSource) || source.Version != posedMeshVersion)
+        {
+            posed.ShareTopology(source);
+            posedSource = source;
+            posedMeshVersion = source.Version;
+        }
+
+        Skin(source);
+        posedFrame = frame;
+        return posed;
+    }
+
+    protected internal override void CopyTo(Component copy, InstanceRemap remap)
+    {
+        base.CopyTo(copy, remap);
+        var c = (SkinnedMeshRenderer)copy;
+        c.sharedMesh = sharedMesh;
+        var mapped = new Transform?[boneList.Length];
+        for (var i = 0; i < mapped.Length; i++) mapped[i] = remap.Map(boneList[i]);
+        c.bones = mapped;
+    }
+
+    private void Skin(Mesh source)
+    {
+        var bindposes = source.Bindposes;
+        var count = boneList.Length;
+        if (jointMatrices.Length != count)
+        {
+            jointMatrices = new Matrix4x4[count];
+            boneWorld = new Matrix4x4[count];
+        }
+
+        BoneMatrices();
+        var toLocal = Transform!.WorldToLocalMatrix;
+        for (var j = 0; j < count; j++)
+        {
+            jointMatrices[j] = j < bindposes.Length ? toLocal * boneWorld[j] * bindposes[j] : toLocal * boneWorld[j];
+        }
+
+        var positions = source.Positions;
+        var normals = source.Normals;
+        var weights = source.Weights;
+        var outPositions = posed.WritablePositions(positions.Length);
+        var outNormals = posed.WritableNormals(normals.Length);
+        var rigid = weights.Length != positions.Length;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var v = positions[i];
+            var n = i < normals.Length ? normals[i] : default;
+            if (rigid)
+            {
+                outPositions[i] = v;
+                if (i < outNormals.Length) outNormals[i] = n;
+                continue;
+            }
+
+            var w = weights[i];
+            Vector3 p = default, q = default;
+            Add(ref p, ref q, w.boneIndex0, w.weight0, v, n);
+            Add(ref p, ref q, w.boneIndex1, w.weight1, v, n);
+            Add(ref p, ref q, w.boneIndex2, w.weight2, v, n);
+            Add(ref p, ref q, w.boneIndex3, w.weight3, v, n);
+            outPositions[i] = p;
+            if (i < outNormals.Length) outNormals[i] = q.normalized;
+        }
+    }
+
+    private void Add(ref Vector3 p, ref Vector3 n, int bone, float weight, Vector3 v, Vector3 normal)
+    {
+        if (weight == 0f || (uint)bone >= (uint)jointMatrices.Length)
+        {
+            return;
+        }
+
+        ref readonly var m = ref jointMatrices[bone];
+        p.x += weight * (m.m00 * v.x + m.m01 * v.y + m.m02 * v.z + m.m03);
+        p.y += weight * (m.m10 * v.x + m.m11 * v.y + m.m12 * v.z + m.m13);
+        p.z += weight * (m.m20 * v.x + m.m21 * v.y + m.m22 * v.z + m.m23);
+        n.x += weight * (m.m00 * normal.x + m.m01 * normal.y + m.m02 * normal.z);
+        n.y += weight * (m.m10 * normal.x + m.m11 * normal.y + m.m12 * normal.z);
+        n.z += weight * (m.m20 * normal.x + m.m21 * normal.y + m.m22 * normal.z);
+    }
+
+    /// <summary>
+    /// World matrices of the bones, each child from its parent bone's matrix (one multiply) when the
+    /// hierarchy is as it was last seen, so a deep skeleton costs one matrix per bone.
+    /// </summary>
+    private void BoneMatrices()
+    {
+        if (!SameHierarchy())
+        {
+            Order();
+        }
+
+        for (var k = 0; k < order.Length; k++)
+        {
+            var j = order[k];
+            var bone = boneList[j];
+            if (bone is null || !EngineObject.IsAlive(bone))
+            {
+                boneWorld[j] = Matrix4x4.identity;
+                continue;
+            }
+
+            var p = parentBone[j];
+            boneWorld[j] = p >= 0 ? boneWorld[p] * Matrix4x4.TRS(bone.LocalPosition, bone.LocalRotation, bone.LocalScale) : bone.LocalToWorldMatrix;
+        }
+    }
+
+    private bool SameHierarchy()
+    {
+        if (parentOf.Length != boneList.Length)
+        {
+            return false;
+        }
+
+        for (var j = 0; j < boneList.Length; j++)
+        {
+            if (!ReferenceEquals(boneList[j]?.Parent, parentOf[j]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Order()
+    {
+        var count = boneList.Length;
+        parentOf = new Transform?[count];
+        parentBone = new int[count];
+        var depth = new int[count];
+        for (var j = 0; j < count; j++)
+        {
+            parentOf[j] = boneList[j]?.Parent;
+            parentBone[j] = parentOf[j] is null ? -1 : Array.IndexOf(boneList, parentOf[j]);
+        }
+
+        for (var j = 0; j < count; j++)
+        {
+            var d = 0;
+            for (var p = parentBone[j]; p >= 0 && d <= count; p = parentBone[p]) d++;
+            depth[j] = d;
+        }
+
+        order = Enumerable.Range(0, count).OrderBy(j => depth[j]).ToArray();
+    }
+}

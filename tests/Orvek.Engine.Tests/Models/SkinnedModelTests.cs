@@ -1,0 +1,140 @@
+using Orvek.Engine.Animation;
+using Orvek.Engine.Core;
+using Orvek.Engine.Mathematics;
+using Orvek.Engine.Models;
+using Orvek.Engine.Rendering;
+using Orvek.Engine.Templates;
+using Orvek.Engine.Testing;
+using Orvek.ModelMaker;
+
+namespace Orvek.Engine.Tests.Models;
+
+[Collection("Engine")]
+public sealed class SkinnedModelTests
+{
+    private static readonly ModelAsset Hero = GltfReader.Read(TestCharacter.Glb(), "hero");
+
+    // The arm bar's far bottom corner: glTF (-1.2, 1.5, 0), mirrored into the engine's space.
+    private const int ArmTip = 7;
+
+    [Fact]
+    public void A_binary_model_reads_mirrored_into_the_left_handed_space_and_the_gltf_form_with_its_files_reads_the_same()
+    {
+        Assert.Equal(new[] { "Hips", "Hips/Arm", "Body" }, Hero.Nodes.Select(n => n.Path));
+        Assert.Equal(new[] { 0, 2 }, Hero.Roots);
+        Assert.Equal(new Vector3(0.2f, TestCharacter.ArmHeight, 0), Hero.Nodes[1].LocalPosition);
+        var body = Hero.Meshes[0];
+        Assert.Equal(new Vector3(1.2f, 1.5f, 0), body.vertices[ArmTip]);
+        Assert.Equal(0.5f, body.uv[ArmTip].y); // v turned to run up: 1 - 0.5
+        Assert.Equal(1, body.boneWeights[ArmTip].boneIndex0);
+        Assert.Equal(new Vector3(-0.2f, -TestCharacter.ArmHeight, 0), body.bindposes[1].MultiplyPoint3x4(Vector3.zero));
+        Assert.Equal(new[] { ("stand", 1f), ("wave", 2f), ("left", 1f), ("right", 1f) }, Hero.Clips.Select(c => (c.Name, c.Length)));
+        Assert.Equal("Skin", Assert.Single(Hero.Materials).Name);
+        Assert.Equal("png", Assert.Single(Hero.Images).Format);
+
+        var folder = Path.Combine(Path.GetTempPath(), "orvek-gltf-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            TestCharacter.WriteGltf(folder, "hero");
+            var apart = GltfReader.Read(File.ReadAllBytes(Path.Combine(folder, "hero.gltf")), "hero", f => File.ReadAllBytes(Path.Combine(folder, f)));
+            Assert.Equal(body.vertices, apart.Meshes[0].vertices);
+            Assert.Equal(Hero.Images[0].EncodedBytes, apart.Images[0].EncodedBytes);
+
+            var missing = Assert.Throws<InvalidDataException>(() => GltfReader.Read(File.ReadAllBytes(Path.Combine(folder, "hero.gltf")), "hero"));
+            Assert.Contains("hero.bin", missing.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+
+        foreach (var bad in new[] { "not json"u8.ToArray(), TestCharacter.Glb()[..40], "{\"asset\":{\"version\":\"1.0\"}}"u8.ToArray() })
+        {
+            Assert.StartsWith("model \"broken\"", Assert.Throws<InvalidDataException>(() => GltfReader.Read(bad, "broken")).Message);
+        }
+    }
+
+    [Fact]
+    public void A_template_builds_the_model_below_its_object_merges_children_by_name_and_its_animator_poses_the_skin()
+    {
+        using var engine = new HeadlessEngine();
+        var template = TemplateReader.Read("""
+            { "name": "hero", "layer": "Entity", "model": "models/hero.glb",
+              "components": [ { "type": "Animator", "fields": { "runtimeAnimatorController": ["wave", "stand"] } } ],
+              "children": [ { "name": "Body", "components": [ { "type": "BoxCollider" } ] } ] }
+            """, "hero");
+        Assert.Equal(new[] { "models/hero.glb" }, template.ModelKeys);
+
+        var hero = template.Instantiate(models: key => key == "models/hero.glb" ? Hero : null);
+        var body = hero.Transform.Find("Body")!.SceneObject!;
+        Assert.Single(hero.Transform.ChildList, c => c.SceneObject!.Name == "Body");
+        Assert.NotNull(body.GetComponent<Orvek.Engine.Physics.BoxCollider>());
+        Assert.Equal(Layers.Entity, body.Layer);
+        var skin = body.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal(new[] { "Hips", "Arm" }, skin.bones.Select(b => b!.SceneObject!.Name));
+
+        var baked = new Mesh();
+        skin.BakeMesh(baked);
+        AssertNear(new Vector3(1.2f, 1.5f, 0), baked.vertices[ArmTip]);
+
+        // Half way through "wave" the arm points straight up from its joint.
+        for (var i = 0; i < 4; i++) engine.StepSeconds(0.25);
+        skin.BakeMesh(baked);
+        AssertNear(new Vector3(0.3f, 2.6f, 0), baked.vertices[ArmTip]);
+        Assert.Equal(baked.GetTriangles(0), Hero.Meshes[0].GetTriangles(0));
+
+        // The baked mesh lies in the renderer's own space: moving the model moves its matrix, not the numbers.
+        hero.Transform.Position = new Vector3(5, 0, 0);
+        var moved = new Mesh();
+        skin.BakeMesh(moved);
+        AssertNear(baked.vertices[ArmTip], moved.vertices[ArmTip]);
+
+        var missing = template.Instantiate();
+        Assert.Null(missing.GetComponentInChildren<SkinnedMeshRenderer>());
+    }
+
+    [Fact]
+    public void A_cross_fade_blends_the_two_clips_by_its_progress_then_hands_over_and_clip_events_fire_at_their_times()
+    {
+        using var engine = new HeadlessEngine();
+        var template = TemplateReader.Read("""
+            { "name": "hero", "model": "hero",
+              "components": [ { "type": "Animator", "fields": { "runtimeAnimatorController": {
+                  "states": ["left", { "name": "go right", "clip": "right", "speed": 1 }],
+                  "clips": { "right": { "loop": false, "events": [ { "time": 0.25, "function": "Step" } ] } } } } },
+                { "type": "Orvek.Engine.Tests.Models.SkinnedModelTests+StepCounter" } ] }
+            """, "hero");
+        var hero = template.Instantiate(models: _ => Hero);
+        var animator = hero.GetComponent<Animator>()!;
+        var hips = hero.Transform.Find("Hips")!;
+        var counter = hero.GetComponent<StepCounter>()!;
+        engine.StepSeconds(0.1);
+        AssertNear(new Vector3(-1, 0, 0), hips.LocalPosition);
+
+        animator.CrossFade("go right", 1f, 0, 0f, 0f);
+        Assert.True(animator.IsInTransition(0));
+        engine.StepSeconds(0.25);
+        Assert.Equal(1, counter.Steps); // the target's events run during the fade
+        engine.StepSeconds(0.25);
+        AssertNear(Vector3.zero, hips.LocalPosition); // the midpoint lies between "left" and "right"
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("left"));
+        Assert.True(animator.GetNextAnimatorStateInfo(0).IsName("go right"));
+
+        engine.StepSeconds(0.25);
+        engine.StepSeconds(0.25);
+        Assert.False(animator.IsInTransition(0));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("go right"));
+        AssertNear(new Vector3(1, 0, 0), hips.LocalPosition);
+        Assert.Equal(1, counter.Steps); // a clip that does not loop raises its event once
+    }
+
+    public sealed class StepCounter : Component
+    {
+        public int Steps;
+
+        private void Step() => Steps++;
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True((expected - actual).magnitude < 1e-4f, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,149 @@
+using Orvek.Engine.Animation;
+using Orvek.Engine.Backend;
+using Orvek.Engine.Core;
+using Orvek.Engine.Models;
+using Orvek.Engine.Rendering;
+using Orvek.Engine.Templates;
+using Orvek.ModelMaker;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Material = Orvek.Engine.Rendering.Material;
+using Vector3 = Orvek.Engine.Mathematics.Vector3;
+
+namespace Orvek.Window.Tests.Rendering;
+
+[Collection("Window")]
+public sealed class SkinnedModelWindowTests
+{
+    private static readonly Color Red = new(255, 0, 0, 255);
+    private static readonly Color Green = new(0, 255, 0, 255);
+    private static readonly Color Black = new(0, 0, 0, 255);
+
+    private static readonly SceneTemplate Hero = TemplateReader.Read("""
+        { "name": "hero", "model": "hero",
+          "components": [ { "type": "Animator", "fields": { "speed": 0, "runtimeAnimatorController": ["stand", "wave", "left", "right"] } } ],
+          "children": [ { "name": "Body", "components": [ { "type": "AboutVFXGhostTrail" } ] } ] }
+        """, "hero");
+
+    private static SceneObject Character(ModelAsset model, float x)
+    {
+        var hero = Hero.Instantiate(models: _ => model);
+        hero.Transform.Position = new Vector3(x, 0, 0);
+        return hero;
+    }
+
+    [Fact]
+    public void A_skinned_model_draws_its_pose_the_same_at_equal_clip_times_otherwise_where_its_bones_move_and_a_cross_fade_half_way_between()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "skinned-poses.png");
+        if (File.Exists(path)) File.Delete(path);
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 640, Height = 360, Frames = 3, ScreenshotPath = path });
+        var camera = SceneFixtures.OrthographicMainCamera(Orvek.Engine.Mathematics.Color.black, orthographicSize: 2);
+        camera.Transform!.Position = new Vector3(0, 1.2f, -10);
+        var model = GltfReader.Read(TestCharacter.Glb(), "hero");
+
+        // The arm level at the start of "wave", raised straight up half way through it (twice, at the same time), and a fade from "left" to "right" half done.
+        Character(model, -3f).GetComponent<Animator>()!.Play("wave", 0, 0f);
+        Character(model, -0.8f).GetComponent<Animator>()!.Play("wave", 0, 0.5f);
+        Character(model, 1.4f).GetComponent<Animator>()!.Play("wave", 0, 0.5f);
+        var fading = Character(model, 3f).GetComponent<Animator>()!;
+        fading.Play("left");
+        fading.CrossFade("right", 1f, 0, 0f, 0.5f);
+
+        host.Run();
+
+        int height = host.Window.Height;
+        (int X, int Y) Pixel(float worldX, float worldY)
+        {
+            var s = camera.WorldToScreenPoint(new Vector3(worldX, worldY, 0));
+            return ((int)s.x, height - 1 - (int)s.y);
+        }
+
+        PngFile.AssertNear(Red, PngFile.Pixel(path, Pixel(-3f, 1f)));
+        PngFile.AssertNear(Green, PngFile.Pixel(path, Pixel(-3f + 0.8f, 1.6f)));
+        PngFile.AssertNear(Black, PngFile.Pixel(path, Pixel(-3f + 0.2f, 2.4f)));
+        PngFile.AssertNear(Black, PngFile.Pixel(path, Pixel(-0.8f + 0.8f, 1.6f)));
+        PngFile.AssertNear(Green, PngFile.Pixel(path, Pixel(-0.8f + 0.2f, 2.4f)));
+
+        // Equal times, equal pixels: the second raised arm is the first one moved by 2.2 units.
+        var shift = Pixel(1.4f, 0).X - Pixel(-0.8f, 0).X;
+        for (var x = -0.6f; x <= 1.4f; x += 0.1f)
+        {
+            for (var y = -0.2f; y <= 3f; y += 0.1f)
+            {
+                var at = Pixel(-0.8f + x, y);
+                Assert.Equal(PngFile.Pixel(path, at), PngFile.Pixel(path, (at.X + shift, at.Y)));
+            }
+        }
+
+        // "left" stands the body one unit to the left, "right" one to the right: half way it stands in the middle.
+        PngFile.AssertNear(Red, PngFile.Pixel(path, Pixel(3f, 1f)));
+        PngFile.AssertNear(Black, PngFile.Pixel(path, Pixel(2f, 1f)));
+    }
+
+    private sealed class Timeline : Component
+    {
+        public ManualClock Clock = null!;
+        public (AboutVFXGhostTrail Trail, int Open)[] Trails = [];
+        private int frame;
+
+        protected override void OnFrame()
+        {
+            frame++;
+            foreach (var (trail, open) in Trails)
+            {
+                if (frame == open) trail.openGhostTrail = true;
+                if (trail.openGhostTrail && trail.Ghosts.Count > 0)
+                {
+                    // One ghost each; the live model steps out of the picture so the ghost is seen alone.
+                    trail.openGhostTrail = false;
+                    trail.Transform!.Root.Position += new Vector3(0, 20, 0);
+                }
+            }
+        }
+
+        protected override void OnLateFrame() => Clock.Advance(0.125);
+    }
+
+    [Fact]
+    public void Afterimage_ghosts_stand_then_fade_by_their_timings_and_are_gone_after_them()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "ghost-trail.png");
+        if (File.Exists(path)) File.Delete(path);
+        var clock = new ManualClock();
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests"), Clock = clock });
+        using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 640, Height = 360, Frames = 12, ScreenshotPath = path });
+        var camera = SceneFixtures.OrthographicMainCamera(Orvek.Engine.Mathematics.Color.black, orthographicSize: 2);
+        camera.Transform!.Position = new Vector3(0, 1.2f, -10);
+        var model = GltfReader.Read(TestCharacter.Glb(), "hero");
+        var ghost = new Material("Custom/Ghost") { renderQueue = 3000, color = new Orvek.Engine.Mathematics.Color(1, 0, 1, 1) };
+        ghost.SetFloat(MeshDraws.OpacityProperty, 1f);
+        var trails = new[] { -2.5f, 0f, 2.5f }.Select(x =>
+        {
+            var trail = Character(model, x).GetComponentInChildren<AboutVFXGhostTrail>()!;
+            (trail.ghostMaterial, trail.intervalTime, trail.lifeTime, trail.fadeTime) = (ghost, 0.25f, 0.5f, 0.25f);
+            return trail;
+        }).ToArray();
+
+        // Each ghost is made the frame after its trail opens; by the last frame (12) the first has stood
+        // two frames, the second has faded half way (its fade began after 0.5 s) and the third is gone.
+        var timeline = new SceneObject("timeline").AddComponent<Timeline>();
+        (timeline.Trails, timeline.Clock) = ([(trails[0], 9), (trails[1], 6), (trails[2], 4)], clock);
+
+        host.Run();
+
+        int height = host.Window.Height;
+        (int X, int Y) Pixel(float worldX, float worldY)
+        {
+            var s = camera.WorldToScreenPoint(new Vector3(worldX, worldY, 0));
+            return ((int)s.x, height - 1 - (int)s.y);
+        }
+
+        PngFile.AssertNear(new Color(255, 0, 255, 255), PngFile.Pixel(path, Pixel(-2.5f, 1f)));
+        PngFile.AssertNear(new Color(128, 0, 128, 255), PngFile.Pixel(path, Pixel(0f, 1f)));
+        PngFile.AssertNear(new Color(128, 0, 128, 255), PngFile.Pixel(path, Pixel(0.7f, 1.6f))); // the arm fades with the body
+        PngFile.AssertNear(Black, PngFile.Pixel(path, Pixel(2.5f, 1f)));
+        Assert.Empty(trails[2].Ghosts);
+    }
+}

@@ -1,0 +1,211 @@
+using System.Buffers.Binary;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Orvek.ModelMaker;
+
+/// <summary>
+/// A small skinned character for tests, written as glTF 2.0 (in glTF's own right-handed space):
+/// a body column 0.4 wide and 2 high standing on the origin, bound to the root bone "Hips", and an
+/// arm bar 1 long and 0.2 thick reaching out along -x from the body's side at height 1.6, bound to
+/// "Hips/Arm". A 2x1 picture colours the body red and the arm green. Clips: "stand" (rest),
+/// "wave" (the arm turns up over 1 s and back down by 2 s), "left" and "right" (the body stands
+/// one unit along +x or -x).
+/// </summary>
+public static class TestCharacter
+{
+    public const float ArmHeight = 1.6f;
+
+    public static byte[] Glb()
+    {
+        var (json, bin) = Build(null);
+        var jsonBytes = Encoding.UTF8.GetBytes(json.ToJsonString());
+        var jsonLength = (jsonBytes.Length + 3) & ~3;
+        var binLength = (bin.Length + 3) & ~3;
+        var glb = new byte[12 + 8 + jsonLength + 8 + binLength];
+        BinaryPrimitives.WriteUInt32LittleEndian(glb, 0x46546C67);
+        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(4), 2);
+        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(8), (uint)glb.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(12), (uint)jsonLength);
+        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(16), 0x4E4F534A);
+        jsonBytes.CopyTo(glb, 20);
+        glb.AsSpan(20 + jsonBytes.Length, jsonLength - jsonBytes.Length).Fill((byte)' ');
+        var at = 20 + jsonLength;
+        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(at), (uint)binLength);
+        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(at + 4), 0x004E4942);
+        bin.CopyTo(glb, at + 8);
+        return glb;
+    }
+
+    /// <summary>Writes NAME.gltf with its buffer in NAME.bin and its picture in NAME.png.</summary>
+    public static void WriteGltf(string folder, string name)
+    {
+        Directory.CreateDirectory(folder);
+        var (json, bin) = Build(name);
+        File.WriteAllText(Path.Combine(folder, name + ".gltf"), json.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllBytes(Path.Combine(folder, name + ".bin"), bin);
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), Picture());
+    }
+
+    private static byte[] Picture() => TinyPng.Encode(2, 1, [255, 0, 0, 255, 0, 255, 0, 255]);
+
+    private static (JsonObject Json, byte[] Bin) Build(string? external)
+    {
+        var bin = new MemoryStream();
+        var views = new JsonArray();
+        var accessors = new JsonArray();
+
+        int View(byte[] bytes, int? target = null)
+        {
+            while (bin.Length % 4 != 0) bin.WriteByte(0);
+            var view = new JsonObject { ["buffer"] = 0, ["byteOffset"] = bin.Length, ["byteLength"] = bytes.Length };
+            if (target is { } t) view["target"] = t;
+            bin.Write(bytes);
+            views.Add(view);
+            return views.Count - 1;
+        }
+
+        int Accessor(float[] values, string type, int width, bool bounds = false)
+        {
+            var bytes = new byte[values.Length * 4];
+            for (var i = 0; i < values.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(i * 4), values[i]);
+            var a = new JsonObject { ["bufferView"] = View(bytes), ["componentType"] = 5126, ["count"] = values.Length / width, ["type"] = type };
+            if (bounds)
+            {
+                var min = new JsonArray();
+                var max = new JsonArray();
+                for (var c = 0; c < width; c++)
+                {
+                    min.Add(values.Where((_, i) => i % width == c).Min());
+                    max.Add(values.Where((_, i) => i % width == c).Max());
+                }
+
+                a["min"] = min;
+                a["max"] = max;
+            }
+
+            accessors.Add(a);
+            return accessors.Count - 1;
+        }
+
+        int Indices(ushort[] values)
+        {
+            var bytes = new byte[values.Length * 2];
+            for (var i = 0; i < values.Length; i++) BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(i * 2), values[i]);
+            accessors.Add(new JsonObject { ["bufferView"] = View(bytes, 34963), ["componentType"] = 5123, ["count"] = values.Length, ["type"] = "SCALAR" });
+            return accessors.Count - 1;
+        }
+
+        int Joints(byte[] values)
+        {
+            accessors.Add(new JsonObject { ["bufferView"] = View(values), ["componentType"] = 5121, ["count"] = values.Length / 4, ["type"] = "VEC4" });
+            return accessors.Count - 1;
+        }
+
+        // Body: rows at y 0, 1 and 2; arm: a bar from x -0.2 to -1.2 between y 1.5 and 1.7.
+        float[] positions =
+        [
+            -0.2f, 0, 0, 0.2f, 0, 0, -0.2f, 1, 0, 0.2f, 1, 0, -0.2f, 2, 0, 0.2f, 2, 0,
+            -0.2f, 1.5f, 0, -1.2f, 1.5f, 0, -0.2f, 1.7f, 0, -1.2f, 1.7f, 0,
+        ];
+        var normals = Enumerable.Range(0, 10).SelectMany(_ => new[] { 0f, 0f, 1f }).ToArray();
+        var uvs = Enumerable.Range(0, 10).SelectMany(i => i < 6 ? new[] { 0.25f, 0.5f } : new[] { 0.75f, 0.5f }).ToArray();
+        var joints = Enumerable.Range(0, 10).SelectMany(i => new byte[] { (byte)(i < 6 ? 0 : 1), 0, 0, 0 }).ToArray();
+        var weights = Enumerable.Range(0, 10).SelectMany(_ => new[] { 1f, 0f, 0f, 0f }).ToArray();
+        ushort[] triangles = [0, 1, 3, 0, 3, 2, 2, 3, 5, 2, 5, 4, 6, 8, 9, 6, 9, 7];
+
+        var primitive = new JsonObject
+        {
+            ["attributes"] = new JsonObject
+            {
+                ["POSITION"] = Accessor(positions, "VEC3", 3, bounds: true),
+                ["NORMAL"] = Accessor(normals, "VEC3", 3),
+                ["TEXCOORD_0"] = Accessor(uvs, "VEC2", 2),
+                ["JOINTS_0"] = Joints(joints),
+                ["WEIGHTS_0"] = Accessor(weights, "VEC4", 4),
+            },
+            ["indices"] = Indices(triangles),
+            ["material"] = 0,
+        };
+
+        // Inverse bind matrices, column-major: the hips at the origin, the arm's joint at (-0.2, 1.6, 0).
+        float[] inverseBind =
+        [
+            1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1,
+            1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0.2f, -ArmHeight, 0, 1,
+        ];
+        var ibm = Accessor(inverseBind, "MAT4", 16);
+
+        var animations = new JsonArray();
+        var samplers = new List<JsonObject>();
+        var s = 0.70710677f;
+        void Clip(string name, float[] times, float[] hips, float[] arm)
+        {
+            var input = Accessor(times, "SCALAR", 1, bounds: true);
+            animations.Add(new JsonObject
+            {
+                ["name"] = name,
+                ["samplers"] = new JsonArray
+                {
+                    new JsonObject { ["input"] = input, ["output"] = Accessor(hips, "VEC3", 3), ["interpolation"] = "LINEAR" },
+                    new JsonObject { ["input"] = input, ["output"] = Accessor(arm, "VEC4", 4), ["interpolation"] = "LINEAR" },
+                },
+                ["channels"] = new JsonArray
+                {
+                    new JsonObject { ["sampler"] = 0, ["target"] = new JsonObject { ["node"] = 0, ["path"] = "translation" } },
+                    new JsonObject { ["sampler"] = 1, ["target"] = new JsonObject { ["node"] = 1, ["path"] = "rotation" } },
+                },
+            });
+        }
+
+        float[] still = [0, 0, 0, 1, 0, 0, 0, 1];
+        Clip("stand", [0, 1], [0, 0, 0, 0, 0, 0], still);
+        Clip("wave", [0, 1, 2], [0, 0, 0, 0, 0, 0, 0, 0, 0], [0, 0, 0, 1, 0, 0, -s, s, 0, 0, 0, 1]);
+        Clip("left", [0, 1], [1, 0, 0, 1, 0, 0], still);
+        Clip("right", [0, 1], [-1, 0, 0, -1, 0, 0], still);
+
+        var picture = Picture();
+        JsonObject image;
+        if (external is null)
+        {
+            image = new JsonObject { ["bufferView"] = View(picture), ["mimeType"] = "image/png" };
+        }
+        else
+        {
+            image = new JsonObject { ["uri"] = external + ".png" };
+        }
+
+        var buffer = new JsonObject { ["byteLength"] = bin.Length };
+        if (external is not null) buffer["uri"] = external + ".bin";
+
+        var json = new JsonObject
+        {
+            ["asset"] = new JsonObject { ["version"] = "2.0", ["generator"] = "Orvek.ModelMaker" },
+            ["scene"] = 0,
+            ["scenes"] = new JsonArray { new JsonObject { ["nodes"] = new JsonArray { 0, 2 } } },
+            ["nodes"] = new JsonArray
+            {
+                new JsonObject { ["name"] = "Hips", ["children"] = new JsonArray { 1 } },
+                new JsonObject { ["name"] = "Arm", ["translation"] = new JsonArray { -0.2f, ArmHeight, 0f } },
+                new JsonObject { ["name"] = "Body", ["mesh"] = 0, ["skin"] = 0 },
+            },
+            ["meshes"] = new JsonArray { new JsonObject { ["name"] = "Body", ["primitives"] = new JsonArray { primitive } } },
+            ["skins"] = new JsonArray { new JsonObject { ["joints"] = new JsonArray { 0, 1 }, ["inverseBindMatrices"] = ibm, ["skeleton"] = 0 } },
+            ["materials"] = new JsonArray
+            {
+                new JsonObject { ["name"] = "Skin", ["pbrMetallicRoughness"] = new JsonObject { ["baseColorTexture"] = new JsonObject { ["index"] = 0 } } },
+            },
+            ["textures"] = new JsonArray { new JsonObject { ["source"] = 0, ["sampler"] = 0 } },
+            ["samplers"] = new JsonArray { new JsonObject { ["magFilter"] = 9728, ["minFilter"] = 9728 } },
+            ["images"] = new JsonArray { image },
+            ["accessors"] = accessors,
+            ["bufferViews"] = views,
+            ["buffers"] = new JsonArray { buffer },
+            ["animations"] = animations,
+        };
+
+        // The buffer's length is known only now that every view is in.
+        buffer["byteLength"] = bin.Length;
+        return (json, bin.ToArray());
+    }
+}
