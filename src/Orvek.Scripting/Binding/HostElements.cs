@@ -48,6 +48,8 @@ internal static class HostElements
     /// <summary>Writes an element, converted to the element type; a resizable list also takes one at its end.</summary>
     public static void Set(HostObject self, int index, in V8FastArg value)
     {
+        if (TrySetNumber(self.Target, index, value))
+            return;
         try
         {
             if (self.Target is not IList list)
@@ -64,6 +66,31 @@ internal static class HostElements
         catch (Exception failure)
         {
             throw Bind.Fail(failure);
+        }
+    }
+
+    // Numbers into the common numeric arrays, without boxing: the same conversion as a parameter of that type.
+    private static bool TrySetNumber(object target, int index, in V8FastArg value)
+    {
+        switch (target)
+        {
+            case int[] ints when (uint)index < (uint)ints.Length && value.TryGet(out double d):
+                ints[index] = ScriptConvert.ToInt32(d);
+                return true;
+            case float[] floats when (uint)index < (uint)floats.Length && value.TryGet(out double d):
+                floats[index] = (float)d;
+                return true;
+            case double[] doubles when (uint)index < (uint)doubles.Length && value.TryGet(out double d):
+                doubles[index] = d;
+                return true;
+            case byte[] bytes when (uint)index < (uint)bytes.Length && value.TryGet(out double d):
+                bytes[index] = ScriptConvert.ToByte(d);
+                return true;
+            case List<int> intList when (uint)index < (uint)intList.Count && value.TryGet(out double d):
+                intList[index] = ScriptConvert.ToInt32(d);
+                return true;
+            default:
+                return false;
         }
     }
 
