@@ -16,6 +16,9 @@ public class MessageDecodeBench
     private ScriptEnvironment environment = null!;
     private IWebSocketClient oneCall = null!;
     private IWebSocketClient byteLoop = null!;
+    private IWebSocketClient pooled = null!;
+    private IWebSocketClient delivery = null!;
+    private IWebSocketClient direct = null!;
     private ScriptByteBuffer message = null!;
 
     [GlobalSetup]
@@ -45,16 +48,40 @@ public class MessageDecodeBench
                 incoming.Push(buffer, 0, buffer.length);
                 decoded = read(incoming.Unpack());
             };
+            const pooled = net.CreateChannel('pooled');
+            pooled.ChannelMessage = (c, buffer) => {
+                const incoming = net.GetBuffer();
+                incoming.Push(buffer, 0, buffer.length);
+                const packet = incoming.Unpack();
+                net.ReleaseBuffer(incoming);
+                decoded = read(packet);
+            };
+            const direct = net.CreateChannel('reader');
+            direct.ChannelMessage = (c, buffer) => {
+                const reader = net.GetReadBuffer();
+                reader.Stream.Data = buffer;
+                reader.position = 4;   // past the frame's id and length
+                let sum = 9;
+                for (let k = 0; k < 8; k++) sum += reader.readInt();
+                sum += reader.readString().length;
+                net.ReleaseReadBuffer(reader);
+                decoded = sum;
+            };
+            const delivery = net.CreateChannel('delivery');
+            delivery.ChannelMessage = (c, buffer) => { decoded = buffer.length; };
             const byteLoop = net.CreateChannel('byte-loop');
             byteLoop.ChannelMessage = (c, buffer) => {
                 const incoming = new ts.ByteBuffer();
                 for (const b of buffer) incoming.WriteByte(b);
                 decoded = read(incoming.Unpack());
             };
-            [oneCall, byteLoop]
+            [oneCall, byteLoop, pooled, delivery, direct]
             """)!;
         oneCall = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(0))!;
         byteLoop = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(1))!;
+        pooled = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(2))!;
+        delivery = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(3))!;
+        direct = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(4))!;
 
         var writer = new EndianBinaryWriter();
         for (var k = 0; k < 8; k++) writer.writeInt(k);
@@ -88,4 +115,16 @@ public class MessageDecodeBench
 
     [Benchmark]
     public void ByteLoop() => byteLoop.ChannelMessage!(byteLoop, message);
+
+    /// <summary>The same with the channel registry's pooled packet buffer instead of a new one per message.</summary>
+    [Benchmark]
+    public void PooledBuffer() => pooled.ChannelMessage!(pooled, message);
+
+    /// <summary>The reader takes the whole message and reads past the frame header itself: no packet objects.</summary>
+    [Benchmark]
+    public void ReaderOnly() => direct.ChannelMessage!(direct, message);
+
+    /// <summary>The delivery alone: the callback with the message's script byte buffer, which it only measures.</summary>
+    [Benchmark]
+    public void DeliveryOnly() => delivery.ChannelMessage!(delivery, message);
 }
