@@ -41,6 +41,7 @@ public class WorldFrameBench
     private Texture2D[] pictures = [];
     private RenderTexture2D target;
     private Vector3[] sparks = [];
+    private uint[] sparkPictures = [];
     private Camera camera = null!;
     private int frame;
 
@@ -119,6 +120,8 @@ public class WorldFrameBench
             var n = fx.GetParticles(buffer);
             return buffer.Take(n).Select(p => fx.Transform!.TransformPoint(p.position)).Select(p => new Vector3(p.x, p.y, p.z)).ToArray();
         }).ToArray();
+        // Each billboard on its effect's picture, as the effects draw theirs.
+        sparkPictures = effects.SelectMany((fx, i) => Enumerable.Repeat(((RaylibTexture)textures[i % Pictures]).Texture.Id, fx.GetParticles(buffer))).ToArray();
 
         // The same model through raylib's own loader, for the baseline.
         var file = Path.Combine(Path.GetTempPath(), "orvek-bench-hero.glb");
@@ -193,7 +196,7 @@ public class WorldFrameBench
         for (var i = 0; i < sparks.Length; i++)
         {
             var p = sparks[i];
-            var id = pictures[i % Pictures].Id;
+            var id = sparkPictures[i];
             Rlgl.SetTexture(id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(id);
