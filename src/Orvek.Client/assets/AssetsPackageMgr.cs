@@ -192,30 +192,19 @@ public class AssetsPackageMgr
     /// The callback form: every call loads, whatever the cache holds; a success is cached under the
     /// key, a failure is released and reported with null.
     /// </summary>
-    public void LoadTexture(string key, Action<ImageAsset?>? callback)
-    {
-        var handle = RequirePackage().LoadAssetAsync(key);
-        handle.Completed += _ =>
-        {
-            if (handle.Status != OperationStatus.Succeeded)
-            {
-                ReleaseAsset(handle);
-                callback?.Invoke(null);
-                EngineLog.Error("贴图 ==> " + key + " 资源加载失败!");
-                return;
-            }
-
-            Store(key, handle);
-            callback?.Invoke(handle.AssetObject as ImageAsset);
-        };
-    }
+    public void LoadTexture(string key, Action<ImageAsset?>? callback) =>
+        LoadTextureEach(key, cache: true, (image, _) => callback?.Invoke(image));
 
     /// <summary>
     /// The callback load for users that release each load on its own (the tiles): the handle is
     /// handed back instead of cached under the key, and is given back through <see cref="ReleaseAsset(AssetHandle)"/>.
     /// A failed load is released at once and reported with nulls.
     /// </summary>
-    internal void LoadTextureHandle(string key, Action<ImageAsset?, AssetHandle?> callback)
+    internal void LoadTextureHandle(string key, Action<ImageAsset?, AssetHandle?> callback) =>
+        LoadTextureEach(key, cache: false, callback);
+
+    /// <summary>One load of the key per call, whatever the cache holds; a failure is released, answered with nulls and logged.</summary>
+    private void LoadTextureEach(string key, bool cache, Action<ImageAsset?, AssetHandle?> callback)
     {
         var handle = RequirePackage().LoadAssetAsync(key);
         handle.Completed += _ =>
@@ -226,6 +215,11 @@ public class AssetsPackageMgr
                 callback(null, null);
                 EngineLog.Error("贴图 ==> " + key + " 资源加载失败!");
                 return;
+            }
+
+            if (cache)
+            {
+                Store(key, handle);
             }
 
             callback(handle.AssetObject as ImageAsset, handle);

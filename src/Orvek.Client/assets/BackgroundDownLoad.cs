@@ -195,11 +195,6 @@ public class BackgroundDownLoad
         _downloadRoutine = null;
         var job = _job;
         _job = null;
-        if (job is { IsDone: false })
-        {
-            job.ProgressReport = null;
-            job.ErrorReport = null;
-            job.CancelDownload();
-        }
+        DownloadJobs.CancelQuietly(job);
     }
 }

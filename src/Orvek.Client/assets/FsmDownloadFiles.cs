@@ -15,12 +15,7 @@ public class FsmDownloadFiles : PatchRoutineState
         base.OnExit();
         var job = _job;
         _job = null;
-        if (job is { IsDone: false })
-        {
-            job.ErrorReport = null;
-            job.ProgressReport = null;
-            job.CancelDownload();
-        }
+        DownloadJobs.CancelQuietly(job);
     }
 
     protected override IEnumerator Run() => BeginDownload();

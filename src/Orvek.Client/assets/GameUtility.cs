@@ -141,25 +141,25 @@ public static class GameUtility
 
     public static bool SafeCopyFile(string fromFile, string toFile) => Try(() =>
     {
-        CheckFileAndCreateDirWhenNeeded(toFile);
-        if (File.Exists(toFile))
-        {
-            File.SetAttributes(toFile, FileAttributes.Normal);
-        }
-
+        PrepareToWrite(toFile);
         File.Copy(fromFile, toFile, overwrite: true);
     }, fromFile, toFile);
 
     private static bool SafeWrite(string outFile, Action write) => Try(() =>
     {
-        CheckFileAndCreateDirWhenNeeded(outFile);
-        if (File.Exists(outFile))
-        {
-            File.SetAttributes(outFile, FileAttributes.Normal);
-        }
-
+        PrepareToWrite(outFile);
         write();
     }, outFile);
+
+    /// <summary>Makes the file's folder, and clears the attributes of a file already there so it can be overwritten.</summary>
+    private static void PrepareToWrite(string file)
+    {
+        CheckFileAndCreateDirWhenNeeded(file);
+        if (File.Exists(file))
+        {
+            File.SetAttributes(file, FileAttributes.Normal);
+        }
+    }
 
     private static T? SafeRead<T>(string inFile, Func<T> read) where T : class
     {

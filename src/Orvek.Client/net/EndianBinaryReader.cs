@@ -1,40 +1,27 @@
 using System.Buffers.Binary;
-using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace OrvekTS;
 
 /// <summary>
-/// Decoder of received messages: little-endian typed reads from a stream over the caller's array.
-/// Fixed-width reads pass through a scratch array and allocate nothing.
+/// Decoder of received messages: little-endian typed reads from a stream over the caller's array,
+/// which is never cached, since the caller may replace it between any two reads. Fixed-width reads
+/// allocate nothing.
 /// </summary>
-public class EndianBinaryReader : IReference
+public class EndianBinaryReader : StreamCodec, IReference
 {
     private const string SevenBitError = "Invalid 7-bit encoded integer in stream.";
 
-    private bool disposed;
     private readonly Decoder decoder;
-    private readonly byte[] buffer = new byte[16];
     private readonly byte[] buffer8 = new byte[8];
     private readonly char[] charBuffer = new char[1];
     private readonly int minBytesPerChar = 1;
-    private readonly EndianBitConverter? bitConverter;
-    private readonly Encoding encoding = new UTF8Encoding(false);
-    private ByteArrayStream? stream;
-
-    // The stream while the reader is not disposed and its converter is the shared little-endian
-    // kind, which reads what BinaryPrimitives reads: the fixed-width reads then take their bytes
-    // straight from the data. Otherwise null, and they read through the scratch bytes. Its Data is
-    // not cached, since the caller may replace it between any two reads.
-    private ByteArrayStream? fastStream;
 
     public EndianBinaryReader()
+        : base(new ByteArrayStream())
     {
-        bitConverter = LittleEndianBitConverter.Converter;
         decoder = encoding.GetDecoder();
-        stream = new ByteArrayStream();
-        fastStream = bitConverter?.GetType() == typeof(LittleEndianBitConverter) ? stream : null;
     }
 
     public EndianBitConverter? BitConverter => bitConverter;
@@ -264,7 +251,7 @@ public class EndianBinaryReader : IReference
 
     public byte[] ReadBytesOrThrow(int count)
     {
-        if (count >= 0 && !disposed)
+        if (count >= 0 && !Disposed)
         {
             stream!.EnsureRoom(count);
         }
@@ -326,29 +313,7 @@ public class EndianBinaryReader : IReference
     public void Close() => Dispose();
 
     /// <summary>Drops the stream; a disposed reader must not go back to the pool.</summary>
-    public void Dispose()
-    {
-        if (disposed)
-        {
-            return;
-        }
-        disposed = true;
-        fastStream = null;
-        stream!.position = 0;
-        stream = null;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void CheckDisposed()
-    {
-        if (disposed)
-        {
-            ThrowDisposed();
-        }
-    }
-
-    [DoesNotReturn]
-    private static void ThrowDisposed() => throw new ObjectDisposedException(nameof(EndianBinaryReader));
+    public void Dispose() => DisposeStream();
 
     /// <summary>
     /// The one path of the fixed-width reads that do not take their bytes straight from the data:

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -11,27 +10,15 @@ namespace OrvekTS;
 /// Encoder of outgoing messages: little-endian typed writes into one fixed 1024-byte array that is
 /// reused across pool cycles, so fixed-width writes allocate nothing.
 /// </summary>
-public class EndianBinaryWriter : IReference
+public class EndianBinaryWriter : StreamCodec, IReference
 {
     private const int Capacity = 1024;
 
-    private bool disposed;
-    private readonly byte[] buffer = new byte[16];
     private readonly char[] charBuffer = new char[1];
-    private readonly EndianBitConverter? bitConverter;
-    private readonly Encoding encoding = new UTF8Encoding(false);
-    private ByteArrayStream? stream;
-
-    // The stream while the writer is not disposed and its converter is the shared little-endian
-    // kind, which writes exactly what BinaryPrimitives writes: the fixed-width writes then go
-    // straight into the array. Otherwise null, and they take the converted path.
-    private ByteArrayStream? fastStream;
 
     public EndianBinaryWriter()
+        : base(new ByteArrayStream { Data = new byte[Capacity] })
     {
-        bitConverter = LittleEndianBitConverter.Converter;
-        stream = new ByteArrayStream { Data = new byte[Capacity] };
-        fastStream = bitConverter?.GetType() == typeof(LittleEndianBitConverter) ? stream : null;
     }
 
     public EndianBitConverter? BitConverter => bitConverter;
@@ -289,17 +276,7 @@ public class EndianBinaryWriter : IReference
     public void Close() => Dispose();
 
     /// <summary>Drops the array; a disposed writer must not go back to the pool.</summary>
-    public void Dispose()
-    {
-        if (disposed)
-        {
-            return;
-        }
-        disposed = true;
-        fastStream = null;
-        stream!.position = 0;
-        stream = null;
-    }
+    public void Dispose() => DisposeStream();
 
     private void WriteChars(char[] chars)
     {
@@ -317,18 +294,6 @@ public class EndianBinaryWriter : IReference
         CheckDisposed();
         return stream!.Advance(width);
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void CheckDisposed()
-    {
-        if (disposed)
-        {
-            ThrowDisposed();
-        }
-    }
-
-    [DoesNotReturn]
-    private static void ThrowDisposed() => throw new ObjectDisposedException(nameof(EndianBinaryWriter));
 
     /// <summary>
     /// The one path of the fixed-width writes that do not go straight into the array: the converter

@@ -32,10 +32,9 @@ public class OrbAnimator : Component
             SceneObject!.AddComponent<MeshRenderer>();
         }
 
-        material = OrbMaterial.Find(this);
+        material = OrbMaterial.FindOrReport(this);
         if (material is null)
         {
-            OrbMaterial.ReportMissing(this);
             return;
         }
 

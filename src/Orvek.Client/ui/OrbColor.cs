@@ -30,10 +30,9 @@ public class OrbColor : Component
 
     protected override void OnCreate()
     {
-        material = OrbMaterial.Find(this);
+        material = OrbMaterial.FindOrReport(this);
         if (material is null)
         {
-            OrbMaterial.ReportMissing(this);
             return;
         }
 

@@ -21,10 +21,9 @@ public class OrbFill : Component
 
     protected override void OnCreate()
     {
-        material = OrbMaterial.Find(this);
+        material = OrbMaterial.FindOrReport(this);
         if (material is null)
         {
-            OrbMaterial.ReportMissing(this);
             return;
         }
 

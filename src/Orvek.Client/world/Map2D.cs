@@ -46,8 +46,6 @@ public partial class Map2D : Component
     /// <summary>A slot the scripts keep; the host never calls it.</summary>
     public Action<string>? onExportMapData;
 
-    internal ITexture? SmallPicture => smallPicture;
-
     protected override void OnStart()
     {
         mosaic = FindMosaic();

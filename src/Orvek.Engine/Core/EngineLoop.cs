@@ -19,12 +19,8 @@ public sealed class EngineLoop
     public const string ScreenCamerasStageName = "Screen cameras";
 
     private readonly EngineRuntime runtime;
-    private readonly List<UpdateHook> hooks = new();
-    private readonly List<RenderStage> stages = new();
-    private UpdateHook[] hookSnapshot = Array.Empty<UpdateHook>();
-    private RenderStage[] stageSnapshot = Array.Empty<RenderStage>();
-    private bool hooksDirty;
-    private bool stagesDirty;
+    private readonly FrameSteps<UpdateHook> hooks = new(static (a, b) => a.Order.CompareTo(b.Order));
+    private readonly FrameSteps<RenderStage> stages = new(static (a, b) => a.Phase.CompareTo(b.Phase));
     private int sequence;
     private int targetFrameRate;
     private bool running;
@@ -66,53 +62,26 @@ public sealed class EngineLoop
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(update);
-        var hook = new UpdateHook(name, order, update, sequence++);
-        hooks.Add(hook);
-        hooksDirty = true;
-        return hook;
+        return hooks.Add(new UpdateHook(name, order, update, sequence++));
     }
 
-    public void RemoveUpdateHook(UpdateHook hook)
-    {
-        if (hooks.Remove(hook))
-        {
-            hook.Removed = true;
-            hooksDirty = true;
-        }
-    }
+    public void RemoveUpdateHook(UpdateHook hook) => hooks.Remove(hook);
 
-    public UpdateHook? FindUpdateHook(string name) => hooks.Find(h => h.Name == name);
+    public UpdateHook? FindUpdateHook(string name) => hooks.Find(name);
 
     public RenderStage AddRenderStage(string name, RenderPhase phase, Action<IRenderer> render)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(render);
-        var stage = new RenderStage(name, phase, render, sequence++);
-        stages.Add(stage);
-        stagesDirty = true;
-        return stage;
+        return stages.Add(new RenderStage(name, phase, render, sequence++));
     }
 
-    public void RemoveRenderStage(RenderStage stage)
-    {
-        if (stages.Remove(stage))
-        {
-            stage.Removed = true;
-            stagesDirty = true;
-        }
-    }
+    public void RemoveRenderStage(RenderStage stage) => stages.Remove(stage);
 
-    public RenderStage? FindRenderStage(string name) => stages.Find(s => s.Name == name);
+    public RenderStage? FindRenderStage(string name) => stages.Find(name);
 
     /// <summary>Render stages in the order they run.</summary>
-    public IReadOnlyList<RenderStage> RenderStages
-    {
-        get
-        {
-            RefreshStages();
-            return stageSnapshot;
-        }
-    }
+    public IReadOnlyList<RenderStage> RenderStages => stages.Ordered;
 
     /// <summary>Runs one whole frame. Call on the main thread; stop once <see cref="QuitNow"/> is true.</summary>
     public void RunFrame()
@@ -233,15 +202,7 @@ public sealed class EngineLoop
 
     private void RunHooks()
     {
-        if (hooksDirty)
-        {
-            var sorted = hooks.ToArray();
-            Array.Sort(sorted, static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
-            hookSnapshot = sorted;
-            hooksDirty = false;
-        }
-
-        var snapshot = hookSnapshot;
+        var snapshot = hooks.Ordered;
         for (var i = 0; i < snapshot.Length; i++)
         {
             var hook = snapshot[i];
@@ -252,20 +213,9 @@ public sealed class EngineLoop
         }
     }
 
-    private void RefreshStages()
-    {
-        if (stagesDirty)
-        {
-            var sorted = stages.ToArray();
-            Array.Sort(sorted, static (a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Sequence.CompareTo(b.Sequence));
-            stageSnapshot = sorted;
-            stagesDirty = false;
-        }
-    }
-
     private void Render()
     {
-        RefreshStages();
+        var snapshot = stages.Ordered;
         var renderer = Renderer;
         try
         {
@@ -277,7 +227,6 @@ public sealed class EngineLoop
             return;
         }
 
-        var snapshot = stageSnapshot;
         for (var i = 0; i < snapshot.Length; i++)
         {
             var stage = snapshot[i];

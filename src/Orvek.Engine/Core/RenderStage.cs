@@ -1,25 +1,16 @@
 namespace Orvek.Engine.Core;
 
-/// <summary>One registered step of the render pass; disabled stages are skipped.</summary>
-public sealed class RenderStage
+/// <summary>One registered step of the render pass, run by phase, then by registration.</summary>
+public sealed class RenderStage : FrameStep
 {
     internal RenderStage(string name, RenderPhase phase, Action<IRenderer> render, int sequence)
+        : base(name, sequence)
     {
-        Name = name;
         Phase = phase;
         Render = render;
-        Sequence = sequence;
     }
-
-    public string Name { get; }
 
     public RenderPhase Phase { get; }
 
-    public bool Enabled { get; set; } = true;
-
     internal Action<IRenderer> Render { get; }
-
-    internal int Sequence { get; }
-
-    internal bool Removed { get; set; }
 }

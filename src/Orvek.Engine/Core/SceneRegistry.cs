@@ -6,6 +6,9 @@ namespace Orvek.Engine.Core;
 /// </summary>
 internal sealed class SceneRegistry
 {
+    /// <summary>The callback kinds that have a list, in the order components join them.</summary>
+    private static readonly CallbackKinds[] ListedKinds = [CallbackKinds.FixedStep, CallbackKinds.Frame, CallbackKinds.LateFrame, CallbackKinds.Gui];
+
     private readonly List<SceneObject> roots = new();
     private List<Component> pendingStarts = new();
     private List<Component> startBatch = new();
@@ -84,24 +87,12 @@ internal sealed class SceneRegistry
         }
 
         c.InCallbackLists = true;
-        if ((c.Kinds & CallbackKinds.FixedStep) != 0)
+        foreach (var kind in ListedKinds)
         {
-            FixedStep.Add(c);
-        }
-
-        if ((c.Kinds & CallbackKinds.Frame) != 0)
-        {
-            Frame.Add(c);
-        }
-
-        if ((c.Kinds & CallbackKinds.LateFrame) != 0)
-        {
-            LateFrame.Add(c);
-        }
-
-        if ((c.Kinds & CallbackKinds.Gui) != 0)
-        {
-            Gui.Add(c);
+            if ((c.Kinds & kind) != 0)
+            {
+                ListOf(kind).Add(c);
+            }
         }
     }
 
@@ -113,26 +104,22 @@ internal sealed class SceneRegistry
         }
 
         c.InCallbackLists = false;
-        if ((c.Kinds & CallbackKinds.FixedStep) != 0)
+        foreach (var kind in ListedKinds)
         {
-            FixedStep.Remove(c);
-        }
-
-        if ((c.Kinds & CallbackKinds.Frame) != 0)
-        {
-            Frame.Remove(c);
-        }
-
-        if ((c.Kinds & CallbackKinds.LateFrame) != 0)
-        {
-            LateFrame.Remove(c);
-        }
-
-        if ((c.Kinds & CallbackKinds.Gui) != 0)
-        {
-            Gui.Remove(c);
+            if ((c.Kinds & kind) != 0)
+            {
+                ListOf(kind).Remove(c);
+            }
         }
     }
+
+    private CallbackList ListOf(CallbackKinds kind) => kind switch
+    {
+        CallbackKinds.FixedStep => FixedStep,
+        CallbackKinds.Frame => Frame,
+        CallbackKinds.LateFrame => LateFrame,
+        _ => Gui,
+    };
 
     /// <summary>Runs creation and enable steps down a subtree that has just become active.</summary>
     public void ActivateTree(SceneObject obj)

@@ -63,18 +63,7 @@ public sealed class TemplateService
         if (texture is not null && EngineObject.IsAlive(instance) && material.mainTexture is null) material.mainTexture = texture;
     }
 
-    private async Task<ModelAsset?> LoadModel(string key)
-    {
-        try
-        {
-            return await content.LoadModel(key);
-        }
-        catch (Exception e) when (e is InvalidOperationException or InvalidDataException)
-        {
-            EngineLog.Warning("model \"" + key + "\" not shown: " + e.Message);
-            return null;
-        }
-    }
+    private Task<ModelAsset?> LoadModel(string key) => LoadOrNothing(content.LoadModel, key, "model");
 
     /// <summary>
     /// The live template of a name: inactive and kept across scene loads, built once from the
@@ -103,16 +92,22 @@ public sealed class TemplateService
     private static SceneTemplate Read(TemplateAsset? asset) =>
         SceneTemplates.Of(asset ?? throw new ArgumentNullException(nameof(asset), "The template to instantiate is null."));
 
-    private async Task<ITexture?> LoadTexture(string key)
+    private Task<ITexture?> LoadTexture(string key) => LoadOrNothing(content.LoadTexture, key, "model texture");
+
+    /// <summary>
+    /// A piece of an instance: no upload path (headless) or an undecodable file loads nothing,
+    /// with a warning, and the instance still shows without it.
+    /// </summary>
+    private static async Task<T?> LoadOrNothing<T>(Func<string, Task<T?>> load, string key, string what)
+        where T : class
     {
         try
         {
-            return await content.LoadTexture(key);
+            return await load(key);
         }
         catch (Exception e) when (e is InvalidOperationException or InvalidDataException)
         {
-            // No upload path (headless) or an undecodable picture: the model still shows, untextured.
-            EngineLog.Warning("model texture \"" + key + "\" not shown: " + e.Message);
+            EngineLog.Warning(what + " \"" + key + "\" not shown: " + e.Message);
             return null;
         }
     }

@@ -262,20 +262,7 @@ public sealed class TweenRunner
     {
         // Dead before the completion runs, so a completion that kills its own object cannot run it twice.
         r.Dead = true;
-        var completed = r.Completed;
-        if (completed is null)
-        {
-            return;
-        }
-
-        try
-        {
-            completed();
-        }
-        catch (Exception e)
-        {
-            EngineLog.Exception(e);
-        }
+        Invoke.Safely(r.Completed);
     }
 
     private TweenHandle Bind(TweenKind kind, Transform? target, Vector3 to, float duration)
