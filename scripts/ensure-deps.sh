@@ -7,9 +7,11 @@ set -euo pipefail
 packages=(xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6
   fonts-dejavu-core fonts-droid-fallback)
 
+# One query for all of them: ./play runs this on every start.
+installed=$(dpkg-query -W -f='${Package} ${Status}\n' "${packages[@]}" 2>/dev/null | awk '/ install ok installed$/ { print $1 }' || true)
 missing=()
 for p in "${packages[@]}"; do
-  if ! dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q 'install ok installed'; then
+  if ! grep -qx "$p" <<< "$installed"; then
     missing+=("$p")
   fi
 done

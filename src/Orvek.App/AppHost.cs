@@ -54,6 +54,7 @@ internal static class AppHost
         using var runtime = new EngineRuntime(new EngineOptions
         {
             Platform = PlatformKind.LinuxPlayer,
+            DevelopmentBuild = settings.DevelopmentBuild,
             CommandLineArgs = options.Arguments,
             Version = AppVersion(),
             ConfigFolder = Below(hooks?.DataFolder, "config"),

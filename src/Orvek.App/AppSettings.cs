@@ -69,6 +69,12 @@ public sealed record AppSettings
     public long MaxHttpReplyBytes { get; init; } = Orvek.Engine.Net.WebTransfer.DefaultMaxReplyBytes;
 
     /// <summary>
+    /// A development build: the console shows the scripts' logs and the host's warnings at
+    /// <see cref="LogLevel"/>; a player build (the default) shows errors only.
+    /// </summary>
+    public bool DevelopmentBuild { get; init; }
+
+    /// <summary>
     /// Reads the file at <paramref name="overridePath"/>, or the one beside the executable. Without an
     /// override a missing file gives the defaults; a named file must exist. Bad values are an
     /// <see cref="ArgumentException"/> naming the setting.
@@ -168,6 +174,7 @@ public sealed record AppSettings
                 "testaccount" => s with { TestAccount = Text(v, property.Name) },
                 "testpassword" => s with { TestPassword = Text(v, property.Name) },
                 "enablefpsshow" => s with { EnableFpsShow = Flag(v, property.Name) },
+                "developmentbuild" => s with { DevelopmentBuild = Flag(v, property.Name) },
                 "bundlescramblekey" => s with { BundleScrambleKey = Number(v, property.Name) },
                 "bundlefileoffset" => s with { BundleFileOffset = LongNumber(v, property.Name) },
                 "maxsocketmessagebytes" => s with { MaxSocketMessageBytes = LongNumber(v, property.Name) },

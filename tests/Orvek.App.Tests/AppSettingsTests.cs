@@ -6,7 +6,9 @@ using OrvekTS;
 
 namespace Orvek.App.Tests;
 
-[Collection("Engine")]
+// Its disposal resets the boot's shared state (settings, configuration component), which a game
+// run of the end-to-end tests must not see change under it.
+[Collection("EndToEnd")]
 public sealed class AppSettingsTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "orvek-settings-" + Guid.NewGuid().ToString("N"));
@@ -48,7 +50,7 @@ public sealed class AppSettingsTests : IDisposable
               "statisticsHost": "http://stats.test:80",
               "debug": true, "debugPort": 9229,
               "channel": "Channel08", "platform": "WindowsPlayer", "logLevel": "Warning",
-              "testAccount": "1234", "testPassword": "s3cret", "enableFpsShow": true,
+              "testAccount": "1234", "testPassword": "s3cret", "enableFpsShow": true, "developmentBuild": true,
               "startUpHost": "https://start.test/",
               "maxSocketMessageBytes": 1048576, "maxHttpReplyBytes": 268435456, "bundleScrambleKey": 33, "bundleFileOffset": 100,
             }
@@ -60,6 +62,7 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Equal((EAppChannel.Channel08, PlatformKind.WindowsPlayer, LogSeverity.Warning), (settings.Channel, settings.Platform, settings.LogLevel));
         Assert.Equal("1234", settings.TestAccount);
         Assert.True(settings.EnableFpsShow);
+        Assert.True(settings.DevelopmentBuild);
         Assert.Equal("http://stats.test:8787/game-event/store", settings.ToBootSettings().StatisticsUrl());
         Assert.Equal("https://start.test", settings.ToBootSettings().StartUpHost);
         var boot = settings.ToBootSettings();

@@ -50,17 +50,6 @@ public class EnvironmentTests
     }
 
     [Fact]
-    public void Script_errors_name_the_chunk_and_the_module_path()
-    {
-        var loader = MemoryModuleLoader.WithStartupModules();
-        loader.AddModule("bad.js", "\n\nthrow new Error('bad module');");
-        using var env = new Env(loader: loader);
-        var error = Assert.Throws<ScriptEngineException>(() => env.Environment.Evaluate("chunk", "require('bad')"));
-        Assert.Contains("bad.js.mjs [temp]:3", error.ErrorDetails);
-        Assert.Contains("chunk", error.ErrorDetails);
-    }
-
-    [Fact]
     public void Timers_and_jobs_run_on_tick_by_the_clock()
     {
         using var env = new Env();

@@ -73,4 +73,57 @@ public sealed class WindowTests
         Assert.True(PngFile.CountNotBackground(path, Background, new Rectangle(20, 20, 200, 60)) > 300, "text before the growth");
         Assert.True(PngFile.CountNotBackground(path, Background, new Rectangle(20, 100, 250, 60)) > 300, "text after the growth");
     }
+
+    [Fact]
+    public void Large_text_is_drawn_from_glyphs_rasterised_at_its_size_and_is_as_sharp_as_small_text()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "large-text.png");
+        using var window = new RaylibWindow(900, 260, "Orvek", 0);
+        using var atlases = new GlyphAtlases(FontFaces.Load());
+        using var scaledOnly = new GlyphAtlas(FontFaces.Load(), GlyphAtlases.BaseSize);
+
+        Assert.Same(atlases.Base, atlases.For(30));
+        Assert.Equal(72, atlases.For(72).PixelSize);
+        Assert.Equal(64, atlases.For(57.5f).PixelSize);
+        for (int frame = 0; frame < 2; frame++)
+        {
+            window.BeginFrame(Color.Black);
+            // A title's few glyphs make a small atlas of their own.
+            atlases.For(72).Draw("Orvek 示例", new Vector2(20, 20), 72, Color.White);
+            scaledOnly.Draw("Orvek 示例", new Vector2(20, 140), 72, Color.White);
+            window.EndFrame(frame == 1 ? path : null);
+        }
+
+        // Upscaled glyphs smear every edge over more half-covered pixels than glyphs made at the size.
+        double sharp = EdgeShare(path, new Rectangle(20, 20, 420, 100));
+        double upscaled = EdgeShare(path, new Rectangle(20, 140, 420, 100));
+        Assert.True(sharp < upscaled * 0.85, $"edge share {sharp:0.000} at its size against {upscaled:0.000} upscaled");
+    }
+
+    /// <summary>Of the pixels the text touches, the share only partly covered.</summary>
+    private static double EdgeShare(string path, Rectangle area)
+    {
+        Image image = Raylib.LoadImage(path);
+        try
+        {
+            int touched = 0, partial = 0;
+            for (int y = (int)area.Y; y < area.Y + area.Height; y++)
+            {
+                for (int x = (int)area.X; x < area.X + area.Width; x++)
+                {
+                    int v = Raylib.GetImageColor(image, x, y).R;
+                    if (v < 40) continue;
+                    touched++;
+                    if (v < 215) partial++;
+                }
+            }
+
+            Assert.True(touched > 1000, "no text drawn in " + area);
+            return (double)partial / touched;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 }

@@ -9,7 +9,7 @@ public static class PlaySettings
     /// <summary>
     /// Writes <paramref name="path"/> from the settings beside the game (when there are any) with
     /// channel Channel08, the host play mode (or offline), the dev server as resource root and
-    /// statistics host, and the development key.
+    /// statistics host, the development key, and a development build.
     /// </summary>
     public static void Write(string path, string? baseSettingsPath, string? serverUrl, string publicKey)
     {
@@ -23,6 +23,8 @@ public static class PlaySettings
         settings["localResourceRoot"] = serverUrl ?? "";
         settings["statisticsHost"] = serverUrl ?? "";
         settings["contentPublicKey"] = publicKey;
+        // A content author wants to see the scripts' logs and the host's warnings.
+        settings["developmentBuild"] = true;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         File.WriteAllText(path, settings.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }

@@ -49,8 +49,8 @@ public static class Program
         if (created) Console.WriteLine("created the development signing key " + DevKeyStore.DefaultPath());
         try
         {
-            sample.Build(key, Console.Out);
-            InstallBuiltin(sample.BuiltinRoot, Path.Combine(gameFolder, "content"));
+            var built = sample.Build(key, Console.Out);
+            InstallBuiltin(sample, Path.Combine(gameFolder, "content"), Path.Combine(cache, "builtin.stamp"), built);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -83,9 +83,15 @@ public static class Program
         }
     }
 
-    /// <summary>Makes the game's built-in content folder a copy of the sample's.</summary>
-    private static void InstallBuiltin(string from, string to)
+    /// <summary>
+    /// Makes the game's built-in content folder a copy of the sample's, unless it already is one
+    /// of this very build (the stamp names the folder and the sample's hash).
+    /// </summary>
+    private static void InstallBuiltin(SampleContent sample, string to, string stampPath, bool built)
     {
+        var stamp = to + "\n" + sample.Stamp;
+        if (!built && Directory.Exists(to) && File.Exists(stampPath) && File.ReadAllText(stampPath) == stamp) return;
+        var from = sample.BuiltinRoot;
         if (Directory.Exists(to)) Directory.Delete(to, recursive: true);
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
@@ -93,6 +99,8 @@ public static class Program
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
+
+        File.WriteAllText(stampPath, stamp);
     }
 
     private static async Task<int> RunGameAsync(string game, string settingsPath, PlayOptions options)

@@ -8,7 +8,8 @@ namespace Orvek.Play;
 /// <summary>
 /// The sample package, built from content/sample and the start-up modules: published in the
 /// resource-server layout for host runs, and complete in a built-in folder for offline runs.
-/// Rebuilt only when a source file changed (a hash of every source file is kept beside the output).
+/// Rebuilt only when a source file or the signing key changed (a hash of both is kept beside the
+/// output), so a new development key never leaves a package signed with the old one.
 /// </summary>
 public sealed class SampleContent
 {
@@ -50,17 +51,20 @@ public sealed class SampleContent
     /// <summary>A built-in content folder holding every bundle, for the offline play mode.</summary>
     public string BuiltinRoot => Path.Combine(OutputRoot, "builtin");
 
+    /// <summary>The hash the last build was made from, or "" before the first.</summary>
+    public string Stamp => File.Exists(Path.Combine(OutputRoot, StampName)) ? File.ReadAllText(Path.Combine(OutputRoot, StampName)) : "";
+
     /// <summary>This build's package folder on the server: channel Channel08, desktop, the app's major version.</summary>
     public string PublishedFolder => Path.Combine(ServerRoot, "velmora", Channel, "PC", "app_v" + AppMajorVersion);
 
     /// <summary>
-    /// Builds the package when the sources changed since the last build (or when forced); true
-    /// when it built. The version is taken from the build time, so a changed sample is a newer
-    /// version: the client never goes back to an older one it has installed.
+    /// Builds the package when the sources or the signing key changed since the last build (or when
+    /// forced); true when it built. The version is taken from the build time, so a changed sample is a
+    /// newer version: the client never goes back to an older one it has installed.
     /// </summary>
     public bool Build(ECDsa signingKey, TextWriter output, bool force = false)
     {
-        var hash = SourceHash();
+        var hash = SourceHash(PublicKey(signingKey));
         var stamp = Path.Combine(OutputRoot, StampName);
         if (!force && File.Exists(stamp) && File.ReadAllText(stamp) == hash && Directory.Exists(PublishedFolder) && Directory.Exists(BuiltinRoot))
         {
@@ -127,11 +131,11 @@ public sealed class SampleContent
         }
     }
 
-    private string SourceHash()
+    private string SourceHash(string publicKey)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        // The recipe is part of the hash: a changed build rule rebuilds too.
-        sha.AppendData(Encoding.UTF8.GetBytes("recipe 2, app_v" + AppMajorVersion + "\n"));
+        // The recipe is part of the hash: a changed build rule rebuilds too; so does another key.
+        sha.AppendData(Encoding.UTF8.GetBytes("recipe 2, app_v" + AppMajorVersion + ", key " + publicKey + "\n"));
         foreach (var (root, label) in new[] { (SourceFolder, "sample"), (ModulesFolder, "modules") })
         {
             foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))

@@ -19,5 +19,7 @@ public sealed class AssetScriptTexts : IScriptTextSource
         }
     }
 
-    public async Task<string?> LoadTextAsync(string key) => (await AssetsPackageMgr.Instance.LoadTextAsset(key))?.Text;
+    /// <summary>A key the content does not know answers at once, without a load that can only fail.</summary>
+    public async Task<string?> LoadTextAsync(string key) =>
+        AssetsPackageMgr.Instance.CurrentPackage?.CheckLocationValid(key) == false ? null : (await AssetsPackageMgr.Instance.LoadTextAsset(key))?.Text;
 }

@@ -17,10 +17,11 @@ public static class BoundCalls
     public static void Install(ScriptEnvironment environment)
     {
         ArgumentNullException.ThrowIfNull(environment);
+        // A missing method is the host's failure, not a script error: the glue answers and the host throws.
         var call = (ScriptObject)environment.Evaluate("bound-call",
             "(target, name, ...args) => { const member = target[name]; "
-            + "if (typeof member !== 'function') throw new TypeError('no bound method ' + name); "
-            + "target[name](...args); }")!;
+            + "if (typeof member !== 'function') return false; "
+            + "target[name](...args); return true; }")!;
         Resolver = (target, name, args) =>
         {
             // Only host objects have bound members; a script object's own functions are not host methods.
@@ -36,7 +37,10 @@ public static class BoundCalls
             {
                 all[i + 2] = bridge.ToScript(args[i]);
             }
-            bridge.InvokeScript(call, all);
+            if (bridge.InvokeScript(call, all) is not true)
+            {
+                throw new MissingMethodException("no bound method " + name);
+            }
         };
     }
 

@@ -7,17 +7,12 @@ namespace OrvekTS;
 /// <summary>Formatted logging on top of <see cref="OrvekTS.Log"/>, and the error-report collector.</summary>
 public partial class Logger
 {
-#if LOGGER_ON
-    private const bool LoggerOnBuild = true;
-#else
-    private const bool LoggerOnBuild = false;
-#endif
-
     /// <summary>
-    /// Whether the build defines "LOGGER_ON" (the desktop is never inside the editor). Fixed at
-    /// build time; tests flip it to cover both kinds of build in one run.
+    /// Whether <see cref="Log(string, object[])"/>, <see cref="LogToMainThread"/> and <see cref="Assert"/>
+    /// do anything: only in a development build (the desktop is never inside the editor). The
+    /// engine the host made for this run says which kind of build it is.
     /// </summary>
-    internal static bool LoggerOn = LoggerOnBuild;
+    private static bool LoggerOn => Orvek.Engine.Core.Application.IsDevelopmentBuild;
 
     /// <summary>The engine's used heap in bytes.</summary>
     internal static Func<long> UsedHeapBytes = () => GC.GetTotalMemory(false);

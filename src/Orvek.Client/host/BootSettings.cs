@@ -55,14 +55,6 @@ public sealed class BootSettings
     /// <summary>The longest HTTP reply body the scripts' requests and the content's version and manifest files may have.</summary>
     public long MaxHttpReplyBytes { get; init; } = Orvek.Engine.Net.WebTransfer.DefaultMaxReplyBytes;
 
-    /// <summary>A development build: console filter as configured, POST lines logged.</summary>
-    public bool DevelopmentBuild { get; init; } =
-#if DEBUG
-        true;
-#else
-        false;
-#endif
-
     /// <summary>Resource root n (1 to 6), or "" when the settings give none.</summary>
     public string ResourceRoot(int number) =>
         number >= 1 && number <= ResourceRoots.Count ? ResourceRoots[number - 1] ?? "" : "";

@@ -50,7 +50,8 @@ public class GameData : Component
         RemoteURL = RemoteRootFor(AppChannel, RemoteURL);
     }
 
-    public bool IsDebugBuild() => BootSettings.Current.DevelopmentBuild;
+    /// <summary>A development build (a setting of the run): console filter as configured, posts logged.</summary>
+    public bool IsDebugBuild() => Application.IsDevelopmentBuild;
 
     /// <summary>The channel row's name as the statistics server knows it; an unknown value gives its digits.</summary>
     public string GetChannel() =>

@@ -16,6 +16,8 @@ public class TSMgr : Singleton<TSMgr>
 
     internal const string BundleName = "bundle.js";
 
+    internal const string SourceMapName = BundleName + ".map";
+
     internal readonly Dictionary<string, string> dic = new(StringComparer.Ordinal);
 
     /// <summary>Where the game bundle lives in the registry.</summary>
@@ -53,6 +55,12 @@ public class TSMgr : Singleton<TSMgr>
         }
 
         dic[BundlePath] = bundle;
+        // A source map beside the bundle lets the debugger show the bundle's original sources.
+        if (await source.LoadTextAsync(SourceMapName) is { } map)
+        {
+            dic[ModulePaths.VirtualPath(SourceMapName)] = map;
+        }
+
         EngineLog.Log("加载脚本完成");
         return true;
     }

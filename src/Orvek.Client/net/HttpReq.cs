@@ -58,11 +58,15 @@ public class HttpReq : MonoSingleton<HttpReq>
             }
         }
         yield return new WaitUntilDone(transfer.SendAsync());
-        if (transfer.Result != WebTransferResult.Success)
+        // A reply that arrived whole but could not be decoded still reaches the GET and form POST callbacks,
+        // with what text there is; one cut off (too long, broken off) does not, and the JSON post ends on any failure.
+        var unreadable = transfer.Result == WebTransferResult.DataProcessingError && transfer.Data is not null && !add;
+        if (transfer.Result != WebTransferResult.Success && !unreadable)
         {
+            // The engine's own line, shown whether or not the scripts switched debug logging on.
             HostConsole.Info(transfer.Error ?? transfer.Result.ToString());
             yield break;
         }
-        callback?.Invoke(transfer.Text!);
+        callback?.Invoke(transfer.Text ?? "");
     }
 }

@@ -10,16 +10,16 @@ namespace Orvek.Engine.Backend;
 /// </summary>
 public sealed class DrawListPainter
 {
-    private readonly GlyphAtlas atlas;
+    private readonly GlyphAtlases atlases;
     private readonly ClipRect[] clips = new ClipRect[64];
     private int[] codepoints = new int[256];
     private int clipDepth;
     private Rendering.BlendMode blend;
 
-    public DrawListPainter(GlyphAtlas atlas)
+    public DrawListPainter(GlyphAtlases atlases)
     {
-        this.atlas = atlas;
-        TextMeasurer = new RaylibTextMeasurer(atlas);
+        this.atlases = atlases;
+        TextMeasurer = new RaylibTextMeasurer(atlases);
     }
 
     public ITextMeasurer TextMeasurer { get; }
@@ -163,6 +163,8 @@ public sealed class DrawListPainter
         Rlgl.Rotatef(rotation, 0, 0, 1);
         // Centre the glyphs in the line box the measurer reports.
         var origin = new Vector2(0, (c.FontSize * 1.2f - c.FontSize) * 0.5f * scale);
+        // Glyphs rasterised for the size they are drawn at: a large title is as crisp as body text.
+        var atlas = atlases.For(size);
         atlas.DrawLine(text, origin, size, colour, ref codepoints);
         if (c.Bold) atlas.DrawLine(text, origin + new Vector2(RaylibTextMeasurer.BoldOffset(size), 0), size, colour, ref codepoints);
         Rlgl.PopMatrix();

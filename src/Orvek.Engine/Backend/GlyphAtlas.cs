@@ -21,14 +21,23 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     /// <param name="pixelSize">Rasterisation size; text drawn at other sizes is scaled from it.</param>
     /// <param name="uploadTexture">False keeps the atlas on the CPU (no GL context needed).</param>
-    public GlyphAtlas(FontFaces faces, int pixelSize = 48, bool uploadTexture = true)
+    /// <param name="prefill">Starts with printable ASCII and the common CJK punctuation, which most text uses.</param>
+    public GlyphAtlas(FontFaces faces, int pixelSize = 48, bool uploadTexture = true, bool prefill = true)
     {
         _faces = faces;
         PixelSize = pixelSize;
         _uploadTexture = uploadTexture;
-        for (int cp = 32; cp < 127; cp++) Add(cp);
-        Add(0x3002); // 。
-        Add(0xFF0C); // ，
+        if (prefill)
+        {
+            for (int cp = 32; cp < 127; cp++) Add(cp);
+            Add(0x3002); // 。
+            Add(0xFF0C); // ，
+        }
+        else
+        {
+            Add(' ');
+        }
+
         Rebuild();
     }
 
@@ -191,8 +200,10 @@ public sealed unsafe class GlyphAtlas : IDisposable
             if (p != null) Raylib.MemFree(p);
         }
 
-        Rectangle* recs = null;
-        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, PixelSize, Padding, 0);
+        // Rows as tall as the tallest glyph: CJK faces reach past the em box.
+        int rowHeight = PixelSize;
+        for (int i = 0; i < count; i++) rowHeight = System.Math.Max(rowHeight, glyphs[i].Image.Height);
+        Image atlas = GlyphPacker.Pack(glyphs, count, rowHeight, Padding, out Rectangle* recs);
         if (_loaded && _uploadTexture)
         {
             // Text queued earlier this frame still samples the old atlas: draw it before it goes.

@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Orvek.Engine.Backend;
 
 /// <summary>
-/// Sound through raylib. Opening fails quietly on a machine without an output (a virtual screen,
-/// a server): <see cref="TryOpen"/> then gives null and the game stays silent.
+/// Sound through raylib. On a machine without an output (a virtual screen, a server) opening says
+/// so in one console line instead of the sound library's noise; <see cref="TryOpen"/> then gives
+/// null and the game stays silent.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -16,11 +17,18 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
     }
 
+    public const string NoOutputLine = "no sound output: the game plays no sound";
+
     public static RaylibAudioDevice? TryOpen()
     {
+        SoundLibraryMessages.Silence();
+        // raylib's own warnings about the missing device would repeat what the line below says.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
+            Orvek.Engine.Core.EngineLog.Log(NoOutputLine);
             return null;
         }
 

@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Orvek.Engine.Backend;
 
-/// <summary>The engine's drawing device over the raylib window; owns the text atlas.</summary>
+/// <summary>The engine's drawing device over the raylib window; owns the text atlases.</summary>
 public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer, IScreenEffectPainter, IDisposable
 {
     private readonly RaylibWindow window;
@@ -15,7 +15,7 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
     public RaylibRenderer(RaylibWindow window, FontFaces faces)
     {
         this.window = window;
-        Text = new GlyphAtlas(faces);
+        Text = new GlyphAtlases(faces);
         Painter = new DrawListPainter(Text);
         UiWorldPainter.Painter = Painter;
         GpuTextures.RenderTargetAllocator = static (width, height, depth) => Raylib.IsWindowReady() ? RaylibTexture.CreateRenderTarget(width, height, depth) : null;
@@ -31,7 +31,7 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
 
     public void ApplyScreenEffects(IReadOnlyList<ScreenEffectBlit> blits) => screenEffects.Apply(blits);
 
-    public GlyphAtlas Text { get; }
+    public GlyphAtlases Text { get; }
 
     public Mathematics.Color ClearColour { get; set; } = new(0.08f, 0.09f, 0.12f, 1f);
 
@@ -53,9 +53,9 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
 
     /// <summary>Draws one line of text with its top-left corner at (x, y) in window pixels.</summary>
     public void DrawText(string text, float x, float y, float size, Mathematics.Color colour)
-        => Text.Draw(text, new Vector2(x, y), size, ToNative(colour));
+        => Text.For(size).Draw(text, new Vector2(x, y), size, ToNative(colour));
 
-    public Vector2 MeasureText(string text, float size) => Text.Measure(text, size);
+    public Vector2 MeasureText(string text, float size) => Text.For(size).Measure(text, size);
 
     public void Dispose()
     {

@@ -2,11 +2,11 @@ using Orvek.Engine.Rendering;
 
 namespace Orvek.Engine.Backend;
 
-/// <summary>Measures with the same atlas the painter draws with, so layout and pixels agree.</summary>
-public sealed class RaylibTextMeasurer(GlyphAtlas atlas) : ITextMeasurer
+/// <summary>Measures with the same atlas the painter draws with at that size, so layout and pixels agree.</summary>
+public sealed class RaylibTextMeasurer(GlyphAtlases atlases) : ITextMeasurer
 {
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold)
-        => atlas.MeasureWidth(text, fontSize) + (bold ? BoldOffset(fontSize) : 0);
+        => atlases.For(fontSize).MeasureWidth(text, fontSize) + (bold ? BoldOffset(fontSize) : 0);
 
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 

@@ -86,14 +86,9 @@ public abstract class ContentOperation : IAsyncOperation
         OnCompleted();
         var handlers = _completed;
         _completed = null;
-        try
-        {
-            handlers?.Invoke(this);
-        }
-        finally
-        {
-            _completion.TrySetResult();
-        }
+        // As with handles, each completion handler is a callback of its own.
+        Invoke.Each(handlers, this);
+        _completion.TrySetResult();
     }
 
     internal bool IsRaised => _raised;

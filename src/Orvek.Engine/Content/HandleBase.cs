@@ -90,21 +90,8 @@ public abstract class HandleBase : IAsyncOperation
         IsDone = true;
         var handlers = _completed;
         _completed = null;
-        if (handlers is not null)
-        {
-            // Each handler is an engine callback of its own: one that throws is logged and the others still run.
-            foreach (var handler in handlers.GetInvocationList())
-            {
-                try
-                {
-                    ((Action<HandleBase>)handler)(this);
-                }
-                catch (Exception e)
-                {
-                    EngineLog.Exception(e);
-                }
-            }
-        }
+        // Each handler is an engine callback of its own: one that throws is logged and the others still run.
+        Invoke.Each(handlers, this);
         _completion.TrySetResult();
     }
 }

@@ -20,6 +20,9 @@ public static class Application
 
     public static bool IsEditor => State.IsEditor;
 
+    /// <summary>A development build: the console shows more than errors, and development logging writes.</summary>
+    public static bool IsDevelopmentBuild => State.IsDevelopmentBuild;
+
     public static string[] CommandLineArgs
     {
         get => State.CommandLineArgs;

@@ -12,6 +12,7 @@ public sealed class ApplicationState
     internal ApplicationState(EngineOptions options)
     {
         Platform = options.Platform;
+        IsDevelopmentBuild = options.DevelopmentBuild;
         commandLineArgs = options.CommandLineArgs?.ToArray() ?? Environment.GetCommandLineArgs();
         Version = options.Version ?? DefaultVersion();
         ConfigFolder = options.ConfigFolder ?? DataFolders.DefaultConfigFolder();
@@ -24,6 +25,9 @@ public sealed class ApplicationState
     public event Action? Quitting;
 
     public PlatformKind Platform { get; set; }
+
+    /// <summary>Whether this run is a development build; fixed when the engine is made.</summary>
+    public bool IsDevelopmentBuild { get; }
 
     public string[] CommandLineArgs
     {
@@ -109,13 +113,7 @@ public sealed class ApplicationState
             Invoke.Safely(component, static c => c.CallApplicationQuit());
         }
 
-        if (Quitting is { } quitting)
-        {
-            foreach (var handler in quitting.GetInvocationList())
-            {
-                Invoke.Safely((Action)handler);
-            }
-        }
+        Invoke.Each(Quitting);
 
         QuitNow = true;
 

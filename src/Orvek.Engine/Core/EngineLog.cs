@@ -65,6 +65,12 @@ public static class EngineLog
     public static void Exception(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
+        if (exception is IReportedFailure reported)
+        {
+            Write(LogSeverity.Exception, reported.Headline, reported.Stack);
+            return;
+        }
+
         var stack = exception.StackTrace ?? string.Empty;
         if (exception.InnerException is { } inner)
         {

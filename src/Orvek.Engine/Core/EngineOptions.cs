@@ -22,6 +22,12 @@ public sealed class EngineOptions
 
     public string? TemporaryDataFolder { get; init; }
 
+    /// <summary>
+    /// A development build rather than a player build; a setting of the run, so one compiled
+    /// build serves both.
+    /// </summary>
+    public bool DevelopmentBuild { get; init; }
+
     /// <summary>The content shipped with the application; default the "content" folder beside the executable.</summary>
     public string? BuiltinContentFolder { get; init; }
 

@@ -21,27 +21,8 @@ public class ParticleColorOverLifetime
             return Color.white;
         }
 
-        ParticleColorKey? before = null;
-        foreach (var key in k)
-        {
-            if (key is null)
-            {
-                continue;
-            }
-
-            if (key.time >= t)
-            {
-                if (before is null || key.time <= before.time)
-                {
-                    return key.color;
-                }
-
-                return Color.Lerp(before.color, key.color, (t - before.time) / (key.time - before.time));
-            }
-
-            before = key;
-        }
-
-        return before?.color ?? Color.white;
+        return LifetimeKeys.Around(k, t, static key => key.time, out var from, out var to, out var fraction)
+            ? Color.Lerp(from.color, to.color, fraction)
+            : Color.white;
     }
 }

@@ -19,27 +19,8 @@ public class ParticleSizeOverLifetime
             return 1f;
         }
 
-        ParticleSizeKey? before = null;
-        foreach (var key in k)
-        {
-            if (key is null)
-            {
-                continue;
-            }
-
-            if (key.time >= t)
-            {
-                if (before is null || key.time <= before.time)
-                {
-                    return key.size;
-                }
-
-                return before.size + (key.size - before.size) * ((t - before.time) / (key.time - before.time));
-            }
-
-            before = key;
-        }
-
-        return before?.size ?? 1f;
+        return LifetimeKeys.Around(k, t, static key => key.time, out var from, out var to, out var fraction)
+            ? from.size + (to.size - from.size) * fraction
+            : 1f;
     }
 }

@@ -19,7 +19,7 @@ public sealed class HeadlessEngine : IDisposable
     private readonly string folder;
     private bool disposed;
 
-    public HeadlessEngine(PlatformKind platform = PlatformKind.LinuxPlayer, string? configFolder = null)
+    public HeadlessEngine(PlatformKind platform = PlatformKind.LinuxPlayer, string? configFolder = null, bool developmentBuild = false)
     {
         folder = Path.Combine(Path.GetTempPath(), "orvek-headless-" + Guid.NewGuid().ToString("N"));
         Clock = new ManualClock();
@@ -31,6 +31,7 @@ public sealed class HeadlessEngine : IDisposable
             InputSource = Input,
             Renderer = Renderer,
             Platform = platform,
+            DevelopmentBuild = developmentBuild,
             CommandLineArgs = Array.Empty<string>(),
             Version = "0.0.0-test",
             ConfigFolder = configFolder ?? Path.Combine(folder, "config"),

@@ -12,6 +12,14 @@ internal static class ScriptTasks
     {
         var settled = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var context = bridge.MainContext ?? SynchronizationContext.Current;
+        // A task already done when a script gets it on the main thread (an asset that is loaded) is handed over
+        // settled, and the engine makes a settled promise of it: the awaiting script goes on before this call into
+        // the scripts returns, not after a worker and the next drains of the main thread's queue.
+        if (task.IsCompleted && ReferenceEquals(SynchronizationContext.Current, context))
+        {
+            Settle(bridge, task, settled);
+            return settled.Task;
+        }
         task.ContinueWith(done =>
         {
             if (context == null)

@@ -22,12 +22,15 @@ internal sealed class EnvironmentInternals : FastObjectOperations, IV8FastHostOb
             ["load"] = new("load", (bool _, in V8FastArgs a, in V8FastResult r) =>
             {
                 var path = Bind.String(a, 0) ?? "";
-                var text = loader.ReadFile(path, out var debugPath);
+                var text = loader.ReadFile(path, out var registryPath);
                 if (text == null)
                     r.SetNull();
                 else
-                    r.Set(environment.CompileModule(debugPath, text));
+                    r.Set(environment.CompileModule(path, text, BesideMap(loader, path, text)));
             }),
+            // The start-up modules catch what timers, jobs and disposal handlers throw and report it here.
+            ["report"] = new("report", (bool _, in V8FastArgs a, in V8FastResult r) =>
+                log.Error(environment.Report(a.Count > 0 && a.TryGet(0, out object? thrown) ? thrown : null).Text)),
             ["log"] = new("log", (bool _, in V8FastArgs a, in V8FastResult r) =>
             {
                 var text = Bind.String(a, 1) ?? "";
@@ -43,6 +46,20 @@ internal sealed class EnvironmentInternals : FastObjectOperations, IV8FastHostOb
     }
 
     public IV8FastHostObjectOperations Operations => this;
+
+    /// <summary>
+    /// The text of the source map the module names (a file path relative to it), or of the one beside it
+    /// (its path + ".map"), when the registry holds one; an inline map needs nothing from the registry.
+    /// </summary>
+    private static string? BesideMap(IScriptModuleLoader loader, string path, string text)
+    {
+        var reference = SourceMaps.Reference(text);
+        if (reference is not null && reference.StartsWith("data:", StringComparison.Ordinal))
+            return null;
+        var folder = path.Contains('/') ? path[..(path.LastIndexOf('/') + 1)] : "";
+        var mapPath = reference is null || reference.Contains(':') || reference.StartsWith('/') ? path + ".map" : folder + reference;
+        return loader.FileExists(mapPath) ? loader.ReadFile(mapPath, out _) : null;
+    }
 
     public override void GetProperty(IV8FastHostObject instance, string name, in V8FastResult value, out bool isCacheable)
     {

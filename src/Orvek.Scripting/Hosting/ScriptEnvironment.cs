@@ -23,6 +23,8 @@ public sealed class ScriptEnvironment : IDisposable
     private readonly TaskCompletionSource _disposed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ScriptObject _tick;
     private readonly ScriptObject _disposeScripts;
+    private readonly ModuleDocuments _modules = new();
+    private readonly PromiseRejections _rejections;
     private int _scriptDepth;
     private bool _disposePending;
 
@@ -51,6 +53,8 @@ public sealed class ScriptEnvironment : IDisposable
             _engine = _runtime.CreateScriptEngine("orvek", BaseFlags);
         }
 
+        _rejections = new PromiseRejections(this, _log, _mainContext);
+        _engine.PromiseRejectionCallback = _rejections.OnRejection;
         try
         {
             Bridge.Attach(_engine);
@@ -59,15 +63,17 @@ public sealed class ScriptEnvironment : IDisposable
             foreach (var name in StartupModules.Names)
             {
                 var path = StartupModules.ModulePath(name);
-                var debugPath = path;
-                var text = options.Loader.FileExists(path) ? options.Loader.ReadFile(path, out debugPath) : null;
+                var text = options.Loader.FileExists(path) ? options.Loader.ReadFile(path, out _) : null;
                 if (text == null)
                     throw new InvalidOperationException("start-up module missing from the script registry: " + path);
-                _engine.Execute(new DocumentInfo(debugPath), text);
+                // Compiled under its own name, so a debugger finds it as the file it is.
+                _engine.Execute(new DocumentInfo(path), text);
             }
             var internals = (ScriptObject)_engine.Evaluate("__orvek");
             _tick = (ScriptObject)internals.GetProperty("tick");
             _disposeScripts = (ScriptObject)internals.GetProperty("dispose");
+            if (options.Debug)
+                DebuggerAddress.Announce(options.DebugPort, _log, _mainContext);
         }
         catch
         {
@@ -127,18 +133,22 @@ public sealed class ScriptEnvironment : IDisposable
     public void RegisterCallbackShapeWithResult(Type returnType, params Type[] parameterTypes) =>
         Bridge.Shapes.RegisterWithResult(returnType, parameterTypes);
 
-    /// <summary>Evaluates a text under a chunk name; a script error is raised to the caller.</summary>
+    /// <summary>Evaluates a text under a chunk name; a script error is raised to the caller as a <see cref="ScriptException"/>.</summary>
     public object? Evaluate(string chunkName, string code)
     {
         ThrowIfDisposed();
-        _scriptDepth++;
+        EnterScript();
         try
         {
             return Bridge.FromScript(_engine.Evaluate(new DocumentInfo(chunkName), code));
         }
+        catch (ScriptEngineException e)
+        {
+            throw ScriptException.From(e, _modules);
+        }
         finally
         {
-            _scriptDepth--;
+            LeaveScript();
         }
     }
 
@@ -146,14 +156,18 @@ public sealed class ScriptEnvironment : IDisposable
     public void Tick()
     {
         ThrowIfDisposed();
-        _scriptDepth++;
+        EnterScript();
         try
         {
             _tick.InvokeAsFunction();
         }
+        catch (ScriptEngineException e)
+        {
+            throw ScriptException.From(e, _modules);
+        }
         finally
         {
-            _scriptDepth--;
+            LeaveScript();
         }
     }
 
@@ -205,21 +219,46 @@ public sealed class ScriptEnvironment : IDisposable
         _disposed.TrySetResult();
     }
 
-    internal object CompileModule(string debugPath, string text) =>
-        _engine.Evaluate(new DocumentInfo(debugPath),
-            "(function (exports, require, module, __filename, __dirname) {" + text + "\n})");
+    /// <summary>
+    /// Compiles a module's text as a CommonJS function under the module's own name (the debugger's URL and the
+    /// stack's file name), with its source map, when it has one, inlined where the debugger finds it.
+    /// </summary>
+    internal object CompileModule(string modulePath, string text, string? sourceMap)
+    {
+        var code = ModuleDocuments.Header + SourceMaps.Inline(text, sourceMap, ModuleDocuments.Header.Length) + ModuleDocuments.Footer;
+        using var script = _engine.Compile(new DocumentInfo(modulePath), code);
+        _modules.Add(script.DocumentInfo.Name);
+        return _engine.Evaluate(script);
+    }
+
+    /// <summary>The console report of a value the scripts threw and caught themselves (a timer, a job, a disposal handler).</summary>
+    internal ScriptErrorReport Report(object? thrown) => ScriptErrorReport.Of(thrown, null, _modules);
 
     private object? InvokeScript(object?[] args, ScriptObject function)
     {
-        _scriptDepth++;
+        EnterScript();
         try
         {
             return function.InvokeAsFunction(args);
         }
+        catch (ScriptEngineException e)
+        {
+            throw ScriptException.From(e, _modules);
+        }
         finally
         {
-            _scriptDepth--;
+            LeaveScript();
         }
+    }
+
+    private void EnterScript() => _scriptDepth++;
+
+    // Once the outermost call into the scripts has returned, their microtasks have run too: a promise rejected
+    // by then with no handler is reported.
+    private void LeaveScript()
+    {
+        if (--_scriptDepth == 0)
+            _rejections.Report();
     }
 
     // The event is process-wide; the port tells which environment a debugger attached to.

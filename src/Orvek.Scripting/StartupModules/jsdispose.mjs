@@ -12,7 +12,7 @@
     __orvek.dispose = () => {
         while (handlers.length) {
             const handler = handlers.pop();
-            try { handler(); } catch (e) { console.error(e); }
+            try { handler(); } catch (e) { __orvek.host.report(e); }
         }
         __orvek.clearJobs();
         __orvek.clearTimers();

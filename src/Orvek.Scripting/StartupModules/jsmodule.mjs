@@ -36,13 +36,13 @@
             const dir = path.includes('/') ? path.substring(0, path.lastIndexOf('/')) : '';
             const module = { id: path, filename: path, exports: {}, loaded: false };
             cache[path] = module;
+            // A failed module is forgotten; finally (not catch and throw) keeps the error's own place.
             try {
                 fn.call(module.exports, module.exports, makeRequire(dir), module, path, dir);
-            } catch (e) {
-                delete cache[path];
-                throw e;
+                module.loaded = true;
+            } finally {
+                if (!module.loaded) delete cache[path];
             }
-            module.loaded = true;
             return module.exports;
         };
     }

@@ -18,7 +18,7 @@
         jobs = [];
         for (const job of due) {
             if (!live.delete(job.id)) continue;
-            try { job.callback(...job.args); } catch (e) { console.error(e); }
+            try { job.callback(...job.args); } catch (e) { __orvek.host.report(e); }
         }
     };
     __orvek.clearJobs = () => { jobs = []; live.clear(); };

@@ -30,7 +30,7 @@
         for (const t of due) {
             if (!timers.has(t.id)) continue;
             if (t.repeat) t.due = now + Math.max(1, t.ms); else timers.delete(t.id);
-            try { t.callback(...t.args); } catch (e) { console.error(e); }
+            try { t.callback(...t.args); } catch (e) { __orvek.host.report(e); }
         }
     };
     __orvek.clearTimers = () => { timers.clear(); };

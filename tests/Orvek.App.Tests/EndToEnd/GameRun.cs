@@ -45,6 +45,7 @@ internal static class GameRun
         EngineLog.MessageLogged += Collect;
         int code;
         var disposed = false;
+        var boots = new List<Main>();
         try
         {
             code = AppHost.Run(["--settings", settingsPath, .. arguments], new AppRunHooks
@@ -52,11 +53,10 @@ internal static class GameRun
                 DataFolder = dataFolder,
                 Started = (runtime, host) =>
                 {
+                    boots.AddRange(runtime.RootObjects.SelectMany(r => r.GetComponentsInChildren<Main>(includeInactive: true)));
                     var frame = new GameFrame(runtime, host, Path.Combine(AppContext.BaseDirectory, "screenshots"));
                     runtime.Loop.AddUpdateHook("end-to-end probe", () =>
                     {
-                        // Release builds narrow the console to errors at boot; the test reads every line.
-                        EngineLog.FilterLevel = LogSeverity.Log;
                         frame.Elapsed = clock.Elapsed;
                         if (clock.Elapsed.TotalSeconds > limitSeconds && !timedOut)
                         {
@@ -84,6 +84,13 @@ internal static class GameRun
 
             EngineLog.MessageLogged -= Collect;
             EngineLog.Output = output;
+            // The event centre outlives the run: a boot component still waiting for "DOWNLOAD_FINISHED" (its
+            // patch failed) would start the next run's scripts a second time.
+            foreach (var main in boots)
+            {
+                EventCenter.Instance.unbindAll(main);
+            }
+
             ResetShared();
         }
 

@@ -70,6 +70,28 @@ public sealed class AssetBindingTests
     }
 
     [Fact]
+    public async Task An_awaited_asset_that_is_already_loaded_resolves_before_the_script_call_returns()
+    {
+        await using var bed = await Bed();
+        using var env = Env(bed);
+        env.Evaluate("test", "globalThis.m = host.OrvekTS.AssetsPackageMgr.Instance; globalThis.out = []; m.LoadTextAsset('bundle.js').then(() => out.push('loaded')); 0");
+        bed.StepUntil(() => (bool)env.Evaluate("test", "out.length === 1")!);
+
+        // Scripts run on the main thread inside a frame; the cached asset needs no further frame.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(bed.Engine.Context);
+        try
+        {
+            env.Evaluate("test", "(async () => { const t = await m.LoadTextAsset('bundle.js'); out.push(t.Text); })(); 0");
+            Assert.Equal("loaded|require('x');", env.Evaluate("test", "out.join('|')"));
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    [Fact]
     public async Task A_texture_callback_that_throws_ends_only_its_own_call_and_the_other_loads_of_the_frame_complete()
     {
         await using var bed = await Bed();

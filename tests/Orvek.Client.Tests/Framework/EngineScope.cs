@@ -6,9 +6,9 @@ namespace Orvek.Client.Tests.Framework;
 /// <summary>A fresh headless engine with the framework's component singletons forgotten.</summary>
 internal sealed class EngineScope : IDisposable
 {
-    public EngineScope()
+    public EngineScope(bool developmentBuild = false)
     {
-        Engine = new HeadlessEngine();
+        Engine = new HeadlessEngine(developmentBuild: developmentBuild);
         UpdateAction.ForgetInstance();
         GlobalMonoBehavior.ForgetInstance();
         LoggerHelper.ForgetInstance();

@@ -34,22 +34,13 @@ public class LoggerHelperTests
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
-    public void LogToMainThread_follows_the_build_switch_and_the_error_form_always_queues(bool loggerOn, int logged)
+    public void LogToMainThread_follows_the_development_build_and_the_error_form_always_queues(bool development, int logged)
     {
-        var saved = Logger.LoggerOn;
-        try
-        {
-            using var scope = new EngineScope();
-            Logger.LoggerOn = loggerOn;
-            Logger.LogToMainThread("n={0}", 1);
-            Assert.Equal(logged, SceneObject.Find("Boot") == null ? 0 : LoggerHelper.Instance.QueuedCount);
-            Logger.LogErrorToMainThread("e");
-            Assert.Equal(logged + 1, LoggerHelper.Instance.QueuedCount);
-        }
-        finally
-        {
-            Logger.LoggerOn = saved;
-        }
+        using var scope = new EngineScope(developmentBuild: development);
+        Logger.LogToMainThread("n={0}", 1);
+        Assert.Equal(logged, SceneObject.Find("Boot") == null ? 0 : LoggerHelper.Instance.QueuedCount);
+        Logger.LogErrorToMainThread("e");
+        Assert.Equal(logged + 1, LoggerHelper.Instance.QueuedCount);
     }
 
     [Fact]

@@ -5,18 +5,18 @@ namespace Orvek.Client.Tests.Framework;
 [Collection(ConsoleCollection.Name)]
 public class LoggerTests : IDisposable
 {
-    private readonly bool savedSwitch = Logger.LoggerOn;
+    private EngineScope? engine;
 
     public LoggerTests() => Log.setDeBug();
 
-    public void Dispose() => Logger.LoggerOn = savedSwitch;
+    public void Dispose() => engine?.Dispose();
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_build_switch_decides_whether_log_and_assert_write_anything(bool loggerOn)
+    public void A_development_build_decides_whether_log_and_assert_write_anything(bool loggerOn)
     {
-        Logger.LoggerOn = loggerOn;
+        engine = new EngineScope(developmentBuild: loggerOn);
         using var capture = new ConsoleCapture();
         Logger.Log("x={0} y={1}", 1.5, "b");
         Logger.Log((object)"plain");
@@ -38,7 +38,7 @@ public class LoggerTests : IDisposable
     [Fact]
     public void A_text_without_arguments_is_written_unformatted_and_a_bad_placeholder_fails()
     {
-        Logger.LoggerOn = true;
+        engine = new EngineScope(developmentBuild: true);
         using var capture = new ConsoleCapture();
         Logger.Log("{not a placeholder");
         Assert.EndsWith(" -- {not a placeholder   ", Assert.Single(capture.Lines).Text);

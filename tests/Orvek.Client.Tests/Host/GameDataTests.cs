@@ -66,7 +66,7 @@ public class GameDataTests
     [InlineData(false, LogSeverity.Log, LogSeverity.Error)]
     public void The_console_filter_is_the_configured_level_only_in_a_development_build(bool development, LogSeverity configured, LogSeverity expected)
     {
-        using var scope = new HostScope(settings: new BootSettings { DevelopmentBuild = development });
+        using var scope = new HostScope(developmentBuild: development);
         var config = BootTestScene.Config(d => d.LogType = configured);
 
         Assert.Equal(development, config.IsDebugBuild());

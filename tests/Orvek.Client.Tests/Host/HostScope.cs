@@ -16,9 +16,9 @@ internal sealed class HostScope : IDisposable
     private readonly TextWriter? output = EngineLog.Output;
     private readonly List<LogEntry> entries = new();
 
-    public HostScope(PlatformKind platform = PlatformKind.LinuxPlayer, BootSettings? settings = null)
+    public HostScope(PlatformKind platform = PlatformKind.LinuxPlayer, BootSettings? settings = null, bool developmentBuild = false)
     {
-        Engine = new HeadlessEngine(platform);
+        Engine = new HeadlessEngine(platform, developmentBuild: developmentBuild);
         BootSettings.Current = settings ?? new BootSettings();
         ResetShared();
         EngineLog.Output = TextWriter.Null;

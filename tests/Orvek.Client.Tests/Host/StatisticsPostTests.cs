@@ -15,7 +15,7 @@ public class StatisticsPostTests
     {
         await using var server = await StatsServer.StartAsync();
         // The request line is logged only by development builds; say which this is, whatever the test build.
-        using var scope = new HostScope(settings: new Orvek.Client.Host.BootSettings { DevelopmentBuild = true });
+        using var scope = new HostScope(developmentBuild: true);
         var config = BootTestScene.Config(d =>
         {
             d.AppChannel = EAppChannel.Channel08;

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Microsoft.ClearScript;
 using Orvek.Client.Host;
 using Orvek.Engine.Core;
 using Orvek.Scripting.Hosting;
@@ -228,7 +227,8 @@ public class TSMainTests
         host.callTS("globalThis.called = 'yes'");
 
         Assert.Equal("yes", Eval(host, "called"));
-        Assert.Throws<ScriptEngineException>(() => host.callTS("throw new Error('from callTS')"));
+        var error = Assert.Throws<Orvek.Scripting.Hosting.ScriptException>(() => host.callTS("throw new Error('from callTS')"));
+        Assert.Equal("from callTS", error.ScriptMessage);
     }
 
     private static int FreePort()

@@ -13,10 +13,11 @@ public class TSMgrTests
     private static readonly string[] ModulePaths = StartupModules.Names.Select(n => Root + "startup/" + n + ".mjs").ToArray();
 
     [Fact]
-    public async Task Init_loads_the_modules_then_the_bundle_in_order_and_logs_each_stage()
+    public async Task Init_loads_the_modules_then_the_bundle_and_its_map_in_order_and_logs_each_stage()
     {
         using var scope = new HostScope();
         var texts = new FakeScriptTexts("module.exports = 'game';") { Yield = true };
+        texts.Texts["bundle.js.map"] = "{}";
         BootServices.ScriptTexts = texts;
 
         var loading = TSMgr.Instance.init();
@@ -26,8 +27,8 @@ public class TSMgrTests
         }
 
         Assert.True(await loading);
-        Assert.Equal(StartupModules.Names.Append("bundle.js"), texts.Requested);
-        Assert.Equal(ModulePaths.Append(Root + "bundle.js.mjs"), TSMgr.Instance.dic.Keys);
+        Assert.Equal(StartupModules.Names.Append("bundle.js").Append("bundle.js.map"), texts.Requested);
+        Assert.Equal(ModulePaths.Append(Root + "bundle.js.mjs").Append(Root + "bundle.js.map"), TSMgr.Instance.dic.Keys);
         Assert.Equal("module.exports = 'game';", TSMgr.Instance.dic[Root + "bundle.js.mjs"]);
         Assert.Equal(["加载脚本", "加载脚本设置进度...", "加载脚本完成"], scope.Lines(LogSeverity.Log));
     }

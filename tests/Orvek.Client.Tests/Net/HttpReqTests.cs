@@ -30,6 +30,10 @@ public sealed class HttpReqTests : IAsyncLifetime
             {
                 context.Response.StatusCode = int.Parse(rest.Value!.Trim('/'));
             }
+            if (request.Path.StartsWithSegments("/unreadable"))
+            {
+                context.Response.ContentType = "text/plain; charset=no-such-charset";
+            }
             await context.Response.WriteAsync(echo);
         });
     }
@@ -125,6 +129,8 @@ public sealed class HttpReqTests : IAsyncLifetime
     [InlineData("post", 404)]
     public void Error_statuses_make_no_callback_and_write_the_error_text(string kind, int status)
     {
+        // The line is the engine's own, written whether or not the scripts switched debug logging on.
+        Log.ResetForTests();
         using var console = new ConsoleCapture();
         string url = Url("status/" + status);
         var (replies, _) = Start(cb =>
@@ -142,6 +148,36 @@ public sealed class HttpReqTests : IAsyncLifetime
             Assert.Empty(replies);
             Assert.Single(requests);
             Assert.Contains(console.Lines, l => l.Text.StartsWith("HTTP/1.1 " + status));
+        }
+        finally
+        {
+            scope.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData("get", 1)]
+    [InlineData("post", 1)]
+    [InlineData("json", 0)]
+    public void A_reply_that_cannot_be_decoded_still_calls_back_a_get_and_a_form_post_but_ends_a_json_post(string kind, int callbacks)
+    {
+        using var console = new ConsoleCapture();
+        string url = Url("unreadable");
+        var (replies, _) = Start(cb =>
+        {
+            switch (kind)
+            {
+                case "get": API.HttpReqGet(url, cb); break;
+                case "post": API.HttpReqPost(url, "x=1", cb); break;
+                default: API.HttpPost(url, "{}", cb); break;
+            }
+        });
+        try
+        {
+            RunFrames(() => replies.Count > 0 || console.Lines.Any(l => l.Text.Contains("decoded")));
+            Assert.Equal(callbacks, replies.Count);
+            Assert.All(replies, r => Assert.Equal("", r));
+            Assert.Equal(1 - callbacks, console.Lines.Count(l => l.Text.StartsWith("The reply body could not be decoded", StringComparison.Ordinal)));
         }
         finally
         {

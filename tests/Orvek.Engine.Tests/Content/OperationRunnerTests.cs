@@ -40,6 +40,27 @@ public sealed class OperationRunnerTests
         Directory.Delete(system.Options.CacheRoot, true);
     }
 
+    [Fact]
+    public void A_completion_handler_that_throws_ends_only_itself_and_the_frame_completes_the_rest()
+    {
+        var runner = new OperationRunner(new SystemClock(), TimeSpan.FromSeconds(10));
+        using var system = new ContentSystem(new ContentSystemOptions { CacheRoot = Path.Combine(Path.GetTempPath(), "orvek-runner-" + Guid.NewGuid().ToString("N")) });
+        var first = new OneStepOperation();
+        var second = new OneStepOperation();
+        var heard = new List<string>();
+        first.Completed += _ => throw new InvalidOperationException("a failing script callback");
+        first.Completed += _ => heard.Add("first, second handler");
+        second.Completed += _ => heard.Add("second");
+        runner.Start(first, system);
+        runner.Start(second, system);
+
+        runner.Update();
+
+        Assert.Equal(["first, second handler", "second"], heard);
+        Assert.True(first.Task.IsCompleted && second.Task.IsCompleted);
+        Directory.Delete(system.Options.CacheRoot, true);
+    }
+
     /// <summary>Finishes on its first step and then starts the next link of the chain, as a sequence of awaited loads does.</summary>
     private sealed class ChainOperation(OperationRunner runner, ContentSystem system, List<ChainOperation> chain, int left) : ContentOperation
     {

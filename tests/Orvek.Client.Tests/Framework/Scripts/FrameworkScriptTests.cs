@@ -125,25 +125,16 @@ public class FrameworkScriptTests
     }
 
     [Fact]
-    public void Log_and_Logger_check_their_forms_and_stay_quiet_without_the_build_switch()
+    public void Log_and_Logger_check_their_forms_and_stay_quiet_in_a_player_build()
     {
         using var js = new ScriptScope();
-        var saved = Logger.LoggerOn;
-        try
-        {
-            Logger.LoggerOn = false;
-            js.Run("host.OrvekTS.Log.setDeBug()");
-            using var capture = new ConsoleCapture();
-            Assert.Null(js.ErrorOf("host.OrvekTS.Logger.Log('quiet'); host.OrvekTS.Logger.Log({}); host.OrvekTS.Logger.Assert(false, 'x')"));
-            Assert.Equal("invalid arguments to Log", js.ErrorOf("host.OrvekTS.Logger.Log()"));
-            Assert.Equal("invalid arguments to Assert", js.ErrorOf("host.OrvekTS.Logger.Assert('no', 'x')"));
-            js.Run("host.OrvekTS.Log.log('a', null, 3, 0.5); host.OrvekTS.Log.logWarning(); host.OrvekTS.Log.logError(true)");
-            Assert.Equal(new[] { ("log", "a      3   0.5   "), ("warning", ""), ("error", "True   ") }, capture.Lines);
-            Assert.Equal(true, js.Run("host.OrvekTS.Logger.useMemory.endsWith(' mb')"));
-        }
-        finally
-        {
-            Logger.LoggerOn = saved;
-        }
+        js.Run("host.OrvekTS.Log.setDeBug()");
+        using var capture = new ConsoleCapture();
+        Assert.Null(js.ErrorOf("host.OrvekTS.Logger.Log('quiet'); host.OrvekTS.Logger.Log({}); host.OrvekTS.Logger.Assert(false, 'x')"));
+        Assert.Equal("invalid arguments to Log", js.ErrorOf("host.OrvekTS.Logger.Log()"));
+        Assert.Equal("invalid arguments to Assert", js.ErrorOf("host.OrvekTS.Logger.Assert('no', 'x')"));
+        js.Run("host.OrvekTS.Log.log('a', null, 3, 0.5); host.OrvekTS.Log.logWarning(); host.OrvekTS.Log.logError(true)");
+        Assert.Equal(new[] { ("log", "a      3   0.5   "), ("warning", ""), ("error", "True   ") }, capture.Lines);
+        Assert.Equal(true, js.Run("host.OrvekTS.Logger.useMemory.endsWith(' mb')"));
     }
 }

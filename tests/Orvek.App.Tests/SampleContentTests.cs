@@ -1,0 +1,44 @@
+using System.Security.Cryptography;
+using Orvek.Engine.Content;
+using Orvek.Play;
+
+namespace Orvek.App.Tests;
+
+public sealed class SampleContentTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "orvek-sample-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public void The_package_is_rebuilt_for_a_changed_bundle_or_a_new_key_and_left_alone_otherwise()
+    {
+        var source = Path.Combine(root, "sample");
+        Directory.CreateDirectory(Path.Combine(source, "js"));
+        File.WriteAllText(Path.Combine(source, "js", "bundle.js"), "module.exports = 1;");
+        var sample = new SampleContent(source, Path.Combine(EndToEnd.SampleBed.RepositoryRoot, "src", "Orvek.Scripting", "StartupModules"), Path.Combine(root, "out"), 1);
+        using var first = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        using var second = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+
+        Assert.True(sample.Build(first, TextWriter.Null));
+        Assert.False(sample.Build(first, TextWriter.Null));
+        Assert.True(SignedBy(sample, first));
+
+        // A new development key (the old file deleted) must not leave a package the game would refuse.
+        Assert.True(sample.Build(second, TextWriter.Null));
+        Assert.True(SignedBy(sample, second));
+        Assert.False(sample.Build(second, TextWriter.Null));
+
+        File.AppendAllText(Path.Combine(source, "js", "bundle.js"), "\n// changed");
+        Assert.True(sample.Build(second, TextWriter.Null));
+    }
+
+    private static bool SignedBy(SampleContent sample, ECDsa key)
+    {
+        var manifest = Directory.EnumerateFiles(sample.PublishedFolder, "*.json").Single(f => File.Exists(f + ".sig"));
+        return ManifestSignature.Verify(File.ReadAllBytes(manifest), File.ReadAllText(manifest + ".sig"), SampleContent.PublicKey(key));
+    }
+}
