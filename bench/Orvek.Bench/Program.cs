@@ -1,6 +1,13 @@
 using BenchmarkDotNet.Running;
 
 // Run all benchmarks: dotnet run -c Release --project bench/Orvek.Bench -- --filter '*'
+// The world frame in main-thread CPU time: ... -- --world-frame-cpu [rounds] [folder for both pictures]
+if (args.Length > 0 && args[0] == "--world-frame-cpu")
+{
+    Orvek.Bench.Engine.WorldFrameCpu.Run(args.Length > 1 ? int.Parse(args[1]) : 300, args.Length > 2 ? args[2] : null);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program;

@@ -4,6 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.Text;
 
 namespace Orvek.Scripting.Generator;
@@ -31,7 +32,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
         if (lists.IsDefaultOrEmpty)
             return;
         var resolver = new TypeNameResolver(compilation);
-        var types = new List<INamedTypeSymbol>();
+        var entries = new List<Entry>();
         var seen = new HashSet<ITypeSymbol>(SymbolEqualityComparer.Default);
         foreach (var list in lists)
         {
@@ -45,10 +46,31 @@ public sealed class BindingGenerator : IIncrementalGenerator
                 if (line.Length == 0)
                     continue;
                 var location = Location.Create(list.Path, new TextSpan(0, 0), new LinePositionSpan(new LinePosition(i, 0), new LinePosition(i, line.Length)));
-                var type = resolver.Resolve(line) as INamedTypeSymbol;
-                if (type == null)
+                string alias = null;
+                if (line.StartsWith(AliasWord, System.StringComparison.Ordinal) && line.IndexOf('=') is var eq && eq > 0)
+                {
+                    alias = line.Substring(AliasWord.Length, eq - AliasWord.Length).Trim();
+                    line = line.Substring(eq + 1).Trim();
+                }
+                HashSet<string> only = null;
+                var colon = line.IndexOf(':');
+                if (colon >= 0)
+                {
+                    only = new HashSet<string>(line.Substring(colon + 1).Split(',').Select(m => m.Trim()).Where(m => m.Length > 0));
+                    line = line.Substring(0, colon).Trim();
+                }
+                var type = resolver.Resolve(line);
+                if (type is not INamedTypeSymbol && type is not IArrayTypeSymbol)
                 {
                     context.ReportDiagnostic(Diagnostic.Create(Diagnostics.UnknownType, location, line));
+                    continue;
+                }
+                if (alias != null)
+                {
+                    if (!seen.Contains(type))
+                        context.ReportDiagnostic(Diagnostic.Create(Diagnostics.AliasOfUnlisted, location, alias, line));
+                    else
+                        entries.Add(new Entry(type, null, location, alias));
                     continue;
                 }
                 if (!seen.Add(type))
@@ -56,7 +78,7 @@ public sealed class BindingGenerator : IIncrementalGenerator
                     context.ReportDiagnostic(Diagnostic.Create(Diagnostics.DuplicateType, location, line));
                     continue;
                 }
-                types.Add(type);
+                entries.Add(new Entry(type, only, location, null));
             }
         }
 
@@ -66,25 +88,54 @@ public sealed class BindingGenerator : IIncrementalGenerator
         registry.AppendLine("/// <summary>Hands a new script environment one lazy binding loader per exposed type, in the list's order.</summary>");
         registry.AppendLine("public static class BindingRegistry");
         registry.AppendLine("{");
-        registry.AppendLine("    public const int Count = " + types.Count + ";");
+        registry.AppendLine("    public const int Count = " + seen.Count + ";");
         registry.AppendLine();
         registry.AppendLine("    public static void Register(global::Orvek.Scripting.Hosting.ScriptEnvironment environment)");
         registry.AppendLine("    {");
         var names = new HashSet<string>();
-        foreach (var type in types)
+        foreach (var entry in entries)
         {
+            var type = entry.Type;
+            if (entry.Alias != null)
+            {
+                registry.AppendLine("        environment.Bridge.AddTypeAlias(" + SymbolDisplay.FormatLiteral(entry.Alias, true) + ", typeof(" + Names.Code(type) + "));");
+                continue;
+            }
             var wrapName = Names.WrapClassName(type);
             while (!names.Add(wrapName))
                 wrapName += "_";
-            var writer = new WrapWriter(type, wrapName);
+            var writer = new WrapWriter(type, wrapName, seen, entry.Only);
             context.AddSource(wrapName + ".g.cs", writer.Write());
             foreach (var skipped in writer.Skipped)
                 context.ReportDiagnostic(Diagnostic.Create(Diagnostics.MemberSkipped, Location.None, Names.Display(type), skipped));
+            foreach (var missing in writer.Unmatched)
+                context.ReportDiagnostic(Diagnostic.Create(Diagnostics.ListedMemberMissing, entry.Location, Names.Display(type), missing));
             registry.AppendLine("        environment.AddLazyBindingLoader(typeof(" + Names.Code(type) + "), " + wrapName + ".GetRegisterInfo);");
         }
         registry.AppendLine("    }");
         registry.AppendLine("}");
         context.AddSource("BindingRegistry.g.cs", registry.ToString());
+    }
+
+    private const string AliasWord = "alias ";
+
+    private sealed class Entry
+    {
+        public Entry(ITypeSymbol type, HashSet<string> only, Location location, string alias)
+        {
+            Type = type;
+            Only = only;
+            Location = location;
+            Alias = alias;
+        }
+
+        public ITypeSymbol Type { get; }
+
+        public HashSet<string> Only { get; }
+
+        public Location Location { get; }
+
+        public string Alias { get; }
     }
 
     private sealed class ListFile

@@ -40,7 +40,8 @@ internal static class Conv
         }
         if (t.TypeKind == TypeKind.Enum) return ConvKind.Enum;
         if (t.TypeKind == TypeKind.Delegate) return Invoke(t) == null ? ConvKind.Unsupported : ConvKind.Delegate;
-        if (t.ToDisplayString() == "Orvek.Scripting.ScriptByteBuffer") return ConvKind.ByteBuffer;
+        // Compared without the nullable annotation: a `ScriptByteBuffer?` field is the byte buffer too.
+        if (t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString() == "Orvek.Scripting.ScriptByteBuffer") return ConvKind.ByteBuffer;
         if (t.IsValueType) return ConvKind.Struct;
         return ConvKind.Reference;
     }

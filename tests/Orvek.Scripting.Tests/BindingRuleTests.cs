@@ -226,6 +226,64 @@ public class BindingRuleTests : IDisposable
         Assert.Equal(3.0, _env.Run("new " + F + "Square.Corner().Index"));
     }
 
+    [Theory]
+    [InlineData("typeof a.Describe + typeof host.Fixtures.Spot.op_Addition + typeof R", "functionfunctionfunction")]
+    [InlineData("a.Describe.call(b)", "square")]
+    [InlineData("a.BaseOnly.apply(b, [])", "from base")]
+    [InlineData("r1.get_Item.apply(r2, ['k'])", "two")]
+    [InlineData("r1.get_Item.call(r2, 'k')", "two")]
+    [InlineData("r1.get_Item.bind(r2)('k')", "two")]
+    [InlineData("r1.get_Item.bind(r2, 'k')()", "two")]
+    [InlineData("(function () { return r1.get_Item.apply(r2, arguments); })('k')", "two")]
+    [InlineData("h.eventFunc.apply(h, ['E', 1, 2]); h.LastArgs.length", "2")]
+    [InlineData("host.Fixtures.Converter.GetBytes.call(a, 5)", "char:5")]
+    [InlineData("R.call(null, 'n', 4).Level", "4")]
+    [InlineData("new (R.bind(null, 'n'))().Name", "n")]
+    public void Methods_are_functions_that_call_apply_and_bind_run_on_the_given_this(string code, string expected)
+    {
+        _env.Run("globalThis.R = " + F + "Record; globalThis.a = new " + F + "Square(); globalThis.b = new " + F + "Square();" +
+                 "globalThis.r1 = new R('one'); r1.set_Item('k', 'one'); globalThis.r2 = new R('two'); r2.set_Item('k', 'two');" +
+                 "globalThis.h = new " + F + "Hub();");
+        Assert.Equal(expected, Convert.ToString(_env.Run(code), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData("r1.get_Item.call(h, 'k')")]
+    [InlineData("r1.get_Item.apply({}, ['k'])")]
+    [InlineData("r1.get_Item.call(undefined, 'k')")]
+    [InlineData("new " + F + "Spot(1, 2).Sum.call(r1)")]
+    public void A_this_of_another_type_reads_as_no_bound_object(string code)
+    {
+        _env.Run("globalThis.r1 = new " + F + "Record('one'); r1.set_Item('k', 'one'); globalThis.h = new " + F + "Hub();");
+        Assert.StartsWith("c# exception:", _env.Error(code));
+    }
+
+    [Theory]
+    [InlineData("h.eventFunc('E', 1, 'a'); const args = h.LastArgs; JSON.stringify([args[0], args[1], args.length, args[2] === undefined])", "[1,\"a\",2,true]")]
+    [InlineData("const b = W.MakeBytes(3); b[0] = 300; b[1] = -1; b[2] = 2.9; JSON.stringify([...b])", "[44,255,2]")]
+    [InlineData("const c = W.MakeChars(2); c[1] = 65; let s = 0; for (const x of c) s += x; s + ':' + Array.from(c).length", "65:2")]
+    [InlineData("const l = new L(); const one = new H(); l.Add(one); l[1] = new H(); l.length + ':' + (l[0] === one) + ':' + (l[5] === undefined)", "2:true:true")]
+    [InlineData("const l = new L(); l.Add(new H()); const [first] = l; first.self() === first", "True")]
+    [InlineData("const l = new L(); l.Add(null); l.length + ':' + l[0]", "1:null")]
+    public void Host_arrays_and_lists_read_and_write_like_script_arrays(string code, string expected)
+    {
+        _env.Run("globalThis.W = " + F + "Writer; globalThis.H = " + F + "Hub; globalThis.h = new H();" +
+                 "globalThis.L = host.System.Collections.Generic['List<Fixtures.Hub>'];");
+        Assert.Equal(expected, Convert.ToString(_env.Run(code), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData("W.MakeBytes(2)[2] = 1")]
+    [InlineData("W.MakeBytes(2)[0] = 'x'")]
+    [InlineData("const l = new L(); l[1] = new H()")]
+    [InlineData("const l = new L(); l[0] = new " + F + "Ticker()")]
+    [InlineData("for (const x of new " + F + "Ticker()) {}")]
+    public void Writes_outside_a_list_or_of_another_type_fail(string code)
+    {
+        _env.Run("globalThis.W = " + F + "Writer; globalThis.H = " + F + "Hub; globalThis.L = host.System.Collections.Generic['List<Fixtures.Hub>'];");
+        Assert.NotEqual("no error", _env.Error(code));
+    }
+
     [Fact]
     public void Identity_holds_for_host_objects_script_objects_and_callbacks()
     {
@@ -261,6 +319,18 @@ public class BindingRuleTests : IDisposable
     }
 
     [Fact]
+    public void A_byte_buffer_handed_to_a_script_callback_is_the_script_s_own_copy_of_exactly_count_bytes()
+    {
+        Assert.Equal("Uint8Array 3 1 3|Uint8Array 5000 1 136|Uint8Array 0|1,2,3|true", _env.Run("""
+            const got = [];
+            const hub = new host.Fixtures.Hub();
+            for (const n of [3, 5000, 0]) hub.deliver((self, b) => got.push(b), n);
+            got.map(b => [b.constructor.name, b.length].concat(b.length ? [b[0], b[b.length - 1]] : []).join(' ')).join('|')
+                + '|' + Array.from(got[0]).join() + '|' + (got[1].buffer !== got[0].buffer)
+            """));
+    }
+
+    [Fact]
     public void Global_nested_and_generic_types_resolve_by_display_name()
     {
         Assert.Equal(3.0, _env.Run("host.GlobalPool.Size"));
@@ -268,6 +338,20 @@ public class BindingRuleTests : IDisposable
         Assert.Equal(2.0, _env.Run("const L = host.System.Collections.Generic['List<Fixtures.Hub>']; const l = new L(); l.Add(new " + F + "Hub()); l.Add(null); l.Count"));
         Assert.True((bool)_env.Run("l.get_Item(0).self() === l.get_Item(0)")!);
         Assert.StartsWith("c# exception:", _env.Error("l.Add(new " + F + "Ticker())"));
+    }
+
+    [Theory]
+    [InlineData("host.Fixtures.Registry.Instance === host.Fixtures.Registry.Instance", "True")]
+    [InlineData("host.Fixtures.Registry.Instance.Level + host.Fixtures.Registry.Kind", "1Registry")]
+    [InlineData("typeof host.Fixtures.Registry.Forget", "undefined")]
+    [InlineData("typeof host.Fixtures.Registry.Instance.Secret + typeof host.Fixtures.Registry.Instance.Plumbing", "undefinedundefined")]
+    [InlineData("typeof host.Fixtures.Registry.Instance.BaseMember", "undefined")]
+    [InlineData("const g = new host.Fixtures.Gauge(); g.A + g.Describe() + typeof g.C + typeof g.Hidden", "1gaugeundefinedundefined")]
+    [InlineData("host.Fixtures.Meter === host.Fixtures.Gauge && new host.Fixtures.Meter().A === 1", "True")]
+    [InlineData("new host.Fixtures['Hub[]'](2).length", "2")]
+    public void The_list_and_the_host_only_mark_decide_what_is_bound(string code, string expected)
+    {
+        Assert.Equal(expected, Convert.ToString(_env.Run(code), System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Theory]

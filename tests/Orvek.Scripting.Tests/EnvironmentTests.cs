@@ -176,6 +176,20 @@ public class EnvironmentTests
     }
 
     [Fact]
+    public void A_script_callback_called_off_the_main_thread_runs_later_on_it_with_one_warning()
+    {
+        using var env = new Env();
+        env.Run("globalThis.h = new host.Fixtures.Hub(); globalThis.got = []; globalThis.f = (s) => got.push(s);" +
+                "h.fromWorker(f); h.fromWorker(f);");
+        Assert.Equal(0.0, env.Run("got.length"));
+        Assert.Single(env.Log.Warnings, w => w.Contains("off the main thread"));
+
+        env.Context.Pump();
+        Assert.Equal("worker,worker", env.Run("got.join()"));
+        Assert.Single(env.Log.Warnings);
+    }
+
+    [Fact]
     public void A_dispose_from_inside_a_script_call_waits_until_the_call_has_returned()
     {
         var env = new Env();

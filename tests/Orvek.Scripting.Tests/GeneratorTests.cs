@@ -33,6 +33,16 @@ public class GeneratorTests
     }
 
     [Fact]
+    public void A_member_list_names_only_members_the_type_has_and_an_alias_follows_its_type()
+    {
+        var (diagnostics, output, _) = Run("alias N.Early = N.A\nN.A: F, Nope\nalias N.Late = N.A\n");
+        Assert.Equal(["ORVEK004", "ORVEK005"], diagnostics.Where(d => d.Severity >= DiagnosticSeverity.Warning).Select(d => d.Id).Order());
+        Assert.Contains("Nope", diagnostics.Single(d => d.Id == "ORVEK004").GetMessage());
+        Assert.Contains("N.Early", diagnostics.Single(d => d.Id == "ORVEK005").GetMessage());
+        Assert.Empty(output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
+    }
+
+    [Fact]
     public void Without_a_list_file_nothing_is_generated()
     {
         var (_, _, generated) = Run(null);

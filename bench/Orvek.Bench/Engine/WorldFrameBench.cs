@@ -41,6 +41,8 @@ public class WorldFrameBench
     private Texture2D[] pictures = [];
     private RenderTexture2D target;
     private Vector3[] sparks = [];
+    private uint[] sparkPictures = [];
+    private Camera camera = null!;
     private int frame;
 
     [GlobalSetup]
@@ -61,7 +63,7 @@ public class WorldFrameBench
 
         var eye = new SceneObject("Main Camera") { Tag = SceneObject.MainCameraTag };
         eye.Transform.Position = new EngineVector3(25, -10, -10);
-        var camera = eye.AddComponent<Camera>();
+        camera = eye.AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = 12;
         camera.clearFlags = CameraClearFlags.SolidColor;
@@ -118,6 +120,8 @@ public class WorldFrameBench
             var n = fx.GetParticles(buffer);
             return buffer.Take(n).Select(p => fx.Transform!.TransformPoint(p.position)).Select(p => new Vector3(p.x, p.y, p.z)).ToArray();
         }).ToArray();
+        // Each billboard on its effect's picture, as the effects draw theirs.
+        sparkPictures = effects.SelectMany((fx, i) => Enumerable.Repeat(((RaylibTexture)textures[i % Pictures]).Texture.Id, fx.GetParticles(buffer))).ToArray();
 
         // The same model through raylib's own loader, for the baseline.
         var file = Path.Combine(Path.GetTempPath(), "orvek-bench-hero.glb");
@@ -152,13 +156,15 @@ public class WorldFrameBench
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Rlgl.DrawRenderBatchActive();
+        // The camera's own view and projection: the world is left-handed, so GL's clip space
+        // meets it only in this matrix, which mirrors depth; culling goes off as on the engine's
+        // side, since the mirror turns every winding round.
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(-12 * 16 / 9f, 12 * 16 / 9f, -12, 12, 0.3, 1000);
+        Rlgl.SetMatrixProjection(ScenePainter.ToNative(camera.projectionMatrix * camera.worldToCameraMatrix));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.Translatef(-25, 10, 10);
+        Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
         for (var i = 0; i < Tiles; i++)
         {
@@ -190,7 +196,7 @@ public class WorldFrameBench
         for (var i = 0; i < sparks.Length; i++)
         {
             var p = sparks[i];
-            var id = pictures[i % Pictures].Id;
+            var id = sparkPictures[i];
             Rlgl.SetTexture(id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(id);
@@ -205,6 +211,7 @@ public class WorldFrameBench
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -215,6 +222,22 @@ public class WorldFrameBench
 
     [Benchmark]
     public void EngineFrame() => runtime.Loop.RunFrame();
+
+    /// <summary>Saves what each side drew last as PNG files, to see that both draw the same picture.</summary>
+    internal void SavePictures(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        Save(((RaylibTexture)camera.targetTexture!.Native!).Texture, Path.Combine(folder, "engine.png"));
+        Save(target.Texture, Path.Combine(folder, "raylib.png"));
+
+        static void Save(Texture2D texture, string path)
+        {
+            var image = Raylib.LoadImageFromTexture(texture);
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+        }
+    }
 
     private static void Spark(float u, float v, float x, float y, float z)
     {

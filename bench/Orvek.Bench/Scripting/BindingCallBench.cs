@@ -47,4 +47,9 @@ public class BindingCallBench
 
     [Benchmark]
     public object Reflection() => _reflection.Evaluate(Loop);
+
+    /// <summary>A generated property getter, for the per-call figure of a cheap property read.</summary>
+    [Benchmark]
+    public object GeneratedProperty() =>
+        _environment.Engine.Evaluate("(() => { let s = 0; for (let i = 0; i < 1000000; i++) s += generated.Value; return s; })()");
 }

@@ -115,9 +115,9 @@ channel.ChannelConnected = () => {
     send('你好 Orvek');
 };
 channel.ChannelMessage = (c, buffer) => {
-    // The frame arrives as a script byte array; the packet buffer takes it byte by byte.
+    // The frame arrives as a script byte buffer; the packet buffer takes all of it in one call.
     const incoming = new ts.ByteBuffer();
-    for (const b of buffer) incoming.WriteByte(b);
+    incoming.Push(buffer, 0, buffer.length);
     const packet = incoming.Unpack();
     const reader = net.GetReadBuffer();
     reader.Stream.Data = packet.ToArray();

@@ -14,8 +14,10 @@ namespace OrvekTS;
 /// </summary>
 public class AssetsPackageMgr
 {
+    [HostOnly]
     public const string DefaultPackageName = GamePackage.Name;
 
+    [HostOnly]
     public const string ShaderVariantsKey = "MyShaderVariants";
 
     private static AssetsPackageMgr? _instance;

@@ -4,6 +4,7 @@ using Orvek.Client.Assets;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
 using Orvek.Engine.Messaging;
+using Orvek.Scripting;
 
 /// <summary>
 /// Fetches every bundle file still missing while the game runs, two at a time, and steers the per-file
@@ -12,9 +13,11 @@ using Orvek.Engine.Messaging;
 /// </summary>
 public class BackgroundDownLoad
 {
+    [HostOnly]
     public const string PriorityListKey = "priority_bundle";
 
     /// <summary>The bandwidth budget of the whole download: 1.3 MiB per second, rounded down.</summary>
+    [HostOnly]
     public const int TotalSpeedBudget = 1363148;
 
     public static BackgroundDownLoad ins = new();
@@ -156,6 +159,7 @@ public class BackgroundDownLoad
     }
 
     /// <summary>The job's progress report: at most once per second, adapt the per-file limit and tell the scripts.</summary>
+    [HostOnly]
     public void UpdateProgress(int totalDownloadCount, int currentDownloadCount, long totalDownloadBytes, long currentDownloadBytes)
     {
         var now = Time.RealtimeSinceStartup;

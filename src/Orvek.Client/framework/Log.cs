@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Orvek.Client.Framework;
+using Orvek.Scripting;
 
 namespace OrvekTS;
 
@@ -12,6 +13,7 @@ public class Log
 {
     private static volatile bool isDeBugFlag;
 
+    [HostOnly]
     public static bool isDeBug => isDeBugFlag;
 
     /// <summary>Switches debug logging on for the rest of the process.</summary>

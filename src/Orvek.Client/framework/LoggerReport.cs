@@ -1,4 +1,5 @@
 using System.Text;
+using Orvek.Scripting;
 
 namespace OrvekTS;
 
@@ -48,6 +49,7 @@ public partial class Logger
         PendingUpload = Task.CompletedTask;
     }
 
+    [HostOnly]
     public static void AddError(string? errorStr)
     {
         if (string.IsNullOrEmpty(errorStr))

@@ -1,3 +1,5 @@
+using Orvek.Scripting;
+
 namespace OrvekTS;
 
 /// <summary>Lazily made plain singleton; each closed T has its own slot.</summary>
@@ -20,6 +22,7 @@ public class Singleton<T> where T : class, new()
     }
 
     /// <summary>Forgets the instance without calling anything on it; the next read makes a new one.</summary>
+    [HostOnly]
     public static void Release() => m_instance = null;
 
     public virtual void initInstance()

@@ -5,6 +5,7 @@ using Orvek.Client.Host;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
 using Orvek.Engine.Net;
+using Orvek.Scripting;
 
 /// <summary>
 /// The configuration component of the boot scene, published as <see cref="ins"/>. Its defaults come
@@ -36,6 +37,7 @@ public class GameData : Component
 
     protected override void OnCreate() => Awake();
 
+    [HostOnly]
     public void Awake()
     {
         ins = this;
@@ -69,6 +71,7 @@ public class GameData : Component
         StartRoutine(Upload(url, jsonData, callback));
     }
 
+    [HostOnly]
     public IEnumerator Upload(string url, string jsonData, Action<bool, string>? callback)
     {
         if (Application.IsEditor)

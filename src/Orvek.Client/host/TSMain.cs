@@ -1,6 +1,7 @@
 using Orvek.Client.Host;
 using Orvek.Engine.Core;
 using Orvek.Scripting.Hosting;
+using Orvek.Scripting;
 
 namespace OrvekTS;
 
@@ -116,6 +117,7 @@ public class TSMain
     }
 
     /// <summary>Runs the scripts' disposal hook, then disposes the engine. The hooks stay as they are.</summary>
+    [HostOnly]
     public void Dispose()
     {
         JsOnDispose?.Invoke();

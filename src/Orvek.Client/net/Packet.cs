@@ -1,12 +1,16 @@
+using Orvek.Scripting;
+
 namespace OrvekTS;
 
 /// <summary>One message body with its numeric ID; <see cref="Pack"/> frames it.</summary>
 public class Packet : ByteList
 {
     /// <summary>The header keeps 14 bits for the ID.</summary>
+    [HostOnly]
     public const int MaxId = 16383;
 
     /// <summary>The longest length field (3 bytes) holds payloads below this size.</summary>
+    [HostOnly]
     public const int MaxPayload = 16777215;
 
     private int _id;

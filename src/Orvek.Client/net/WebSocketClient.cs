@@ -21,6 +21,8 @@ public class WebSocketClient : IWebSocketClient
         : this(name, static url => new WebSocketConnection(url, null, new WebSocketConnectionSettings
         {
             MaxMessageSize = Orvek.Client.Host.BootSettings.Current.MaxSocketMessageBytes,
+            // The channel logs on the socket's worker and posts the rest to the main thread itself.
+            RaiseOnWorkers = true,
         }))
     {
     }

@@ -4,6 +4,7 @@ using Orvek.Engine.Core;
 using Orvek.Engine.Mathematics;
 using Orvek.Engine.Ui;
 using OrvekTS;
+using Orvek.Scripting;
 
 /// <summary>
 /// Debug overlay: the frame rate, the scripts' named counters, and buttons that switch parts of
@@ -11,6 +12,7 @@ using OrvekTS;
 /// </summary>
 public partial class FPSWidget : Component
 {
+    [HostOnly]
     public static Color Paragraph_Color = new(0f, 1f, 0.8f, 1f);
 
     private static readonly OrderedDictionary<string, PerformanceData> records = new(StringComparer.Ordinal);

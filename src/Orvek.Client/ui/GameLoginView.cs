@@ -1,6 +1,7 @@
 using Orvek.Client.Host;
 using Orvek.Engine.Core;
 using Orvek.Engine.Ui;
+using Orvek.Scripting;
 
 namespace OrvekTS;
 
@@ -45,6 +46,7 @@ public class GameLoginView : UiComponent
     }
 
     /// <summary>The button's own handler does nothing; the scripts add theirs.</summary>
+    [HostOnly]
     public void OnLogin()
     {
     }

@@ -1,4 +1,5 @@
 using Orvek.Engine.Core;
+using Orvek.Scripting;
 
 #pragma warning disable IDE0060 // The window operations are inert on this build; the scripts still call them.
 
@@ -49,6 +50,7 @@ public class WindowsQuit : Component
     /// The engine's quit filter. A failing <see cref="QuitCallBack"/> is logged and the quit stays
     /// refused: the scripts asked to be consulted, so their failure must not let the window close.
     /// </summary>
+    [HostOnly]
     public static bool WantsToQuit()
     {
         if (GetIsQuit())
@@ -69,6 +71,7 @@ public class WindowsQuit : Component
     }
 
     /// <summary>Registers the quit filter; the app calls it once when it starts.</summary>
+    [HostOnly]
     public static void RunOnStart()
     {
         Application.RemoveQuitFilter(WantsToQuit);

@@ -1,6 +1,7 @@
 using Orvek.Engine.Core;
 using Orvek.Engine.Mathematics;
 using Orvek.Engine.Rendering;
+using Orvek.Scripting;
 
 /// <summary>The tiles of the current map in a window around the camera's tile.</summary>
 public partial class Map2D
@@ -54,6 +55,7 @@ public partial class Map2D
     }
 
     /// <summary>One streaming step: tiles leave and enter the window, and the nearest waiting ones start loading.</summary>
+    [HostOnly]
     public void LoadTileAsync()
     {
         miny = Math.Max(coordY - cameraHalfFixel_y, 0);
@@ -147,6 +149,7 @@ public partial class Map2D
     }
 
     /// <summary>Recycles every placed tile and empties its place.</summary>
+    [HostOnly]
     public void ClearTitles()
     {
         foreach (var tile in _tilesList)

@@ -3,6 +3,7 @@ using Orvek.Client.World;
 using Orvek.Engine.Core;
 using Orvek.Engine.Mathematics;
 using Orvek.Engine.Rendering;
+using Orvek.Scripting;
 
 /// <summary>
 /// The current world map: its logic grid of cells, its tiles streamed around the camera, and the
@@ -15,6 +16,7 @@ public partial class Map2D : Component
     public const float TileSize = 4f;
     public const float HalfTileSize = 2f;
 
+    [HostOnly]
     public const string MosaicPath = "Game/MosaicMap";
 
     private MeshRenderer? mosaic;

@@ -2,6 +2,7 @@ using Orvek.Engine.Core;
 using Orvek.Engine.Mathematics;
 using Orvek.Engine.Physics;
 using Orvek.Engine.Rendering;
+using Orvek.Scripting;
 
 /// <summary>
 /// The shadow rig: a shadow camera draws, every frame, the casters of the entities it can see into

@@ -3,6 +3,7 @@ using Orvek.Engine.Core;
 using Orvek.Engine.Mathematics;
 using Orvek.Engine.Rendering;
 using Orvek.Engine.Ui;
+using Orvek.Scripting;
 
 /// <summary>
 /// The minimap: a rig far outside the world with a quad showing the map's small picture, a camera
@@ -11,7 +12,9 @@ using Orvek.Engine.Ui;
 /// </summary>
 public partial class SmallMap : ScriptDestroyedComponent
 {
+    [HostOnly]
     public const int TextureWidth = 568;
+    [HostOnly]
     public const int TextureHeight = 320;
 
     /// <summary>Loaded small pictures by map name; an entry without one marks a load running or failed.</summary>

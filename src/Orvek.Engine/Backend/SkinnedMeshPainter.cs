@@ -5,14 +5,22 @@ using Raylib_cs;
 namespace Orvek.Engine.Backend;
 
 /// <summary>
-/// A skinned mesh renderer: its pose (worked out by the renderer on the CPU) goes into a GPU mesh
-/// of its own, refreshed once a frame, drawn with the renderer's matrix through the pass's
-/// projection. Each sub-mesh is a GPU mesh with all vertices and that sub-mesh's triangles. GPU
-/// meshes of renderers that are gone are freed now and then.
+/// A skinned mesh renderer, drawn with its texture and tint in the pose the renderer works out on
+/// the CPU. A small pose joins the pass's triangle batch in world space, as static meshes do, so
+/// small characters on one picture share a draw instead of costing one each. A larger pose goes
+/// into a GPU mesh of its own, sent again only when the pose changed, drawn with the renderer's
+/// matrix through the pass's projection; each sub-mesh is a GPU mesh with all vertices and that
+/// sub-mesh's triangles. GPU meshes of renderers that are gone are freed now and then.
 /// </summary>
 internal sealed unsafe class SkinnedMeshPainter : IRendererPainter, IDisposable
 {
     private const int SweepEveryFrames = 120;
+
+    /// <summary>
+    /// Poses with at most this many triangle corners go through the batch: there each corner costs
+    /// a few calls, while a draw of its own costs the GL state of a whole draw.
+    /// </summary>
+    internal const int BatchedCorners = 600;
 
     private readonly Dictionary<SkinnedMeshRenderer, GpuSkin> skins = new(ReferenceEqualityComparer.Instance);
     private readonly List<SkinnedMeshRenderer> gone = new();
@@ -27,10 +35,10 @@ internal sealed unsafe class SkinnedMeshPainter : IRendererPainter, IDisposable
             return;
         }
 
-        if (posed.vertexCount > ushort.MaxValue + 1)
+        if (posed.Indices.Length <= BatchedCorners || posed.vertexCount > ushort.MaxValue + 1)
         {
-            // Too many vertices for 16-bit indices: the immediate batch draws it instead.
-            ScenePainter.DrawMesh(posed, transform.LocalToWorldMatrix, renderer, replacement, submesh);
+            // Too many vertices for 16-bit indices go through the batch as well.
+            DrawBatched(posed, transform.LocalToWorldMatrix, renderer, replacement, submesh);
             return;
         }
 
@@ -42,7 +50,7 @@ internal sealed unsafe class SkinnedMeshPainter : IRendererPainter, IDisposable
             skins[skinned] = gpu;
         }
 
-        gpu.Refresh(posed, Time.FrameCount);
+        gpu.Refresh(posed);
         var model = ScenePainter.ToNative(transform.LocalToWorldMatrix);
         Rlgl.DrawRenderBatchActive();
         if (submesh >= 0)
@@ -74,6 +82,21 @@ internal sealed unsafe class SkinnedMeshPainter : IRendererPainter, IDisposable
     {
         skins.Clear();
         hasMaterial = false;
+    }
+
+    private static void DrawBatched(Rendering.Mesh posed, in Mathematics.Matrix4x4 model, Renderer renderer, Rendering.Material? replacement, int submesh)
+    {
+        if (submesh >= 0)
+        {
+            ScenePainter.DrawSubMesh(posed, model, MaterialLook.Of(replacement ?? renderer.MaterialAt(submesh)), submesh);
+            return;
+        }
+
+        var slots = renderer.MaterialSlotCount;
+        for (var i = 0; i < posed.subMeshCount && i < slots; i++)
+        {
+            ScenePainter.DrawSubMesh(posed, model, MaterialLook.Of(replacement ?? renderer.MaterialAt(i)), i);
+        }
     }
 
     private void DrawPart(GpuSkin gpu, int part, in MaterialLook look, System.Numerics.Matrix4x4 model)
@@ -124,7 +147,6 @@ internal sealed unsafe class SkinnedMeshPainter : IRendererPainter, IDisposable
     {
         private readonly int vertexCount;
         private readonly int topology;
-        private int refreshedFrame = -1;
         private int refreshedVersion = -1;
 
         public GpuSkin(Rendering.Mesh posed)
@@ -155,21 +177,22 @@ internal sealed unsafe class SkinnedMeshPainter : IRendererPainter, IDisposable
                 Raylib.UploadMesh(ref mesh, true);
                 Parts[s] = mesh;
             }
+
+            refreshedVersion = posed.Version;
         }
 
         public Raylib_cs.Mesh[] Parts { get; }
 
         public bool Fits(Rendering.Mesh posed) => posed.vertexCount == vertexCount && posed.subMeshCount == topology;
 
-        /// <summary>Sends the pose to the GPU once per frame and pose.</summary>
-        public void Refresh(Rendering.Mesh posed, int frame)
+        /// <summary>Sends the pose to the GPU when it changed since it was last sent.</summary>
+        public void Refresh(Rendering.Mesh posed)
         {
-            if (frame == refreshedFrame && posed.Version == refreshedVersion)
+            if (posed.Version == refreshedVersion)
             {
                 return;
             }
 
-            refreshedFrame = frame;
             refreshedVersion = posed.Version;
             var positions = posed.Positions;
             for (var s = 0; s < Parts.Length; s++)

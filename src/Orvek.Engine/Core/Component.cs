@@ -102,6 +102,19 @@ public abstract class Component : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class => SceneObject?.GetComponentsInChildren<T>(includeInactive) ?? new List<T>();
 
+    public Component? GetComponent(Type type) => SceneObject?.GetComponent(type);
+
+    public Component[] GetComponents(Type type) => SceneObject?.GetComponents(type) ?? [];
+
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false) =>
+        SceneObject?.GetComponentInChildren(type, includeInactive);
+
+    public Component? GetComponentInParent(Type type, bool includeInactive = false) =>
+        SceneObject?.GetComponentInParent(type, includeInactive);
+
+    public Component[] GetComponentsInChildren(Type type, bool includeInactive = false) =>
+        SceneObject?.GetComponentsInChildren(type, includeInactive) ?? [];
+
     /// <summary>Starts a routine on this component; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {

@@ -7,6 +7,7 @@ public sealed class SceneObject : EngineObject
     public const string MainCameraTag = "MainCamera";
 
     private readonly List<Component> components = new(2);
+    private System.Collections.ObjectModel.ReadOnlyCollection<Component>? componentView;
     private bool activeSelf = true;
     private int layer;
     private string tag = Untagged;
@@ -70,8 +71,8 @@ public sealed class SceneObject : EngineObject
         set => tag = string.IsNullOrEmpty(value) ? Untagged : value;
     }
 
-    /// <summary>Components in order of addition; the transform comes first.</summary>
-    public IReadOnlyList<Component> Components => components;
+    /// <summary>Components in order of addition; the transform comes first. A read-only view: nothing adds through it.</summary>
+    public IReadOnlyList<Component> Components => componentView ??= components.AsReadOnly();
 
     internal bool KeptAcrossLoads { get; set; }
 
@@ -291,6 +292,7 @@ public sealed class SceneObject : EngineObject
 
     public Component? GetComponent(Type type)
     {
+        ArgumentNullException.ThrowIfNull(type);
         foreach (var c in components)
         {
             if (type.IsInstanceOfType(c) && !c.IsDestroyed)
@@ -308,6 +310,69 @@ public sealed class SceneObject : EngineObject
         var result = new List<T>();
         CollectOwn(result);
         return result;
+    }
+
+    /// <summary>The live components that are of <paramref name="type"/> (or derive from it), in order of addition.</summary>
+    public Component[] GetComponents(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var result = new List<Component>();
+        CollectOwn(result, type);
+        return result.ToArray();
+    }
+
+    /// <summary>Self first, then children depth-first; inactive objects are skipped unless asked for.</summary>
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (GetComponent(type) is { } own)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.ChildList)
+        {
+            var so = child.SceneObject!;
+            if ((includeInactive || so.activeSelf) && so.GetComponentInChildren(type, includeInactive) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Self first, then each ancestor toward the root.</summary>
+    public Component? GetComponentInParent(Type type, bool includeInactive = false)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var so = t.SceneObject!;
+            if ((includeInactive || so.ActiveInHierarchy) && so.GetComponent(type) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public Component[] GetComponentsInChildren(Type type, bool includeInactive = false)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var result = new List<Component>();
+        if (includeInactive || ActiveInHierarchy)
+        {
+            CollectInChildren(result, type, includeInactive);
+        }
+
+        return result.ToArray();
     }
 
     /// <summary>Self first, then children depth-first; inactive objects are skipped unless asked for.</summary>
@@ -396,6 +461,30 @@ public sealed class SceneObject : EngineObject
             if (c is T match && !c.IsDestroyed)
             {
                 result.Add(match);
+            }
+        }
+    }
+
+    private void CollectOwn(List<Component> result, Type type)
+    {
+        foreach (var c in components)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
+            {
+                result.Add(c);
+            }
+        }
+    }
+
+    private void CollectInChildren(List<Component> result, Type type, bool includeInactive)
+    {
+        CollectOwn(result, type);
+        foreach (var child in Transform.ChildList)
+        {
+            var so = child.SceneObject!;
+            if (includeInactive || so.activeSelf)
+            {
+                so.CollectInChildren(result, type, includeInactive);
             }
         }
     }

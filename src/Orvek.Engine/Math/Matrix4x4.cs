@@ -103,11 +103,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
     {
         get
         {
-            Span<float> a = stackalloc float[16];
-            for (var i = 0; i < 16; i++)
-            {
-                a[i] = this[i / 4, i % 4];
-            }
+            ReadOnlySpan<float> a = [m00, m01, m02, m03, m10, m11, m12, m13, m20, m21, m22, m23, m30, m31, m32, m33];
 
             Span<float> inv = stackalloc float[16];
             inv[0] = a[5] * a[10] * a[15] - a[5] * a[11] * a[14] - a[9] * a[6] * a[15] + a[9] * a[7] * a[14] + a[13] * a[6] * a[11] - a[13] * a[7] * a[10];
@@ -128,22 +124,22 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
             inv[15] = a[0] * a[5] * a[10] - a[0] * a[6] * a[9] - a[4] * a[1] * a[10] + a[4] * a[2] * a[9] + a[8] * a[1] * a[6] - a[8] * a[2] * a[5];
 
             var det = a[0] * inv[0] + a[1] * inv[4] + a[2] * inv[8] + a[3] * inv[12];
-            var result = default(Matrix4x4);
             if (det == 0f)
             {
-                return result;
+                return default;
             }
 
-            for (var i = 0; i < 16; i++)
+            return new Matrix4x4
             {
-                result[i / 4, i % 4] = inv[i] / det;
-            }
-
-            return result;
+                m00 = inv[0] / det, m01 = inv[1] / det, m02 = inv[2] / det, m03 = inv[3] / det,
+                m10 = inv[4] / det, m11 = inv[5] / det, m12 = inv[6] / det, m13 = inv[7] / det,
+                m20 = inv[8] / det, m21 = inv[9] / det, m22 = inv[10] / det, m23 = inv[11] / det,
+                m30 = inv[12] / det, m31 = inv[13] / det, m32 = inv[14] / det, m33 = inv[15] / det,
+            };
         }
     }
 
-    // Written out field by field: the transforms of every renderer and bone go through here each frame.
+    // Written out: the scene multiplies matrices for every bone and renderer each frame.
     public static Matrix4x4 operator *(Matrix4x4 a, Matrix4x4 b) => new()
     {
         m00 = a.m00 * b.m00 + a.m01 * b.m10 + a.m02 * b.m20 + a.m03 * b.m30,
@@ -164,18 +160,11 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         m33 = a.m30 * b.m03 + a.m31 * b.m13 + a.m32 * b.m23 + a.m33 * b.m33,
     };
 
-    public readonly bool Equals(Matrix4x4 other)
-    {
-        for (var i = 0; i < 16; i++)
-        {
-            if (!this[i / 4, i % 4].Equals(other[i / 4, i % 4]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public readonly bool Equals(Matrix4x4 other) =>
+        m00.Equals(other.m00) && m01.Equals(other.m01) && m02.Equals(other.m02) && m03.Equals(other.m03)
+        && m10.Equals(other.m10) && m11.Equals(other.m11) && m12.Equals(other.m12) && m13.Equals(other.m13)
+        && m20.Equals(other.m20) && m21.Equals(other.m21) && m22.Equals(other.m22) && m23.Equals(other.m23)
+        && m30.Equals(other.m30) && m31.Equals(other.m31) && m32.Equals(other.m32) && m33.Equals(other.m33);
 
     public override readonly bool Equals(object? obj) => obj is Matrix4x4 other && Equals(other);
 

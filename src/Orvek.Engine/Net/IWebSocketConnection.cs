@@ -1,8 +1,9 @@
 namespace Orvek.Engine.Net;
 
 /// <summary>
-/// A client WebSocket whose four events are raised on worker threads: open, then messages in
-/// arrival order, then exactly one close; errors may come in between.
+/// A client WebSocket with four events: open, then messages in arrival order, then exactly one close;
+/// errors may come in between. They are raised on worker threads, or on the main thread for a
+/// <see cref="WebSocketConnection"/> made there.
 /// </summary>
 public interface IWebSocketConnection
 {

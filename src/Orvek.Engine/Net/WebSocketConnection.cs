@@ -1,12 +1,15 @@
 using System.Buffers;
 using System.Net.WebSockets;
+using Orvek.Engine.Core;
 
 namespace Orvek.Engine.Net;
 
 /// <summary>
 /// Client WebSocket over <see cref="ClientWebSocket"/>. One worker connects and then receives; one
 /// sender at a time drains the send queue, so sends and the close frame never overlap on the wire.
-/// Every event is raised on a worker thread.
+/// A socket made on the engine's main thread raises its events there, in order, so a subscriber that
+/// runs scripts or touches the scene is never called beside the frame; any other socket, or one whose
+/// settings ask for it, raises them on a worker thread.
 /// </summary>
 public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
 {
@@ -29,6 +32,7 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
     private readonly Lock _sendGate = new();
     private readonly TaskCompletionSource _sendsDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource _cut = new();
+    private readonly MainThreadContext? _events;
     private bool _sending;
     private bool _sendsClosed;
     private int _state = Connecting;
@@ -39,6 +43,7 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
     {
         Url = ParseUrl(url);
         _settings = settings ?? WebSocketConnectionSettings.Default;
+        _events = _settings.RaiseOnWorkers ? null : SynchronizationContext.Current as MainThreadContext;
         foreach (string protocol in subProtocols ?? [])
         {
             _socket.Options.AddSubProtocol(protocol);
@@ -342,13 +347,26 @@ public sealed class WebSocketConnection : IWebSocketConnection, IDisposable
     private void RaiseLater(SocketErrorEventArgs args) =>
         ThreadPool.UnsafeQueueUserWorkItem(state => Raise(state), args, preferLocal: false);
 
-    private void Raise(SocketOpenEventArgs args) => Invoke(OnOpen, args);
+    private void Raise(SocketOpenEventArgs args) => Deliver(static (s, a) => s.Invoke(s.OnOpen, a), args);
 
-    private void Raise(SocketMessageEventArgs args) => Invoke(OnMessage, args);
+    private void Raise(SocketMessageEventArgs args) => Deliver(static (s, a) => s.Invoke(s.OnMessage, a), args);
 
-    private void Raise(SocketErrorEventArgs args) => Invoke(OnError, args);
+    private void Raise(SocketErrorEventArgs args) => Deliver(static (s, a) => s.Invoke(s.OnError, a), args);
 
-    private void Raise(SocketCloseEventArgs args) => Invoke(OnClose, args);
+    private void Raise(SocketCloseEventArgs args) => Deliver(static (s, a) => s.Invoke(s.OnClose, a), args);
+
+    // The handlers are read when the event is delivered, so one removed in between is not called.
+    private void Deliver<T>(Action<WebSocketConnection, T> raise, T args)
+    {
+        if (_events is null)
+        {
+            raise(this, args);
+        }
+        else
+        {
+            _events.Post(_ => raise(this, args), null);
+        }
+    }
 
     private void Invoke<T>(EventHandler<T>? handler, T args)
     {

@@ -21,4 +21,10 @@ public sealed class WebSocketConnectionSettings
 
     /// <summary>16 MiB: the longest frame the game's packet framing writes, a 16 MiB payload and its 5-byte header, fits.</summary>
     public const long DefaultMaxMessageSize = 16L * 1024 * 1024 + 4;
+
+    /// <summary>
+    /// Raise the events on the socket's workers even when it was made on the main thread, for an owner that
+    /// posts what it needs to the main thread itself.
+    /// </summary>
+    public bool RaiseOnWorkers { get; init; }
 }

@@ -16,6 +16,8 @@ public sealed class Material
     private readonly Dictionary<string, Vector4> vectors;
     private readonly Dictionary<string, Color> colors;
     private readonly Dictionary<string, ITexture?> textures;
+    private string shader = null!;
+    private int shaderQueue;
 
     public Material(string shaderName)
     {
@@ -41,7 +43,16 @@ public sealed class Material
 
     public string name { get; set; } = string.Empty;
 
-    public string shaderName { get; set; }
+    public string shaderName
+    {
+        get => shader;
+        set
+        {
+            shader = value;
+            // Cameras ask every renderer's material for its queue each frame: the name is read once.
+            shaderQueue = QueueOfShader(value);
+        }
+    }
 
     /// <summary>The draw queue; -1 (at creation) takes the shader's, see <see cref="EffectiveQueue"/>.</summary>
     public int renderQueue { get; set; } = -1;
@@ -54,13 +65,14 @@ public sealed class Material
     /// whose name marks it as blended ("Transparent", "Additive" or a "Particles/" shader) and
     /// 2000 for any other.
     /// </summary>
-    public int EffectiveQueue => renderQueue >= 0 ? renderQueue : QueueOfShader(shaderName);
+    public int EffectiveQueue => renderQueue >= 0 ? renderQueue : shaderQueue;
 
     public bool IsTransparent => EffectiveQueue > LastOpaqueQueue;
 
-    private static int QueueOfShader(string shader) =>
-        shader.Contains("Transparent", StringComparison.OrdinalIgnoreCase) || shader.Contains("Additive", StringComparison.OrdinalIgnoreCase)
-        || shader.StartsWith("Particles/", StringComparison.OrdinalIgnoreCase)
+    private static int QueueOfShader(string? shader) =>
+        shader is not null
+        && (shader.Contains("Transparent", StringComparison.OrdinalIgnoreCase) || shader.Contains("Additive", StringComparison.OrdinalIgnoreCase)
+            || shader.StartsWith("Particles/", StringComparison.OrdinalIgnoreCase))
             ? 3000
             : 2000;
 

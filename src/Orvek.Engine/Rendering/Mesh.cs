@@ -59,7 +59,11 @@ public sealed class Mesh
     public BoneWeight[] boneWeights
     {
         get => (BoneWeight[])weightArray.Clone();
-        set => weightArray = (BoneWeight[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+        set
+        {
+            weightArray = (BoneWeight[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
+            Version++;
+        }
     }
 
     /// <summary>Per bone, the inverse of its mesh-space matrix in the pose the mesh was bound in.</summary>

@@ -14,8 +14,10 @@ public sealed class SceneRendering
     private readonly List<Camera> passCameras = new();
     private readonly CameraView cameraView = new();
     // A cached delegate: sorting a span through it allocates nothing, unlike sorting through an IComparer.
-    private static readonly Comparison<DrawItem> DrawOrder = CompareDrawItems;
-    private DrawItem[] items = new DrawItem[64];
+    private static readonly Comparison<DrawKey> DrawOrder = CompareDrawKeys;
+    // The sort moves small keys; each names its item by the slot it was collected into.
+    private DrawKey[] keys = new DrawKey[64];
+    private ViewItem[] items = new ViewItem[64];
 
     internal SceneRendering()
     {
@@ -128,8 +130,9 @@ public sealed class SceneRendering
             }
 
             Grow(count);
-            var transparent = r.DrawsBlended;
-            items[count++] = new DrawItem(new ViewItem(r), transparent, r.sortingOrder, view.MultiplyPoint3x4(r.Transform!.Position).z, i);
+            items[count] = new ViewItem(r);
+            keys[count] = new DrawKey(r.DrawsBlended, r.sortingOrder, view.MultiplyPoint3x4(r.Transform!.Position).z, count);
+            count++;
         }
 
         var immediate = MeshDraws.PendingOf(camera.Runtime);
@@ -143,20 +146,23 @@ public sealed class SceneRendering
 
             Grow(count);
             var at = new Mathematics.Vector3(d.Matrix.m03, d.Matrix.m13, d.Matrix.m23);
-            items[count++] = new DrawItem(new ViewItem(d), d.Material.IsTransparent, 0, view.MultiplyPoint3x4(at).z, renderers.Count + i);
+            items[count] = new ViewItem(d);
+            keys[count] = new DrawKey(d.Material.IsTransparent, 0, view.MultiplyPoint3x4(at).z, count);
+            count++;
         }
 
-        items.AsSpan(0, count).Sort(DrawOrder);
+        keys.AsSpan(0, count).Sort(DrawOrder);
         cameraView.Clear();
         for (var pass = 0; pass < 2; pass++)
         {
             var list = pass == 0 ? cameraView.OpaqueList : cameraView.TransparentList;
             for (var i = 0; i < count; i++)
             {
-                if (items[i].Transparent == (pass == 1))
+                if (keys[i].Transparent == (pass == 1))
                 {
-                    list.Add(items[i].Item);
-                    if (items[i].Item.Renderer is { } renderer)
+                    ref readonly var item = ref items[keys[i].Slot];
+                    list.Add(item);
+                    if (item.Renderer is { } renderer)
                     {
                         cameraView.RendererList.Add(renderer);
                     }
@@ -173,12 +179,14 @@ public sealed class SceneRendering
         if (count == items.Length)
         {
             Array.Resize(ref items, count * 2);
+            Array.Resize(ref keys, count * 2);
         }
     }
 
-    private readonly record struct DrawItem(ViewItem Item, bool Transparent, int Order, float Depth, int Sequence);
+    /// <summary>Where an item goes in the drawing order; the slot (the order of collection) breaks ties.</summary>
+    private readonly record struct DrawKey(bool Transparent, int Order, float Depth, int Slot);
 
-    private static int CompareDrawItems(DrawItem a, DrawItem b)
+    private static int CompareDrawKeys(DrawKey a, DrawKey b)
     {
         if (a.Order != b.Order)
         {
@@ -191,6 +199,6 @@ public sealed class SceneRendering
             return b.Depth.CompareTo(a.Depth);
         }
 
-        return a.Sequence.CompareTo(b.Sequence);
+        return a.Slot.CompareTo(b.Slot);
     }
 }

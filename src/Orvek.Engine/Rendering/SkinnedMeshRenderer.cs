@@ -7,7 +7,8 @@ namespace Orvek.Engine.Rendering;
 /// Draws a skinned mesh in the pose its bones stand in now: each vertex follows up to four bones
 /// by its weights, as bone matrix times the bone's bind pose. The pose is worked out once a frame
 /// when first drawn, in this renderer's own space, so it draws with this object's matrix like any
-/// mesh, and <see cref="BakeMesh"/> hands out the same numbers.
+/// mesh, and <see cref="BakeMesh"/> hands out the same numbers. A pose whose bone matrices are
+/// those of the last one is kept as it is, so a still character costs no skinning and no upload.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
@@ -17,6 +18,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     private int[] parentBone = Array.Empty<int>();
     private Transform?[] parentOf = Array.Empty<Transform?>();
     private int[] order = Array.Empty<int>();
+    private Matrix4x4[] posedJoints = Array.Empty<Matrix4x4>();
+    private bool posedValid;
     private readonly Mesh posed = new() { name = "posed" };
     private int posedFrame = -1;
     private int posedMeshVersion = -1;
@@ -79,6 +82,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             posed.ShareTopology(source);
             posedSource = source;
             posedMeshVersion = source.Version;
+            posedValid = false;
         }
 
         Skin(source);
@@ -114,6 +118,11 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         var positions = source.Positions;
+        if (posedValid && posed.vertexCount == positions.Length && posedJoints.AsSpan().SequenceEqual(jointMatrices))
+        {
+            return;
+        }
+
         var normals = source.Normals;
         var weights = source.Weights;
         var outPositions = posed.WritablePositions(positions.Length);
@@ -139,6 +148,10 @@ public sealed class SkinnedMeshRenderer : Renderer
             outPositions[i] = p;
             if (i < outNormals.Length) outNormals[i] = q.normalized;
         }
+
+        if (posedJoints.Length != count) posedJoints = new Matrix4x4[count];
+        jointMatrices.AsSpan().CopyTo(posedJoints);
+        posedValid = true;
     }
 
     private void Add(ref Vector3 p, ref Vector3 n, int bone, float weight, Vector3 v, Vector3 normal)

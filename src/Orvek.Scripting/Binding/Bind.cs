@@ -132,6 +132,8 @@ public static class Bind
         HostObject { Target: T t } => t,
         // A type entry (host.Map2D) is the script's name for a System.Type.
         HostType { Binding.Type: T type } => type,
+        // A plain read of a host byte array takes a script byte buffer's bytes; members that check still refuse it.
+        IArrayBufferView or IArrayBuffer when typeof(T) == typeof(byte[]) => (T)(object)ScriptConvert.BytesOf(o)!,
         _ => throw new InvalidCastException("cannot convert " + KindOf(o) + " to " + TypeDisplayName.Of(typeof(T))),
     };
 
@@ -210,8 +212,14 @@ public static class Bind
         _ => ScriptValueKind.Unrecognised,
     };
 
+    /// <summary>The host value of an argument: a host object's target, or the System.Type of a type entry.</summary>
     private static object? HostTarget(in V8FastArgs a, int i) =>
-        i < a.Count && a.TryGet(i, out object? o) && o is HostObject h ? h.Target : null;
+        i < a.Count && a.TryGet(i, out object? o) ? o switch
+        {
+            HostObject h => h.Target,
+            HostType t => t.Binding.Type,
+            _ => null,
+        } : null;
 
     /// <summary>A number; or a host object holding exactly this built-in type.</summary>
     public static bool MatchNumber<T>(in V8FastArgs a, int i) where T : struct =>

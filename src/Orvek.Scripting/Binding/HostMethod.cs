@@ -4,7 +4,8 @@ namespace Orvek.Scripting.Binding;
 
 /// <summary>
 /// A bound method as scripts hold it: the callback plus the value it was read from (null for static methods).
-/// Handed out as a cacheable property, so V8 asks for it once per object and name.
+/// Handed out as a cacheable property, so V8 asks for it once per object and name. A plain call runs on that value;
+/// <c>call</c>, <c>apply</c> and <c>bind</c> (see <see cref="ThisCalls"/>) run it on the <c>this</c> they are given.
 /// </summary>
 public sealed class HostMethod : FastObjectOperations, IV8FastHostMethod, IV8FastHostMethodOperations
 {
@@ -25,6 +26,9 @@ public sealed class HostMethod : FastObjectOperations, IV8FastHostMethod, IV8Fas
 
     IV8FastHostObjectOperations IV8FastHostObject.Operations => this;
 
+    /// <summary>Static methods read no bound object, whatever <c>this</c> a call gives them.</summary>
+    public bool IsStatic => _self == null;
+
     public override string GetFriendlyName(IV8FastHostObject instance) => _name;
 
     public override void GetProperty(IV8FastHostObject instance, string name, in V8FastResult value, out bool isCacheable)
@@ -32,5 +36,9 @@ public sealed class HostMethod : FastObjectOperations, IV8FastHostMethod, IV8Fas
         isCacheable = false;
     }
 
-    public void Invoke(in V8FastArgs args, in V8FastResult result) => _callback(_bridge, _self, args, result);
+    public void Invoke(in V8FastArgs args, in V8FastResult result) => _callback(_bridge, _self, args, 0, result);
+
+    /// <summary>The call with an explicit <c>this</c>: a host object of another type reads as no bound object.</summary>
+    internal void InvokeOn(HostObject? self, in V8FastArgs args, int at, in V8FastResult result) =>
+        _callback(_bridge, IsStatic ? null : self, args, at, result);
 }

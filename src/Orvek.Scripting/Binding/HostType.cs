@@ -25,9 +25,11 @@ public sealed class HostType : FastObjectOperations, IV8FastHostFunction, IV8Fas
 
     public override string GetFriendlyName(IV8FastHostObject instance) => Binding.DisplayName;
 
-    public void Invoke(bool asConstructor, in V8FastArgs args, in V8FastResult result)
+    public void Invoke(bool asConstructor, in V8FastArgs args, in V8FastResult result) => Construct(args, 0, result);
+
+    internal void Construct(in V8FastArgs args, int at, in V8FastResult result)
     {
-        var value = Binding.Record.Constructor(_bridge, args);
+        var value = Binding.Record.Constructor(_bridge, args, at);
         if (value != null)
             _bridge.SetResult(result, value);
     }
@@ -44,7 +46,7 @@ public sealed class HostType : FastObjectOperations, IV8FastHostFunction, IV8Fas
                 value.Set(m);
                 return;
             case PropertyEntry property:
-                property.Getter(_bridge, null, default, value);
+                property.Getter(_bridge, null, default, 0, value);
                 return;
         }
         var nested = _bridge.FindType(Binding.DisplayName + "." + name);

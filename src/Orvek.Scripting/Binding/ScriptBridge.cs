@@ -4,6 +4,7 @@ using Microsoft.ClearScript;
 using Microsoft.ClearScript.JavaScript;
 using Microsoft.ClearScript.V8;
 using Microsoft.ClearScript.V8.FastProxy;
+using Orvek.Engine.Core;
 
 namespace Orvek.Scripting.Binding;
 
@@ -23,6 +24,12 @@ public sealed class ScriptBridge
     private readonly ConditionalWeakTable<Delegate, ScriptCallback> _callbacksOf = new();
     private readonly WeakTable<ScriptObject> _handles = new();
     private ScriptObject? _newBytes;
+    private ScriptObject? _newStage;
+    private ScriptObject? _callOverStage;
+    private ScriptObject? _callWithBytes;
+    private IArrayBuffer? _stage;
+
+    private readonly int _creatorThread = Environment.CurrentManagedThreadId;
 
     internal ScriptBridge(IScriptLog log, Func<object?[], ScriptObject, object?> invoke)
     {
@@ -44,6 +51,14 @@ public sealed class ScriptBridge
     /// <summary>The main thread's context, where task results are handed to the scripts.</summary>
     public SynchronizationContext? MainContext { get; internal set; }
 
+    /// <summary>
+    /// Whether the calling thread may run script code: the owner of the engine's main-thread context, or else the
+    /// thread that made the environment.
+    /// </summary>
+    public bool IsOnMainThread => MainContext is MainThreadContext main
+        ? main.IsOwnerThread
+        : Environment.CurrentManagedThreadId == _creatorThread;
+
     /// <summary>The host-type root: the one door from scripts to host types.</summary>
     public HostNamespace Root { get; }
 
@@ -61,6 +76,10 @@ public sealed class ScriptBridge
     internal void Attach(V8ScriptEngine engine)
     {
         _newBytes = (ScriptObject)engine.Evaluate("(n) => new Uint8Array(n)");
+        // Each function is evaluated on its own: a function read as another object's property is far slower to call.
+        _newStage = (ScriptObject)engine.Evaluate("(size) => new ArrayBuffer(size)");
+        _callOverStage = (ScriptObject)engine.Evaluate(CallOverStage);
+        ThisCalls.Install(engine);
     }
 
     public void AddLazyBindingLoader(Type type, Func<TypeRegistration> loader)
@@ -72,6 +91,18 @@ public sealed class ScriptBridge
         _order.Add(type);
         var name = TypeDisplayName.Of(type);
         _byName[name] = type;
+        for (var i = NextDot(name, 0); i >= 0; i = NextDot(name, i + 1))
+            _namespaces.Add(name[..i]);
+    }
+
+    /// <summary>A second script name for a registered type: both names reach the same type object.</summary>
+    public void AddTypeAlias(string name, Type type)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!_loaders.ContainsKey(type))
+            throw new InvalidOperationException("an alias needs a registered type: " + name);
+        if (!_byName.TryAdd(name, type))
+            throw new InvalidOperationException("type name registered twice: " + name);
         for (var i = NextDot(name, 0); i >= 0; i = NextDot(name, i + 1))
             _namespaces.Add(name[..i]);
     }
@@ -115,7 +146,7 @@ public sealed class ScriptBridge
             var name = TypeDisplayName.Of(type);
             binding = new TypeBinding(this, type, new TypeRegistration
             {
-                Constructor = (ScriptBridge _, in V8FastArgs _) => throw ScriptError.InvalidConstructor(name),
+                Constructor = (ScriptBridge _, in V8FastArgs _, int _) => throw ScriptError.InvalidConstructor(name),
             }, isRegistered: false);
         }
         _bindings[type] = binding;
@@ -130,12 +161,10 @@ public sealed class ScriptBridge
         var type = value.GetType();
         if (type.IsValueType)
             return new HostObject(this, GetBinding(type), value);
-        if (_objects.TryGetValue(value, out var existing))
-            return existing;
-        var created = new HostObject(this, GetBinding(type), value);
-        _objects.AddOrUpdate(value, created);
-        return created;
+        return _objects.GetValue(value, _newHostObject ??= target => new HostObject(this, GetBinding(target.GetType()), target));
     }
+
+    private ConditionalWeakTable<object, HostObject>.CreateValueCallback? _newHostObject;
 
     /// <summary>A host value as a script sees it, by its run-time type.</summary>
     public object? ToScript(object? value)
@@ -174,6 +203,8 @@ public sealed class ScriptBridge
         var converted = ToScript(value);
         if (converted == null)
             result.SetNull();
+        else if (converted is HostObject host)
+            result.Set(host); // typed: the engine skips its general marshalling tests
         else
             result.Set(converted);
     }
@@ -203,6 +234,38 @@ public sealed class ScriptBridge
             default:
                 return value;
         }
+    }
+
+    // A byte buffer handed to a script callback is written into one staging ArrayBuffer the host keeps, and the
+    // script's own copy is made on the script side: a typed array made by the host and handed over costs several times
+    // the copy itself.
+    private const string CallOverStage = """
+        (stage) => (fn, at, count, ...args) => { args[at] = new Uint8Array(stage.slice(0, count)); return fn(...args); }
+        """;
+
+    private const int MaxStagedBytes = 1 << 20;
+
+    /// <summary>Calls a script function whose argument <paramref name="at"/> is the byte buffer, via the staging buffer.</summary>
+    internal object? InvokeScriptWithBytes(ScriptObject function, object?[] args, int at, ScriptByteBuffer bytes)
+    {
+        if (bytes.Count > MaxStagedBytes)
+        {
+            args[at] = ToScriptBytes(bytes);
+            return InvokeScriptCore(args, function);
+        }
+        if (_stage == null || (int)_stage.Size < bytes.Count)
+        {
+            _stage = (IArrayBuffer)_newStage!.InvokeAsFunction(Math.Max(4096, (int)BitOperations.RoundUpToPowerOf2((uint)bytes.Count)));
+            _callWithBytes = (ScriptObject)_callOverStage!.InvokeAsFunction(_stage);
+        }
+        if (bytes.Count > 0)
+            _stage.WriteBytes(bytes.Bytes, 0, (ulong)bytes.Count, 0);
+        var all = new object?[args.Length + 3];
+        all[0] = function;
+        all[1] = at;
+        all[2] = bytes.Count;
+        Array.Copy(args, 0, all, 3, args.Length);
+        return InvokeScriptCore(all, _callWithBytes!);
     }
 
     public object ToScriptBytes(ScriptByteBuffer buffer)

@@ -3,13 +3,16 @@ using Microsoft.ClearScript;
 namespace Orvek.Scripting.Binding;
 
 /// <summary>
-/// The script function behind a host callback. Once its environment is disposed the callback does nothing and warns
-/// once, instead of calling into a dead engine every frame.
+/// The script function behind a host callback. Script code runs on the main thread only: a call from another thread
+/// is posted to the main thread (with one warning), never run beside the frame; its result, if any, is the default.
+/// Once its environment is disposed the callback does nothing and warns once, instead of calling into a dead engine
+/// every frame.
 /// </summary>
 public sealed class ScriptCallback
 {
     private readonly ScriptBridge _bridge;
-    private bool _warned;
+    private bool _warnedDisposed;
+    private int _warnedThread;
 
     internal ScriptCallback(ScriptBridge bridge, ScriptObject function, Type delegateType)
     {
@@ -28,18 +31,49 @@ public sealed class ScriptCallback
 
     private object? Invoke(object?[] args)
     {
+        if (!_bridge.IsOnMainThread)
+        {
+            PostToMainThread(args);
+            return null;
+        }
         if (_bridge.IsDisposed)
         {
-            if (!_warned)
+            if (!_warnedDisposed)
             {
-                _warned = true;
+                _warnedDisposed = true;
                 _bridge.Log.Warning("script callback " + TypeDisplayName.Of(DelegateType) +
                                     " called after its script environment was disposed; ignored");
             }
             return null;
         }
+        ScriptByteBuffer? bytes = null;
+        var bytesAt = -1;
         for (var i = 0; i < args.Length; i++)
+        {
+            if (bytes == null && args[i] is ScriptByteBuffer buffer)
+            {
+                bytes = buffer;
+                bytesAt = i;
+                args[i] = null;
+                continue;
+            }
             args[i] = _bridge.ToScript(args[i]);
-        return _bridge.InvokeScript(Function, args);
+        }
+        return bytes == null ? _bridge.InvokeScript(Function, args) : _bridge.InvokeScriptWithBytes(Function, args, bytesAt, bytes);
+    }
+
+    private void PostToMainThread(object?[] args)
+    {
+        var context = _bridge.MainContext;
+        if (Interlocked.Exchange(ref _warnedThread, 1) == 0)
+        {
+            _bridge.Log.Warning("script callback " + TypeDisplayName.Of(DelegateType) + " called off the main thread; " +
+                                (context == null ? "no main-thread context to run it on, ignored" : "posted to the main thread"));
+        }
+        context?.Post(static state =>
+        {
+            var (callback, args) = ((ScriptCallback, object?[]))state!;
+            callback.Invoke(args);
+        }, (this, args));
     }
 }

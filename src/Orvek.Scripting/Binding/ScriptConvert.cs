@@ -56,14 +56,34 @@ public static class ScriptConvert
     /// <summary>A script ArrayBuffer or typed array as a new host buffer of exactly its bytes.</summary>
     public static ScriptByteBuffer? ToByteBuffer(object? value)
     {
-        var bytes = value switch
-        {
-            IArrayBufferView view => view.GetBytes(),
-            IArrayBuffer buffer => buffer.GetBytes(),
-            HostObject { Target: ScriptByteBuffer b } => b.Bytes.AsSpan(0, b.Count).ToArray(),
-            _ => null,
-        };
+        var bytes = BytesOf(value);
         return bytes == null ? null : new ScriptByteBuffer(bytes, bytes.Length);
+    }
+
+    /// <summary>A copy of the bytes of a script byte buffer (or of a host one), in one native copy; null for anything else.</summary>
+    public static byte[]? BytesOf(object? value)
+    {
+        switch (value)
+        {
+            case IArrayBufferView view:
+            {
+                var bytes = new byte[view.Size];
+                if (bytes.Length > 0)
+                    view.ReadBytes(0, (ulong)bytes.Length, bytes, 0);
+                return bytes;
+            }
+            case IArrayBuffer buffer:
+            {
+                var bytes = new byte[buffer.Size];
+                if (bytes.Length > 0)
+                    buffer.ReadBytes(0, (ulong)bytes.Length, bytes, 0);
+                return bytes;
+            }
+            case HostObject { Target: ScriptByteBuffer b }:
+                return b.Bytes.AsSpan(0, b.Count).ToArray();
+            default:
+                return null;
+        }
     }
 
     /// <summary>A value that came back from the script (a result or a by-reference holder) as a host value of T.</summary>
@@ -77,6 +97,10 @@ public static class ScriptConvert
             return bridge.FromScript(value);
         if (value is HostObject host)
             return host.Target;
+        if (value is HostType entry && type.IsAssignableFrom(typeof(Type)))
+            return entry.Binding.Type;
+        if (type == typeof(byte[]) && BytesOf(value) is { } bytes)
+            return bytes;
         if (type == typeof(string))
             return value as string ?? Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture);
         if (type == typeof(ScriptByteBuffer))

@@ -12,6 +12,7 @@ public sealed class TypeBinding
     private readonly Dictionary<string, object?> _resolved = new(StringComparer.Ordinal);
     private TypeBinding[]? _bases;
     private HostType? _hostType;
+    private Type? _elementType;
 
     internal TypeBinding(ScriptBridge bridge, Type type, TypeRegistration record, bool isRegistered)
     {
@@ -34,6 +35,9 @@ public sealed class TypeBinding
 
     /// <summary>False for the empty binding of a type missing from the registry: no members, no constructor.</summary>
     public bool IsRegistered { get; }
+
+    /// <summary>For a host array or list, the type a written element is converted to.</summary>
+    internal Type ElementType => _elementType ??= HostElements.ElementTypeOf(Type);
 
     /// <summary>The script-side type object: constructor, static members and nested types.</summary>
     public HostType HostType => _hostType ??= new HostType(_bridge, this);

@@ -94,6 +94,42 @@ public sealed class SkinnedModelTests
     }
 
     [Fact]
+    public void A_still_pose_is_kept_and_skinned_again_when_a_bone_or_the_mesh_changes()
+    {
+        using var engine = new HeadlessEngine();
+        var hero = TemplateReader.Read("""{ "name": "hero", "model": "hero" }""", "hero").Instantiate(models: _ => Hero);
+        var skin = hero.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        var source = Hero.Meshes[0];
+        var mesh = new Mesh { vertices = source.vertices, uv = source.uv, triangles = source.triangles, boneWeights = source.boneWeights, bindposes = source.bindposes };
+        skin.sharedMesh = mesh;
+        var arm = hero.Transform.Find("Hips/Arm")!;
+        var version = skin.DrawnMesh!.Version;
+
+        // (what changes, whether the pose is worked out again (null: either), where the arm's tip is then)
+        var steps = new (Action Change, bool? NewPose, Vector3 ArmTip)[]
+        {
+            (() => { }, false, new Vector3(1.2f, 1.5f, 0)),
+            // The whole model moves: the pose in the renderer's own space stays what it was.
+            (() => hero.Transform.Position = new Vector3(4.1f, 0, 0), null, new Vector3(1.2f, 1.5f, 0)),
+            (() => { }, false, new Vector3(1.2f, 1.5f, 0)),
+            (() => arm.LocalRotation = Quaternion.Euler(0, 0, 90), true, new Vector3(0.3f, 2.6f, 0)),
+            (() => { }, false, new Vector3(0.3f, 2.6f, 0)),
+            // The arm's corners given to the hips: they stand where the mesh has them, whatever the arm does.
+            (() => mesh.boneWeights = Enumerable.Repeat(new BoneWeight { weight0 = 1 }, 10).ToArray(), true, new Vector3(1.2f, 1.5f, 0)),
+        };
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var (change, newPose, armTip) = steps[i];
+            change();
+            engine.Step();
+            var posed = skin.DrawnMesh!;
+            Assert.True(newPose is null || newPose == (posed.Version != version), $"step {i}");
+            version = posed.Version;
+            AssertNear(armTip, posed.Positions[ArmTip]);
+        }
+    }
+
+    [Fact]
     public void A_cross_fade_blends_the_two_clips_by_its_progress_then_hands_over_and_clip_events_fire_at_their_times()
     {
         using var engine = new HeadlessEngine();

@@ -43,4 +43,16 @@ public class Hub
     public bool same(object? a, object? b) => ReferenceEquals(a, b);
 
     public Hub self() => this;
+
+    /// <summary>Hands the handler a buffer whose array is longer than its count, holding 1, 2, 3, ... (mod 256).</summary>
+    public void deliver(Action<Hub, Orvek.Scripting.ScriptByteBuffer> handler, int count)
+    {
+        var bytes = new byte[count + 8];
+        for (var i = 0; i < bytes.Length; i++)
+            bytes[i] = (byte)(i + 1);
+        handler(this, new Orvek.Scripting.ScriptByteBuffer(bytes, count));
+    }
+
+    /// <summary>Calls the handler from a worker thread and waits for that call to return.</summary>
+    public void fromWorker(Action<string> handler) => Task.Run(() => handler("worker")).Wait();
 }

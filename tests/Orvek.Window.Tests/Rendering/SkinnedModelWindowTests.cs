@@ -8,6 +8,7 @@ using Orvek.ModelMaker;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using Material = Orvek.Engine.Rendering.Material;
+using Mesh = Orvek.Engine.Rendering.Mesh;
 using Vector3 = Orvek.Engine.Mathematics.Vector3;
 
 namespace Orvek.Window.Tests.Rendering;
@@ -80,6 +81,85 @@ public sealed class SkinnedModelWindowTests
         // "left" stands the body one unit to the left, "right" one to the right: half way it stands in the middle.
         PngFile.AssertNear(Red, PngFile.Pixel(path, Pixel(3f, 1f)));
         PngFile.AssertNear(Black, PngFile.Pixel(path, Pixel(2f, 1f)));
+    }
+
+    [Fact]
+    public void A_skinned_mesh_too_big_for_the_batch_draws_its_pose_picture_and_tint_as_its_baked_mesh_does_as_a_static_one()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "skinned-large.png");
+        if (File.Exists(path)) File.Delete(path);
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 640, Height = 360, Frames = 2, ScreenshotPath = path });
+        var camera = SceneFixtures.OrthographicMainCamera(Orvek.Engine.Mathematics.Color.black, orthographicSize: 2);
+        camera.Transform!.Position = new Vector3(0, 1, -10);
+
+        // A strip 1 wide and 2 high of 10 x 20 squares: its lower half follows bone 0, its upper half
+        // bone 1 at the middle, turned a quarter round so it reaches to the left; the picture is red
+        // below and green above, and the tint halves red.
+        const int columns = 10, rows = 20;
+        var vertices = new List<Vector3>();
+        var uvs = new List<Orvek.Engine.Mathematics.Vector2>();
+        var weights = new List<BoneWeight>();
+        for (var r = 0; r <= rows; r++)
+        {
+            for (var c = 0; c <= columns; c++)
+            {
+                float x = c / (float)columns, y = 2f * r / rows;
+                vertices.Add(new Vector3(x, y, 0));
+                uvs.Add(new Orvek.Engine.Mathematics.Vector2(x, y / 2f));
+                weights.Add(new BoneWeight { boneIndex0 = y > 1f ? 1 : 0, weight0 = 1 });
+            }
+        }
+
+        var triangles = new List<int>();
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < columns; c++)
+            {
+                int a = r * (columns + 1) + c, b = a + 1, d = a + columns + 1, e = d + 1;
+                triangles.AddRange([a, d, e, a, e, b]);
+            }
+        }
+
+        var strip = new Mesh { vertices = [.. vertices], uv = [.. uvs], triangles = [.. triangles], boneWeights = [.. weights] };
+        strip.bindposes = [Orvek.Engine.Mathematics.Matrix4x4.identity, Orvek.Engine.Mathematics.Matrix4x4.TRS(new Vector3(0, -1, 0), Orvek.Engine.Mathematics.Quaternion.identity, Vector3.one)];
+        Assert.True(strip.triangles.Length > SkinnedMeshPainter.BatchedCorners);
+        var picture = GpuTextures.Upload(new Orvek.Engine.Content.ImageData(1, 2, [0, 255, 0, 255, 255, 0, 0, 255]));
+        var material = new Material(Renderer.DefaultShader) { mainTexture = picture, color = new Orvek.Engine.Mathematics.Color(0.5f, 1, 1, 1) };
+
+        var skinned = new SceneObject("skinned");
+        skinned.Transform.Position = new Vector3(-2, 0, 0);
+        var lower = new SceneObject("lower").Transform;
+        lower.SetParent(skinned.Transform, false);
+        var upper = new SceneObject("upper").Transform;
+        upper.SetParent(lower, false);
+        upper.LocalPosition = new Vector3(0, 1, 0);
+        upper.LocalRotation = Orvek.Engine.Mathematics.Quaternion.Euler(0, 0, 90);
+        var skin = skinned.AddComponent<SkinnedMeshRenderer>();
+        (skin.sharedMesh, skin.bones, skin.sharedMaterial) = (strip, [lower, upper], material);
+
+        var baked = new Mesh();
+        skin.BakeMesh(baked);
+        var still = new SceneObject("baked");
+        still.Transform.Position = new Vector3(1.5f, 0, 0);
+        still.AddComponent<MeshFilter>().sharedMesh = baked;
+        still.AddComponent<MeshRenderer>().sharedMaterial = material;
+
+        host.Run();
+
+        int height = host.Window.Height;
+        foreach (var x in new[] { -2f, 1.5f })
+        {
+            (int X, int Y) Pixel(float localX, float localY)
+            {
+                var s = camera.WorldToScreenPoint(new Vector3(x + localX, localY, 0));
+                return ((int)s.x, height - 1 - (int)s.y);
+            }
+
+            PngFile.AssertNear(new Color(128, 0, 0, 255), PngFile.Pixel(path, Pixel(0.5f, 0.5f)));
+            PngFile.AssertNear(Green, PngFile.Pixel(path, Pixel(-0.5f, 1.5f)));
+            PngFile.AssertNear(Black, PngFile.Pixel(path, Pixel(0.8f, 1.8f)));
+        }
     }
 
     private sealed class Timeline : Component

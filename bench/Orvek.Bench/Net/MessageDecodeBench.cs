@@ -1,0 +1,130 @@
+using BenchmarkDotNet.Attributes;
+using Orvek.Scripting;
+using Orvek.Scripting.Hosting;
+using OrvekTS;
+
+namespace Orvek.Bench.Net;
+
+/// <summary>
+/// Main-thread cost of one received 1 KiB packet: the channel's message callback is called as a delivery calls it,
+/// and the script hands the bytes to the packet buffer and the reader, then reads eight ints and a string. Baseline:
+/// the one-call road (goal: under 20 µs); against it the per-byte loop a script needed before.
+/// </summary>
+[MemoryDiagnoser]
+public class MessageDecodeBench
+{
+    private ScriptEnvironment environment = null!;
+    private IWebSocketClient oneCall = null!;
+    private IWebSocketClient byteLoop = null!;
+    private IWebSocketClient pooled = null!;
+    private IWebSocketClient delivery = null!;
+    private IWebSocketClient direct = null!;
+    private ScriptByteBuffer message = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        environment = new ScriptEnvironment(new ScriptEnvironmentOptions
+        {
+            Loader = MemoryModuleLoader.WithStartupModules(),
+            Register = ClientRegistry(),
+        });
+        var channels = (Microsoft.ClearScript.ScriptObject)environment.Evaluate("setup", """
+            const ts = host.OrvekTS;
+            const net = new ts.NetManager();
+            globalThis.decoded = 0;
+            function read(packet) {
+                const reader = net.GetReadBuffer();
+                reader.Stream.Data = packet.ToArray();
+                let sum = packet.ID;
+                for (let k = 0; k < 8; k++) sum += reader.readInt();
+                sum += reader.readString().length;
+                net.ReleaseReadBuffer(reader);
+                return sum;
+            }
+            const oneCall = net.CreateChannel('one-call');
+            oneCall.ChannelMessage = (c, buffer) => {
+                const incoming = new ts.ByteBuffer();
+                incoming.Push(buffer, 0, buffer.length);
+                decoded = read(incoming.Unpack());
+            };
+            const pooled = net.CreateChannel('pooled');
+            pooled.ChannelMessage = (c, buffer) => {
+                const incoming = net.GetBuffer();
+                incoming.Push(buffer, 0, buffer.length);
+                const packet = incoming.Unpack();
+                net.ReleaseBuffer(incoming);
+                decoded = read(packet);
+            };
+            const direct = net.CreateChannel('reader');
+            direct.ChannelMessage = (c, buffer) => {
+                const reader = net.GetReadBuffer();
+                reader.Stream.Data = buffer;
+                reader.position = 4;   // past the frame's id and length
+                let sum = 9;
+                for (let k = 0; k < 8; k++) sum += reader.readInt();
+                sum += reader.readString().length;
+                net.ReleaseReadBuffer(reader);
+                decoded = sum;
+            };
+            const delivery = net.CreateChannel('delivery');
+            delivery.ChannelMessage = (c, buffer) => { decoded = buffer.length; };
+            const byteLoop = net.CreateChannel('byte-loop');
+            byteLoop.ChannelMessage = (c, buffer) => {
+                const incoming = new ts.ByteBuffer();
+                for (const b of buffer) incoming.WriteByte(b);
+                decoded = read(incoming.Unpack());
+            };
+            [oneCall, byteLoop, pooled, delivery, direct]
+            """)!;
+        oneCall = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(0))!;
+        byteLoop = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(1))!;
+        pooled = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(2))!;
+        delivery = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(3))!;
+        direct = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(4))!;
+
+        var writer = new EndianBinaryWriter();
+        for (var k = 0; k < 8; k++) writer.writeInt(k);
+        writer.writeString(new string('x', 985));
+        var packet = new Packet(9);
+        packet.WriteBytes(writer.ToArray(), 0, (int)writer.Length);
+        var frame = packet.Pack().ToArray();
+        if (frame.Length != 1024)
+        {
+            throw new InvalidOperationException("the message is " + frame.Length + " bytes, not 1 KiB");
+        }
+
+        message = new ScriptByteBuffer(frame, frame.Length);
+        OneCall();
+        if (Convert.ToInt32(environment.Evaluate("check", "decoded")) != 9 + 28 + 985)
+        {
+            throw new InvalidOperationException("the message did not decode");
+        }
+    }
+
+    // This project's own generated registry hides the client's one of the same name.
+    private static Action<ScriptEnvironment> ClientRegistry() =>
+        typeof(EventCenter).Assembly.GetType("BindingRegistry")!.GetMethod("Register")!
+            .CreateDelegate<Action<ScriptEnvironment>>();
+
+    [GlobalCleanup]
+    public void Cleanup() => environment.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void OneCall() => oneCall.ChannelMessage!(oneCall, message);
+
+    [Benchmark]
+    public void ByteLoop() => byteLoop.ChannelMessage!(byteLoop, message);
+
+    /// <summary>The same with the channel registry's pooled packet buffer instead of a new one per message.</summary>
+    [Benchmark]
+    public void PooledBuffer() => pooled.ChannelMessage!(pooled, message);
+
+    /// <summary>The reader takes the whole message and reads past the frame header itself: no packet objects.</summary>
+    [Benchmark]
+    public void ReaderOnly() => direct.ChannelMessage!(direct, message);
+
+    /// <summary>The delivery alone: the callback with the message's script byte buffer, which it only measures.</summary>
+    [Benchmark]
+    public void DeliveryOnly() => delivery.ChannelMessage!(delivery, message);
+}
