@@ -229,7 +229,8 @@ async function startWorld() {
     ui.Stage.inst.onTouchBegin.Add(() => {
         if (!ui.Stage.inst.isTouchOnUI) host.ObjectOnClick.GameRaycast();
     });
-    ts.EventCenter.Instance.bind(ts.TSEvent.TICK, world, (bound, args) => tick(Time.FixedDeltaTime /*TEMP args[0]*/));
+    // "TICK" carries the step length.
+    ts.EventCenter.Instance.bind(ts.TSEvent.TICK, world, (bound, args) => tick(args[0]));
     world.ready = true;
     Log.log('世界', '地图 ' + config.map + ' · ' + world.characters.length + ' 个角色');
 }
@@ -290,7 +291,7 @@ function tick(step) {
             c.restUntil = now + 300;
             continue;
         }
-        c.turn.LocalRotation = Quaternion.Euler(0, MapUtil.Get8DirBy2Point(c.x, c.y, next.x, next.y) * 45 /*TEMP*/, 0);
+        c.turn.LocalRotation = Quaternion.Euler(0, MapUtil.dirDegree[MapUtil.Get8DirBy2Point(c.x, c.y, next.x, next.y)], 0);
         c.x = next.x;
         c.y = next.y;
         c.target = cellCentre(next.x, next.y);
