@@ -76,6 +76,24 @@ public sealed class Mesh
     /// <summary>Counts changes of the vertex data, so a GPU copy knows when to refresh.</summary>
     internal int Version { get; private set; }
 
+    private int boundsVersion = -1;
+    private Physics.Bounds localBounds;
+
+    /// <summary>The box around the vertices, in the mesh's own space; worked out again after a change.</summary>
+    internal Physics.Bounds LocalBounds
+    {
+        get
+        {
+            if (boundsVersion != Version)
+            {
+                localBounds = vertexArray.Length > 0 ? Physics.Bounds.Enclosing(vertexArray) : default;
+                boundsVersion = Version;
+            }
+
+            return localBounds;
+        }
+    }
+
     internal ReadOnlySpan<Vector3> Normals => normalArray;
 
     internal ReadOnlySpan<BoneWeight> Weights => weightArray;

@@ -7,4 +7,16 @@ public sealed class MeshRenderer : Renderer
 {
     /// <summary>The mesh drawn: the filter's on the same object, or none.</summary>
     public Mesh? DrawnMesh => SceneObject?.GetComponent<MeshFilter>()?.sharedMesh;
+
+    internal override bool TryGetWorldBounds(out Physics.Bounds bounds)
+    {
+        if (DrawnMesh is not { vertexCount: > 0 } mesh || Transform is not { } transform)
+        {
+            bounds = default;
+            return false;
+        }
+
+        bounds = ToWorld(mesh.LocalBounds, transform.LocalToWorldMatrix);
+        return true;
+    }
 }

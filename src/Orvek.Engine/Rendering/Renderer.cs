@@ -1,4 +1,5 @@
 using Orvek.Engine.Core;
+using Orvek.Engine.Mathematics;
 
 namespace Orvek.Engine.Rendering;
 
@@ -65,6 +66,30 @@ public abstract class Renderer : Component
 
     /// <summary>Whether cameras draw it in their transparent queue; kinds that always blend say so whatever their material.</summary>
     internal virtual bool DrawsBlended => sharedMaterial is { IsTransparent: true };
+
+    /// <summary>
+    /// A world box that holds everything this renderer draws, for cameras to leave out what they
+    /// cannot see; false when the renderer does not know one and is always drawn.
+    /// </summary>
+    internal virtual bool TryGetWorldBounds(out Physics.Bounds bounds)
+    {
+        bounds = default;
+        return false;
+    }
+
+    /// <summary>A box in an object's own space, as the world box around its eight corners.</summary>
+    internal static Physics.Bounds ToWorld(in Physics.Bounds local, in Matrix4x4 toWorld)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        var c = local.center;
+        var e = local.extents;
+        for (var i = 0; i < 8; i++)
+        {
+            corners[i] = toWorld.MultiplyPoint3x4(new Vector3(c.x + ((i & 1) == 0 ? -e.x : e.x), c.y + ((i & 2) == 0 ? -e.y : e.y), c.z + ((i & 4) == 0 ? -e.z : e.z)));
+        }
+
+        return Physics.Bounds.Enclosing(corners);
+    }
 
     /// <summary>How many material slots the renderer has (at least one).</summary>
     internal int MaterialSlotCount => 1 + (moreSlots?.Length ?? 0);

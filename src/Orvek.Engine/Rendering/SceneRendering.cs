@@ -13,6 +13,7 @@ public sealed class SceneRendering
     private readonly List<Renderer> renderers = new();
     private readonly List<Camera> passCameras = new();
     private readonly CameraView cameraView = new();
+    private readonly Plane[] frustum = new Plane[6];
     // A cached delegate: sorting a span through it allocates nothing, unlike sorting through an IComparer.
     private static readonly Comparison<DrawKey> DrawOrder = CompareDrawKeys;
     // The sort moves small keys; each names its item by the slot it was collected into.
@@ -121,10 +122,17 @@ public sealed class SceneRendering
         var view = camera.worldToCameraMatrix;
         var mask = camera.cullingMask;
         var count = 0;
+        // What lies wholly outside the camera's view is left out: no pose, no draw.
+        FrustumPlanes.Calculate(camera, frustum);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || (mask & (1 << r.SceneObject!.Layer)) == 0)
+            {
+                continue;
+            }
+
+            if (r.TryGetWorldBounds(out var bounds) && !FrustumPlanes.Touches(frustum, bounds))
             {
                 continue;
             }

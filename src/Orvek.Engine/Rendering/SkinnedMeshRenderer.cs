@@ -64,6 +64,49 @@ public sealed class SkinnedMeshRenderer : Renderer
         mesh.SetSubMeshes(lists);
     }
 
+    /// <summary>
+    /// Around the bones, as far out again as the bind-pose mesh reaches from its middle, without
+    /// working out the pose: wherever the bones have taken the mesh, it stays inside.
+    /// </summary>
+    internal override bool TryGetWorldBounds(out Physics.Bounds bounds)
+    {
+        bounds = default;
+        if (sharedMesh is not { vertexCount: > 0 } source || Transform is not { } transform)
+        {
+            return false;
+        }
+
+        var local = source.LocalBounds;
+        if (boneList.Length == 0)
+        {
+            bounds = ToWorld(local, transform.LocalToWorldMatrix);
+            return true;
+        }
+
+        var lo = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+        var hi = new Vector3(float.MinValue, float.MinValue, float.MinValue);
+        var any = false;
+        foreach (var bone in boneList)
+        {
+            if (bone is null || bone.IsDestroyed) continue;
+            var p = bone.Position;
+            lo = new Vector3(MathF.Min(lo.x, p.x), MathF.Min(lo.y, p.y), MathF.Min(lo.z, p.z));
+            hi = new Vector3(MathF.Max(hi.x, p.x), MathF.Max(hi.y, p.y), MathF.Max(hi.z, p.z));
+            any = true;
+        }
+
+        if (!any)
+        {
+            return false;
+        }
+
+        var scale = transform.LossyScale;
+        var reach = local.extents.magnitude * MathF.Max(MathF.Abs(scale.x), MathF.Max(MathF.Abs(scale.y), MathF.Abs(scale.z)));
+        var margin = new Vector3(reach, reach, reach);
+        bounds = new Physics.Bounds((lo + hi) * 0.5f, hi - lo + margin * 2f);
+        return true;
+    }
+
     /// <summary>The mesh to draw this frame: the shared mesh posed by the bones, or null when there is nothing to draw.</summary>
     internal Mesh? DrawnMesh => sharedMesh is { IsDrawable: true } ? Pose() : null;
 

@@ -71,6 +71,43 @@ public sealed class CameraPassTests
     }
 
     [Fact]
+    public void A_camera_leaves_out_renderers_wholly_outside_its_view_and_keeps_those_across_its_edges()
+    {
+        using var engine = new HeadlessEngine();
+        var device = new RecordingDevice();
+        engine.Loop.Renderer = device;
+        var eye = Eye("eye", depth: 0);
+        eye.orthographic = true;
+        eye.orthographicSize = 2;
+        eye.Transform!.Position = new Vector3(0, 0, -10);
+        var half = 2f * eye.aspect;
+
+        Quad("inside", z: 0);
+        // A unit quad whose middle lies just beyond the right edge still reaches into the view.
+        Quad("across", z: 0).Transform!.Position = new Vector3(half + 0.4f, 0, 0);
+        Quad("right", z: 0).Transform!.Position = new Vector3(half + 0.6f, 0, 0);
+        Quad("above", z: 0).Transform!.Position = new Vector3(0, 2.6f, 0);
+        Quad("behind", z: -20);
+        Quad("beyond far", z: 2000);
+        // A skinned mesh counts around its bones: moved into view by its bone, it is drawn, though its object stays away.
+        var body = new SceneObject("skinned far").AddComponent<SkinnedMeshRenderer>();
+        body.Transform!.Position = new Vector3(50, 0, 0);
+        var bone = new SceneObject("bone");
+        bone.Transform.Position = new Vector3(0, 0, 0);
+        body.sharedMesh = new Mesh { name = "skin", vertices = Mesh.Quad.vertices, triangles = Mesh.Quad.triangles, boneWeights = Enumerable.Repeat(new BoneWeight { boneIndex0 = 0, weight0 = 1 }, 4).ToArray(), bindposes = [Matrix4x4.identity] };
+        body.bones = [bone.Transform];
+        var lost = new SceneObject("skinned away").AddComponent<SkinnedMeshRenderer>();
+        var farBone = new SceneObject("far bone");
+        farBone.Transform.Position = new Vector3(40, 40, 0);
+        lost.sharedMesh = body.sharedMesh;
+        lost.bones = [farBone.Transform];
+
+        engine.Step();
+
+        Assert.Equal(["across", "inside", "skinned far"], device.Journal[1]["eye:".Length..].Split(',').Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void Transparent_materials_draw_after_every_opaque_one_far_to_near_and_immediate_draws_join_their_queue()
     {
         using var engine = new HeadlessEngine();
@@ -112,7 +149,7 @@ public sealed class CameraPassTests
         Eye("texture", depth: 0, target: true);
         for (var i = 0; i < 100; i++)
         {
-            Quad("q" + i, z: i % 7).sortingOrder = i % 3;
+            Quad("q" + i, z: 1 + i % 7).sortingOrder = i % 3;
         }
 
         engine.Step(10);
