@@ -204,10 +204,11 @@ async function startWorld() {
         const go = await template('role_' + kind, layer);
         const spot = findWalkable(manager, random.below(map.Col), random.below(map.Row));
         const mover = go.GetComponent(host.RoleMovememnt);
-        mover.SetOnGridTime(kind === 'guard' ? 420 : 520 + random.below(200));
+        const pace = kind === 'guard' ? 420 : 520 + random.below(200);
+        mover.SetOnGridTime(pace);
         mover.SetTargetPos(cellCentre(spot.x, spot.y), true);
         world.characters.push({
-            go, kind, mover, x: spot.x, y: spot.y, restUntil: random.below(3000),
+            go, kind, mover, pace, x: spot.x, y: spot.y, restUntil: random.below(3000),
             turn: go.Transform.Find('tilt/turn'), animator: part(go, 'tilt/turn/model').GetComponent(Animator),
         });
     }
@@ -276,12 +277,11 @@ function tick(step) {
 
     for (const c of world.characters) {
         if (c.walking) {
-            const p = c.go.Transform.Position;
-            if (p.x === c.target.x && p.y === c.target.y) {
-                c.walking = false;
-                c.restUntil = now + 400 + wander.below(2600);
-                play(c, 'stand');
-            }
+            // A step lasts its length times the mover's time per cell: no need to ask where it stands.
+            if (now < c.arriveAt) continue;
+            c.walking = false;
+            c.restUntil = now + 400 + wander.below(2600);
+            play(c, 'stand');
             continue;
         }
         if (now < c.restUntil) continue;
@@ -292,10 +292,10 @@ function tick(step) {
             continue;
         }
         c.turn.LocalRotation = Quaternion.Euler(0, MapUtil.dirDegree[MapUtil.Get8DirBy2Point(c.x, c.y, next.x, next.y)], 0);
+        c.arriveAt = now + (next.x !== c.x && next.y !== c.y ? Math.SQRT2 : 1) * c.pace;
         c.x = next.x;
         c.y = next.y;
-        c.target = cellCentre(next.x, next.y);
-        c.mover.SetTargetPos(c.target, false);
+        c.mover.SetTargetPos(cellCentre(next.x, next.y), false);
         c.walking = true;
         play(c, 'walk');
     }
@@ -365,6 +365,8 @@ async function startHud() {
     root.AddChild(hud);
     button(hud, 'panel', '界面', 12, 12, 110, 52, new Color(0.2, 0.3, 0.5, 0.9), toggleScreen);
     world.line = text(hud, 'line', '', 22, 0, H - 40, W, new Color(1, 1, 1, 0.9));
+    // The joystick floats: it shows where a drag in the lower left begins.
+    text(hud, 'hint', '在左下方按住拖动来行走 · 点一下角色看看', 20, 16, H - 72, 560, new Color(1, 1, 1, 0.75), ui.AlignType.Left);
 
     // The orbs are a model shown inside the UI; their driver takes the values.
     const orbs = await host.FGUIShowModel.GetWrapper('hud_orbs', 52);

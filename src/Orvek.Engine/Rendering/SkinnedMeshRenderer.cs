@@ -70,6 +70,26 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// </summary>
     internal override bool TryGetWorldBounds(out Physics.Bounds bounds)
     {
+        // Every camera of a frame asks; the bones stand still while the frame draws.
+        var frame = Runtime?.Time.FrameCount ?? -1;
+        if (frame >= 0 && frame == boundsFrame)
+        {
+            bounds = frameBounds;
+            return boundsKnown;
+        }
+
+        boundsKnown = WorldBoundsNow(out frameBounds);
+        boundsFrame = frame;
+        bounds = frameBounds;
+        return boundsKnown;
+    }
+
+    private int boundsFrame = -1;
+    private bool boundsKnown;
+    private Physics.Bounds frameBounds;
+
+    private bool WorldBoundsNow(out Physics.Bounds bounds)
+    {
         bounds = default;
         if (sharedMesh is not { vertexCount: > 0 } source || Transform is not { } transform)
         {

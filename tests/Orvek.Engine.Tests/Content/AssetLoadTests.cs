@@ -124,6 +124,26 @@ public sealed class AssetLoadTests
     }
 
     [Fact]
+    public async Task A_load_given_back_before_it_completes_leaves_no_asset_and_no_bundle_open_once_unused_assets_go()
+    {
+        await using var bed = await ContentTestBed.CreateAsync();
+        bed.Publish();
+        var system = bed.NewSystem();
+        var package = bed.StartPackage(system);
+        var assets = package.RequireInitialized();
+
+        // As a tile that leaves the view while its picture loads: the handle goes back at once.
+        var early = package.LoadAssetAsync<TextAsset>("Js/bundle.js");
+        early.Release();
+        var raw = package.LoadAssetAsync("Js/main.js");
+        raw.Release();
+        ContentTestBed.Pump(system, () => system.Runner.Count == 0);
+        package.UnloadUnusedAssets();
+
+        Assert.Equal((0, 0), (assets.ProviderCount, assets.OpenBundleCount));
+    }
+
+    [Fact]
     public async Task Completions_are_raised_in_the_update_and_awaiting_a_handle_resumes_after_it()
     {
         await using var bed = await ContentTestBed.CreateAsync();

@@ -53,11 +53,13 @@ async function sweep() {
         EngineObject.Destroy(SceneObject.Find('MapView'));
         EngineObject.Destroy(point);
         assets.ReleaseAsset(description);
-        // What no handle holds any more goes, and the bundles that only it kept open close.
-        assets.UnloadUnusedAssets();
         Log.logWarning('sweep', 'destroyed');
-        // Picture loads still running complete and give themselves back.
-        ts.Timer.Instance.once(game, () => Log.logWarning('sweep', 'done'), 2);
+        // Picture loads still running complete and give themselves back; then what no handle holds
+        // any more goes, and the bundles only it kept open close.
+        ts.Timer.Instance.once(game, () => {
+            assets.UnloadUnusedAssets();
+            Log.logWarning('sweep', 'done');
+        }, 2);
     }, 0, 0, true);
 }
 
