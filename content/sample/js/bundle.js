@@ -65,7 +65,7 @@ function button(parent, name, title, x, y, width, height, color, onClick) {
 }
 
 // ---- the first screen: a title, a status line and a button (opened and closed with "界面") ----
-const screen = panel(root, 'screen', 0, 0, W, H, new Color(0.09, 0.12, 0.19, 1));
+const screen = panel(root, 'screen', 0, 0, W, H, new Color(0.09, 0.12, 0.19, 0.8));
 screen.visible = false;
 button(screen, 'back', '返回', 12, 12, 110, 52, new Color(0.2, 0.3, 0.5, 0.9), () => toggleScreen());
 text(screen, 'title', 'Orvek 示例', 72, 0, H * 0.18, W, new Color(0.91, 0.72, 0.29, 1));
@@ -143,7 +143,7 @@ if (server) {
 
 // ---- the world ----
 // What the world is made of, reached from the scene and the content as the game goes on.
-const world = { characters: [], picked: null, cell: null, ready: false };
+const world = { characters: [], picked: null, cell: null };
 
 async function template(key, parent) {
     // The template's pictures and models load first, so the copy shows complete at once.
@@ -232,7 +232,6 @@ async function startWorld() {
     });
     // "TICK" carries the step length.
     ts.EventCenter.Instance.bind(ts.TSEvent.TICK, world, (bound, args) => tick(args[0]));
-    world.ready = true;
     Log.log('世界', '地图 ' + config.map + ' · ' + world.characters.length + ' 个角色');
 }
 
