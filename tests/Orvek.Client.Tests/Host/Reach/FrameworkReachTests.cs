@@ -196,11 +196,14 @@ public class FrameworkReachTests
             Log.log({ a: 1, list: [1, 'two', null, 3n], skip: undefined, f() {} }, [0.5, true, { deep: { er: [] } }]);
             Log.log(2n ** 70n, -(2n ** 63n), 9007199254740993n, looped);
             Log.logError(new RangeError('too far'), new Uint8Array([1, 2]), new host.Orvek.Engine.Mathematics.Vector2(1, 2), 'text', null, 4);
+            console.log('console', { big: 2n ** 70n, at: new host.Orvek.Engine.Mathematics.Vector2(1, 2) }, [looped]);
             """);
 
         var lines = run.Scope.Entries.Where(e => e.Severity is LogSeverity.Log or LogSeverity.Error).Select(e => e.Text).ToList();
         Assert.Contains("""{"a":1,"list":[1,"two",null,3]}   [0.5,true,{"deep":{"er":[]}}]   """, lines);
         Assert.Contains("""1180591620717411303424   -9223372036854775808   9007199254740993   {"name":"loop","self":"[circular]"}   """, lines);
         Assert.Contains("\"RangeError: too far\"   [1,2]   (1.00, 2.00)   text      4   ", lines);
+        // The console writes objects the same way.
+        Assert.Contains("""console {"big":1180591620717411303424,"at":(1.00, 2.00)} [{"name":"loop","self":"[circular]"}]""", lines);
     }
 }
