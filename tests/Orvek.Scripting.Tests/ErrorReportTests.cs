@@ -68,6 +68,11 @@ public class ErrorReportTests
         Assert.Equal("bundle.js:8:29: TypeError: Cannot read properties of null (reading 'y')", nested.Report.Headline);
         Assert.Equal(2, nested.Report.Frames.Count(f => f == "    at host Fixtures.Hub.raise (Hub.cs:23)"));
         Assert.Equal("Cannot read properties of null (reading 'y')", env.Error("require('bundle').raise('nested')"));
+
+        // The same message thrown later by a script on its own is reported at its own place, with no host frame.
+        var own = Assert.Throws<ScriptException>(() => env.Environment.Evaluate("later", "\n const nothing = null; nothing.x;"));
+        Assert.Equal("later:2:32: TypeError: Cannot read properties of null (reading 'x')", own.Report.Headline);
+        Assert.DoesNotContain(own.Report.Frames, f => f.Contains("at host", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -79,6 +84,12 @@ public class ErrorReportTests
         var message = env.Error("require('bundle').raise('host')");
         Assert.StartsWith("c# exception:boom,stack:", message);
         Assert.Equal(1, CountOf(message, "c# exception:"));
+        // The host's exception object itself stays with the host.
+        Assert.Equal("undefined|undefined", env.Run("""
+            [() => require('bundle').raise('host'), () => new host.Fixtures.Hub().eventFunc()].map(f => {
+                try { f(); } catch (e) { return typeof e.hostException; }
+            }).join('|')
+            """));
 
         var error = Assert.Throws<ScriptException>(() => env.Run("require('bundle').raise('host')"));
         Assert.Equal("bundle.js:5:46: c# exception:boom", error.Report.Headline);

@@ -19,7 +19,9 @@ public class MessageDecodeBench
     private IWebSocketClient pooled = null!;
     private IWebSocketClient delivery = null!;
     private IWebSocketClient direct = null!;
+    private IWebSocketClient packetReads = null!;
     private ScriptByteBuffer message = null!;
+    private ScriptByteBuffer listMessage = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -69,19 +71,31 @@ public class MessageDecodeBench
             };
             const delivery = net.CreateChannel('delivery');
             delivery.ChannelMessage = (c, buffer) => { decoded = buffer.length; };
+            const packetReads = net.CreateChannel('packet-reads');
+            packetReads.ChannelMessage = (c, buffer) => {
+                const incoming = net.GetBuffer();
+                incoming.Push(buffer, 0, buffer.length);
+                const packet = incoming.Unpack();
+                net.ReleaseBuffer(incoming);
+                let sum = packet.ID;
+                for (let k = 0; k < 8; k++) sum += packet.ReadInt();
+                sum += packet.ReadUTF().length;
+                decoded = sum;
+            };
             const byteLoop = net.CreateChannel('byte-loop');
             byteLoop.ChannelMessage = (c, buffer) => {
                 const incoming = new ts.ByteBuffer();
                 for (const b of buffer) incoming.WriteByte(b);
                 decoded = read(incoming.Unpack());
             };
-            [oneCall, byteLoop, pooled, delivery, direct]
+            [oneCall, byteLoop, pooled, delivery, direct, packetReads]
             """)!;
         oneCall = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(0))!;
         byteLoop = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(1))!;
         pooled = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(2))!;
         delivery = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(3))!;
         direct = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(4))!;
+        packetReads = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(5))!;
 
         var writer = new EndianBinaryWriter();
         for (var k = 0; k < 8; k++) writer.writeInt(k);
@@ -95,10 +109,28 @@ public class MessageDecodeBench
         }
 
         message = new ScriptByteBuffer(frame, frame.Length);
+
+        // The same content written with the packet's own byte-list writes, for the byte-list reads.
+        var listed = new Packet(9);
+        for (var k = 0; k < 8; k++) listed.WriteInt(k);
+        listed.WriteUTF(new string('x', 986));
+        var listFrame = listed.Pack().ToArray();
+        if (listFrame.Length != 1024)
+        {
+            throw new InvalidOperationException("the byte-list message is " + listFrame.Length + " bytes, not 1 KiB");
+        }
+
+        listMessage = new ScriptByteBuffer(listFrame, listFrame.Length);
         OneCall();
         if (Convert.ToInt32(environment.Evaluate("check", "decoded")) != 9 + 28 + 985)
         {
             throw new InvalidOperationException("the message did not decode");
+        }
+
+        PacketReads();
+        if (Convert.ToInt32(environment.Evaluate("check", "decoded")) != 9 + 28 + 986)
+        {
+            throw new InvalidOperationException("the byte-list message did not decode");
         }
     }
 
@@ -119,6 +151,10 @@ public class MessageDecodeBench
     /// <summary>The same with the channel registry's pooled packet buffer instead of a new one per message.</summary>
     [Benchmark]
     public void PooledBuffer() => pooled.ChannelMessage!(pooled, message);
+
+    /// <summary>The pooled packet buffer, and the payload read with the packet's own byte-list reads: no array, no reader.</summary>
+    [Benchmark]
+    public void PacketReads() => packetReads.ChannelMessage!(packetReads, listMessage);
 
     /// <summary>The reader takes the whole message and reads past the frame header itself: no packet objects.</summary>
     [Benchmark]

@@ -112,6 +112,7 @@ public sealed class LoadAssetsByTagOperation<T> : ContentOperation where T : cla
         AudioAsset a => a.Name,
         TemplateAsset a => a.Name,
         DataAsset a => a.Name,
+        AuthoredData a => a.AssetName,
         { } other => other.ToString() ?? "",
         null => handle.AssetInfo?.Address ?? "",
     };

@@ -28,7 +28,7 @@ public partial class EventCenter
         {
             foreach (var existing in list)
             {
-                if (ReferenceEquals(existing.thisObj, thisObj) && Equals(existing.handler, callBack))
+                if (SameBound(existing.thisObj, thisObj) && Equals(existing.handler, callBack))
                 {
                     Log.logWarning("EventCenter 重复注册事件, " + eventName);
                     return;
@@ -52,7 +52,7 @@ public partial class EventCenter
         }
         for (var i = list.Count - 1; i >= 0; i--)
         {
-            if (ReferenceEquals(list[i].thisObj, thisObj))
+            if (SameBound(list[i].thisObj, thisObj))
             {
                 ObjectPool.Instance.recycle(list[i]);
                 list.RemoveAt(i);
@@ -76,7 +76,7 @@ public partial class EventCenter
             }
             var removed = list.RemoveAll(entry =>
             {
-                if (!ReferenceEquals(entry.thisObj, thisObj))
+                if (!SameBound(entry.thisObj, thisObj))
                 {
                     return false;
                 }
@@ -97,6 +97,14 @@ public partial class EventCenter
             eventDic.Remove(name);
         }
     }
+
+    /// <summary>
+    /// Bound objects match by identity; a text, number or boolean (as a script's string, number or boolean arrives,
+    /// boxed anew on every call) matches by its value, so a script can unbind what it bound with one.
+    /// </summary>
+    private static bool SameBound(object? bound, object? thisObj) =>
+        ReferenceEquals(bound, thisObj)
+        || (bound is string or bool or double or long or System.Numerics.BigInteger && bound.Equals(thisObj));
 
     /// <summary>
     /// Calls every binding of the name over a copy taken now: bindings added meanwhile wait for the

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Orvek.Client.Framework;
 using Orvek.Scripting;
@@ -35,7 +34,7 @@ public class Log
         var text = new StringBuilder();
         foreach (var item in array)
         {
-            text.Append(Convert.ToString(item, CultureInfo.InvariantCulture)).Append("   ");
+            text.Append(ScriptText.Of(item)).Append("   ");
         }
         return text.ToString();
     }

@@ -65,15 +65,19 @@ public static partial class ReferencePool
         return GetReferenceCollection(referenceType).Acquire();
     }
 
-    public static void Release(IReference? reference)
+    /// <summary>
+    /// Clears the object and queues it for reuse. Scripts may hand over anything; what is not a reusable object is
+    /// refused as no reference at all.
+    /// </summary>
+    public static void Release(object? reference)
     {
-        if (reference == null)
+        if (reference is not IReference released)
         {
             throw new ArgumentException("Reference is invalid.");
         }
-        var referenceType = reference.GetType();
+        var referenceType = released.GetType();
         CheckReferenceType(referenceType);
-        GetReferenceCollection(referenceType).Release(reference);
+        GetReferenceCollection(referenceType).Release(released);
     }
 
     public static void Add<T>(int count) where T : class, IReference, new() =>

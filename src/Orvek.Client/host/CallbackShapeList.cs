@@ -49,6 +49,12 @@ internal static class CallbackShapeList
         [typeof(UiObject)],
     ];
 
+    /// <summary>Callbacks that hand back what they loaded: the UI toolkit's package file loader.</summary>
+    public static readonly Type[][] Loaders =
+    [
+        [typeof(string), typeof(string), typeof(Type)],
+    ];
+
     public static void RegisterAll(ScriptEnvironment environment)
     {
         foreach (var shape in Shapes)
@@ -59,6 +65,11 @@ internal static class CallbackShapeList
         foreach (var shape in Predicates)
         {
             environment.RegisterCallbackShapeWithResult(typeof(bool), shape);
+        }
+
+        foreach (var shape in Loaders)
+        {
+            environment.RegisterCallbackShapeWithResult(typeof(object), shape);
         }
     }
 }

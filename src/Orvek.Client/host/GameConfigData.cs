@@ -1,10 +1,12 @@
+using Orvek.Engine.Content;
 using Orvek.Engine.Mathematics;
 
 /// <summary>
 /// Designer tuning numbers for character presentation. Host code never reads them; the scripts load
-/// the authored asset and read or adjust it. These defaults apply only to an instance made without it.
+/// the authored asset (a data asset file naming this class) and read or adjust it. These defaults
+/// apply only to an instance made without it.
 /// </summary>
-public class GameConfigData
+public class GameConfigData : AuthoredData
 {
     public float ActorZ = 24.842f;
     public int WalkTime = 750;

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -84,6 +85,23 @@ internal static class SdkJson
         return value.GetRawText();
     }
 
+    /// <summary>
+    /// A JSON number as scripts should read it: an integer that fits 32 bits as a plain number, a longer integer whole
+    /// (a 64-bit or bigger integer, which scripts read as a big integer), anything else as a double.
+    /// </summary>
+    private static object NumberValue(JsonElement value)
+    {
+        if (value.TryGetInt32(out var small))
+            return small;
+        var raw = value.GetRawText();
+        if (raw.AsSpan().IndexOfAny('.', 'e', 'E') < 0)
+        {
+            var whole = BigInteger.Parse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            return whole >= long.MinValue && whole <= long.MaxValue ? (long)whole : whole;
+        }
+        return value.GetDouble();
+    }
+
     private static object? AsValue(JsonElement value)
     {
         switch (value.ValueKind)
@@ -91,10 +109,7 @@ internal static class SdkJson
             case JsonValueKind.String:
                 return value.GetString();
             case JsonValueKind.Number:
-                // Scripts see every number alike; a 64-bit integer would reach them as a big integer.
-                if (value.TryGetInt32(out var whole))
-                    return whole;
-                return value.GetDouble();
+                return NumberValue(value);
             case JsonValueKind.True:
                 return true;
             case JsonValueKind.False:

@@ -16,7 +16,7 @@ public static class AssetFactories
         ["audio"] = d => new AudioAsset(d.Name, d.Bytes, Extension(d.Path)),
         ["template"] = d => new TemplateAsset(d.Name, d.Bytes),
         ["shader"] = d => new ShaderAsset(d.Name, d.Bytes),
-        ["data"] = d => new DataAsset(d.Name, d.Bytes),
+        ["data"] = d => Templates.AuthoredDataReader.Read(d.Name, d.Bytes),
         ["model"] = d => Models.GltfReader.Read(d.Bytes, d.Name),
     };
 

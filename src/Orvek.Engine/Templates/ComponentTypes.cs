@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Orvek.Engine.Core;
 
 namespace Orvek.Engine.Templates;
@@ -38,37 +37,7 @@ public static class ComponentTypes
         return type;
     }
 
-    private static Type? Lookup(string name)
-    {
-        Type? bare = null;
-        var bareCount = 0;
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (assembly.IsDynamic) continue;
-            Type[] types;
-            try
-            {
-                types = assembly.GetExportedTypes();
-            }
-            catch (Exception e) when (e is NotSupportedException or ReflectionTypeLoadException or FileNotFoundException)
-            {
-                continue;
-            }
-
-            foreach (var t in types)
-            {
-                if (!IsUsable(t)) continue;
-                if ((t.FullName ?? t.Name) == name) return t;
-                if (t.Name == name && bare != t)
-                {
-                    bare = t;
-                    bareCount++;
-                }
-            }
-        }
-
-        return bareCount == 1 ? bare : null;
-    }
+    private static Type? Lookup(string name) => LoadedTypes.Find(name, IsUsable);
 
     private static bool IsUsable(Type t) =>
         typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition

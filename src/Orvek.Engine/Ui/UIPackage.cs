@@ -1,3 +1,4 @@
+using Orvek.Engine.Content;
 using Orvek.Engine.Core;
 using Orvek.Engine.Rendering;
 
@@ -42,10 +43,12 @@ public sealed class UIPackage
     {
         ArgumentException.ThrowIfNullOrEmpty(assetPath);
         ArgumentNullException.ThrowIfNull(loadFunc);
+        // A loader may hand over the file as text, as bytes, or as the content's text asset it loaded.
         var text = loadFunc(assetPath, ".json", typeof(string)) switch
         {
             string s => s,
             byte[] b => System.Text.Encoding.UTF8.GetString(b),
+            TextAsset asset => asset.Text,
             _ => throw new FileNotFoundException($"UI package '{assetPath}' not found."),
         };
         var pkg = new UIPackage(assetPath) { _loadFunc = loadFunc };
@@ -178,7 +181,13 @@ public sealed class UIPackage
         string path = folder + file[..^ext.Length];
         try
         {
-            return _loadFunc(path, ext, typeof(ITexture)) as ITexture;
+            // A picture comes as a texture, or as the content's stored picture, which is uploaded here.
+            return _loadFunc(path, ext, typeof(ITexture)) switch
+            {
+                ITexture texture => texture,
+                ImageAsset picture => GpuTextures.Upload(picture.Decode()),
+                _ => null,
+            };
         }
         catch (Exception e)
         {

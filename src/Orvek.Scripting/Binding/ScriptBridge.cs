@@ -185,7 +185,7 @@ public sealed class ScriptBridge
                 return new BigInteger(unchecked((long)u));
             case Enum e:
                 return Convert.ToDouble(e, System.Globalization.CultureInfo.InvariantCulture);
-            case ScriptObject or HostObject or IV8FastHostObject or Undefined:
+            case ScriptObject or HostObject or IV8FastHostObject or Undefined or BigInteger:
                 return value;
             case ScriptByteBuffer buffer:
                 return ToScriptBytes(buffer);
@@ -221,7 +221,8 @@ public sealed class ScriptBridge
             case int whole:
                 return (double)whole; // scripts have one number type; the host always sees it as double
             case BigInteger big:
-                return ScriptConvert.ToInt64(big);
+                // A big integer beyond 64 bits stays whole rather than losing its high bits.
+                return big >= long.MinValue && big <= long.MaxValue ? (long)big : big;
             case IArrayBuffer or IArrayBufferView:
                 return ScriptConvert.ToByteBuffer(value);
             case ScriptObject script:

@@ -12,6 +12,7 @@ public sealed class ScriptError : Exception
     public ScriptError(string message)
         : base(message)
     {
+        HostFailures.Note(message, null);
     }
 
     // Not the inner exception: the script engine would take the innermost exception's message for the script's.
@@ -19,6 +20,7 @@ public sealed class ScriptError : Exception
         : base(message)
     {
         Failure = failure;
+        HostFailures.Note(message, this);
     }
 
     /// <summary>The host failure, or the script error that passed through the member, behind this error.</summary>

@@ -37,7 +37,11 @@ internal static class ScriptTasks
         if (done.IsCanceled)
             settled.SetCanceled();
         else if (done.IsFaulted)
-            settled.SetException(done.Exception!.InnerExceptions);
+        {
+            foreach (var failure in done.Exception!.InnerExceptions)
+                HostFailures.Note(failure.GetBaseException().Message, failure);
+            settled.SetException(done.Exception.InnerExceptions);
+        }
         else
             settled.SetResult(bridge.ToScript(ResultOf(done)));
     }

@@ -42,6 +42,9 @@ internal sealed class EnvironmentInternals : FastObjectOperations, IV8FastHostOb
                 }
             }),
             ["now"] = new("now", (bool _, in V8FastArgs a, in V8FastResult r) => r.Set(clock())),
+            // The console writes objects as the host's log does.
+            ["text"] = new("text", (bool _, in V8FastArgs a, in V8FastResult r) =>
+                r.Set(ScriptText.Nested(a.Count > 0 && a.TryGet(0, out object? value) ? value : null))),
         };
     }
 

@@ -13,7 +13,7 @@ namespace Orvek.Scripting.Hosting;
 public sealed class ScriptEnvironment : IDisposable
 {
     private const V8ScriptEngineFlags BaseFlags =
-        V8ScriptEngineFlags.EnableTaskPromiseConversion | V8ScriptEngineFlags.UseSynchronizationContexts;
+        V8ScriptEngineFlags.EnableTaskPromiseConversion | V8ScriptEngineFlags.UseSynchronizationContexts | V8ScriptEngineFlags.HideHostExceptions;
 
     private readonly V8Runtime _runtime;
     private readonly V8ScriptEngine _engine;

@@ -53,22 +53,26 @@ public sealed class ScriptErrorReport
         var (header, frames) = Split(error.GetProperty("stack") as string, modules);
         if (header.Length == 0)
             header = TextOf(error);
-        if (Unwrap(error.GetProperty("hostException") as Exception) is { } raised)
+        if (HostFailures.TryFind(message, out var noted))
         {
+            var raised = Unwrap(noted);
             // The binding's own error texts ("invalid arguments to ...") carry no host failure.
             var failure = raised is ScriptError bound ? bound.Failure : raised;
-            if (failure is ScriptException passed)
+            if (failure is ScriptException passed && CameThrough(frames, passed.Report))
             {
                 // The error a handler threw: its own stack runs through this member already, unnamed.
                 return new ScriptErrorReport(passed.Report.Place, WhatOf(passed.Report),
                     Named(passed.Report.Frames, HostFrames.Member(passed)), passed.Report.Message);
             }
 
-            // An error the bridge raised for a host member: its stack starts at that member.
-            var script = frames.SkipWhile(f => f.IsHost || f.File is null).ToList();
-            var hostFrames = failure is null ? [] : HostFrames.Cut(failure);
-            return new ScriptErrorReport(script.Select(f => f.Place).FirstOrDefault() ?? place, FirstPart(message),
-                [.. hostFrames, .. script.Select(f => f.ToString())], message);
+            if (failure is not ScriptException)
+            {
+                // An error the bridge raised for a host member: its stack starts at that member.
+                var script = frames.SkipWhile(f => f.IsHost || f.File is null).ToList();
+                var hostFrames = failure is null ? [] : HostFrames.Cut(failure);
+                return new ScriptErrorReport(script.Select(f => f.Place).FirstOrDefault() ?? place, FirstPart(message),
+                    [.. hostFrames, .. script.Select(f => f.ToString())], message);
+            }
         }
 
         var throwPlace = frames.Select(f => f.Place).FirstOrDefault(p => p is not null) ?? place;
@@ -89,6 +93,21 @@ public sealed class ScriptErrorReport
                 return new ScriptStackFrame("", file, row, column).Place;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Whether an error is the one a handler threw through a host member: the script frame it was raised at, past
+    /// the member, is on the handler error's own stack. Errors are found again by message only, and a script may
+    /// throw the same message elsewhere on its own.
+    /// </summary>
+    private static bool CameThrough(List<ScriptStackFrame> frames, ScriptErrorReport passed)
+    {
+        foreach (var frame in frames)
+        {
+            if (!frame.IsHost && frame.File is not null)
+                return passed.Frames.Contains(frame.ToString());
+        }
+        return false;
     }
 
     // The first host frame still without a name is the member the error came through last.

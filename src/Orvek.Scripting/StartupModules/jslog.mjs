@@ -1,13 +1,12 @@
-// Log: console.log/info/debug/warn/error/assert write to the host's log, arguments joined by spaces.
+// Log: console.log/info/debug/warn/error/assert write to the host's log, arguments joined by spaces; objects and
+// arrays as compact JSON-like text, big integers with all their digits.
 (function () {
     'use strict';
     const host = __orvek.host;
     const text = (args) => args.map((a) => {
         if (typeof a === 'string') return a;
         if (a instanceof Error) return a.stack || String(a);
-        if (typeof a === 'object' && a !== null) {
-            try { return JSON.stringify(a); } catch (e) { return String(a); }
-        }
+        if (typeof a === 'object' && a !== null) return host.text(a);
         return String(a);
     }).join(' ');
     const console = {

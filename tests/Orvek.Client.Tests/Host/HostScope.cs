@@ -63,6 +63,9 @@ internal sealed class HostScope : IDisposable
         }
 
         TSMain.Instance.destroyInstance();
+        // The boot starts the message bus and the singleton driver on this engine; they must not outlive it.
+        Orvek.Engine.Messaging.SingletonDriver.Destroy();
+        Orvek.Engine.Messaging.MessageBus.Destroy();
         ResetShared();
         BootSettings.Current = new BootSettings();
         EngineLog.FilterLevel = filter;
@@ -78,6 +81,11 @@ internal sealed class HostScope : IDisposable
         WindowsQuit.ResetShared();
         GameData.ins = null;
         UiToolkit.Reset();
+        // Component singletons of an engine that is gone would take what the next engine's scripts add.
+        UpdateAction.ForgetInstance();
+        GlobalMonoBehavior.ForgetInstance();
+        LoggerHelper.ForgetInstance();
+        HttpReq.ForgetInstance();
     }
 
     private void OnLogged(LogEntry entry)

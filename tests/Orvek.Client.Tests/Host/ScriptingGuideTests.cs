@@ -39,6 +39,12 @@ public sealed partial class ScriptingGuideTests
         }
 
         bed.Write("js/bundle.js", bundle.Append("];\n").ToString());
+        // The content the guide's examples load.
+        bed.Write("cfg/GameConfigData.asset.json", """{ "type": "GameConfigData", "fields": { "WalkTime": 600, "ShadowUpOffset": [0, 0.25] } }""");
+        bed.Write("ui/Shop.json", """
+            { "id": "shop0001", "name": "Shop", "items": [
+              { "id": "view1", "type": "component", "name": "ShopView", "width": 400, "height": 300 } ] }
+            """);
         bed.Publish("1.0.1");
         bed.StartPackage("1.0.1");
         BootServices.ScriptTexts = AssetScriptTexts.Instance;
@@ -78,6 +84,7 @@ public sealed partial class ScriptingGuideTests
             TSMain.ForgetInstance();
             Singleton<TSMgr>.Release();
             OrvekTS.Timer.Instance.destroyInstance();
+            Orvek.Engine.Ui.UIPackage.RemoveAllPackages();
             BootServices.Reset();
         }
     }

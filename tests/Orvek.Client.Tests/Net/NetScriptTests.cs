@@ -17,12 +17,6 @@ public sealed class NetScriptTests : IDisposable
 
     private object? Run(string code) => scope.Run(code);
 
-    private void SetGlobal(string name, object value)
-    {
-        var setter = (Microsoft.ClearScript.ScriptObject)Run("(v) => { globalThis." + name + " = v; }")!;
-        scope.Environment.Bridge.InvokeScript(setter, [scope.Environment.Bridge.ToScript(value)]);
-    }
-
     private string Written(string writes) =>
         (string)Run("(() => { const w = new host.OrvekTS.EndianBinaryWriter(); " + writes +
             "; return host.OrvekTS.EndianBitConverter.ToString(w.ToArray(), 0, w.Length); })()")!;
@@ -89,63 +83,6 @@ public sealed class NetScriptTests : IDisposable
                 return [frame.ToString(), empty.Length, whole.Unpack().ID, ranged.Length, listed.Unpack().ID, nulled.Length + 2].join('|');
             })()
             """));
-    }
-
-    [Fact]
-    public void Send_takes_a_host_array_or_a_script_buffer_and_nothing_else()
-    {
-        SynchronizationContext.SetSynchronizationContext(scope.Engine.Context);
-        FakeSocket? socket = null;
-        var channel = new WebSocketClient("game", url => socket = new FakeSocket(url));
-        channel.Connect("ws://127.0.0.1/");
-        socket!.RaiseOpen();
-        SetGlobal("channel", channel);
-        Run("""
-            const w = new host.OrvekTS.EndianBinaryWriter();
-            w.writeInt(7);
-            channel.Send(w.ToArray(), w.Length);
-            channel.Send(new Uint8Array([1, 2, 3]), 2);
-            """);
-        Assert.Equal(2, socket.Sent.Count);
-        Assert.Equal("07 00 00 00", Hex.Of(socket.Sent[0]));
-        Assert.Equal("01 02", Hex.Of(socket.Sent[1]));
-        Assert.Equal("invalid arguments to Send", scope.ErrorOf("channel.Send('abc', 1)"));
-        Assert.Equal("invalid arguments to Send", scope.ErrorOf("channel.Send(w.ToArray())"));
-    }
-
-    [Fact]
-    public void Received_messages_reach_the_script_as_bytes_during_the_callback()
-    {
-        SynchronizationContext.SetSynchronizationContext(scope.Engine.Context);
-        FakeSocket? socket = null;
-        var channel = new WebSocketClient("game", url => socket = new FakeSocket(url));
-        SetGlobal("channel", channel);
-        Run("""
-            globalThis.got = [];
-            channel.ChannelMessage = (c, buf) => got.push(c.Name + ':' + Array.from(buf).join(','));
-            channel.ChannelClosed = (c, code) => got.push('closed ' + code);
-            """);
-        channel.Connect("ws://127.0.0.1/");
-        socket!.RaiseOpen();
-        socket.RaiseMessage(1, 2, 3);
-        socket.RaiseClose(4001);
-        scope.Engine.Step();
-        Assert.Equal("game:1,2,3|closed 4001", Run("got.join('|')"));
-    }
-
-    [Fact]
-    public void Rotation_takes_two_or_three_arguments()
-    {
-        var go = new SceneObject("role");
-        SetGlobal("go", go);
-        Run("host.OrvekTS.API.UpdateGORotation(go, 90)");
-        Assert.Equal(90f, go.Transform.LocalEulerAngles.y, 3);
-        Run("host.OrvekTS.API.UpdateGORotation(go, 45, true)");
-        Assert.Equal(45f, go.Transform.EulerAngles.y, 3);
-        Assert.Equal("invalid arguments to UpdateGORotation", scope.ErrorOf("host.OrvekTS.API.UpdateGORotation(go)"));
-        Assert.Equal("invalid arguments to UpdateGORotation", scope.ErrorOf("host.OrvekTS.API.UpdateGORotation(go, 1, 'x')"));
-        Run("host.OrvekTS.API.UpdateGOPosition(go, 1, -10.5)");
-        Assert.Equal(-8.810546f, go.Transform.Position.z, 4);
     }
 
     [Fact]

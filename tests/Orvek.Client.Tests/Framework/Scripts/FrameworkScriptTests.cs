@@ -111,17 +111,17 @@ public class FrameworkScriptTests
     public void Pools_check_the_get_arguments_and_hand_out_parked_objects()
     {
         using var js = new ScriptScope();
-        var parked = new SceneObject("parked");
-        js.Run("globalThis.pool = new host.OrvekTS.GameObjectPool(); globalThis.ui = new host.OrvekTS.GObjectPool();");
-        var pool = js.Run("pool");
-        ((GameObjectPool)pool!).Put(parked);
+        js.Run("""
+            globalThis.pool = new host.OrvekTS.GameObjectPool();
+            globalThis.ui = new host.OrvekTS.GObjectPool();
+            globalThis.parked = new host.Orvek.Engine.Core.SceneObject('parked');
+            pool.Put(parked);
+            """);
         Assert.Equal("invalid arguments to Get", js.ErrorOf("pool.Get(5)"));
         Assert.Equal("invalid arguments to Get", js.ErrorOf("ui.Get('x')"));
         Assert.Equal(true, js.Run("ui.Get() === null && ui.Get(null) === null"));
-        Assert.Equal(1, Convert.ToInt32(js.Run("pool.Count")));
-        js.Run("globalThis.taken = pool.Get()");
-        Assert.True(parked.ActiveSelf);
-        Assert.Equal(0, Convert.ToInt32(js.Run("pool.Count")));
+        Assert.Equal("false 1", js.Run("parked.ActiveSelf + ' ' + pool.Count"));
+        Assert.Equal("true true 0", js.Run("(pool.Get() === parked) + ' ' + parked.ActiveSelf + ' ' + pool.Count"));
     }
 
     [Fact]
