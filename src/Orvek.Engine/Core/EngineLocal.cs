@@ -30,6 +30,13 @@ public sealed class EngineLocal<T>
         return values.GetValue(runtime, create);
     }
 
+    /// <summary>The value of <paramref name="runtime"/> if it has one, without making one.</summary>
+    public bool TryGet(EngineRuntime runtime, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out T value)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return values.TryGetValue(runtime, out value);
+    }
+
     /// <summary>Gives <paramref name="runtime"/> this value in place of the one it has or would make.</summary>
     public void Set(EngineRuntime runtime, T value)
     {

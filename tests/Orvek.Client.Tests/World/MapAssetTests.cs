@@ -34,7 +34,6 @@ public sealed class MapAssetTests
         var uploads = new List<Upload>();
         ImageAsset.Decoder = (_, _) => new ImageData(2, 2, new byte[16]);
         GpuTextures.Uploader = _ => { var u = new Upload(); uploads.Add(u); return u; };
-        TilesPool.Reset();
         try
         {
             var mosaic = new SceneObject("Game");
@@ -70,7 +69,6 @@ public sealed class MapAssetTests
         {
             ImageAsset.Decoder = savedDecoder;
             GpuTextures.Uploader = savedUploader;
-            TilesPool.Reset();
         }
     }
 }

@@ -18,7 +18,6 @@ internal sealed class MapBed : IDisposable
     public MapBed()
     {
         Engine = new HeadlessEngine();
-        TilesPool.Reset();
         Map2D.MapKey = null;
         EngineLog.MessageLogged += OnLog;
 
@@ -126,7 +125,6 @@ internal sealed class MapBed : IDisposable
     public void Dispose()
     {
         EngineLog.MessageLogged -= OnLog;
-        TilesPool.Reset();
         Map2D.MapKey = null;
         Engine.Dispose();
     }

@@ -123,7 +123,6 @@ public sealed class MapWindowTests
         string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "map-streaming.png");
         if (File.Exists(path)) File.Delete(path);
         UiToolkit.Reset();
-        TilesPool.Reset();
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         try
         {
@@ -208,7 +207,6 @@ public sealed class MapWindowTests
         }
         finally
         {
-            TilesPool.Reset();
             UiToolkit.Reset();
         }
     }
