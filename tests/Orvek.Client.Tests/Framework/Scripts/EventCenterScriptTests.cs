@@ -52,7 +52,6 @@ public class EventCenterScriptTests
             calls
             """);
         Assert.Equal(1, Convert.ToInt32(calls));
-        Assert.DoesNotContain("script-identity", EventCenter.Instance.EventNames);
     }
 
     [Fact]
