@@ -104,7 +104,6 @@ internal static class GameRun
         TSMain.ForgetInstance();
         Singleton<TSMgr>.Release();
         OrvekTS.Timer.Instance.destroyInstance();
-        BootServices.Reset();
         BootSettings.Current = new BootSettings();
         WindowsQuit.ResetShared();
         GameData.ins = null;
@@ -113,7 +112,6 @@ internal static class GameRun
         ContentSystem.Destroy();
         SingletonDriver.Destroy();
         MessageBus.Destroy();
-        UiToolkit.Reset();
         EngineLog.FilterLevel = LogSeverity.Log;
     }
 }

@@ -72,12 +72,10 @@ internal sealed class HostScope : IDisposable
 
     private static void ResetShared()
     {
-        BootServices.Reset();
         TSMain.ForgetInstance();
         Singleton<TSMgr>.Release();
         WindowsQuit.ResetShared();
         GameData.ins = null;
-        UiToolkit.Reset();
     }
 
     private void OnLogged(LogEntry entry)

@@ -41,7 +41,7 @@ public sealed partial class ScriptingGuideTests
         bed.Write("js/bundle.js", bundle.Append("];\n").ToString());
         bed.Publish("1.0.1");
         bed.StartPackage("1.0.1");
-        BootServices.ScriptTexts = AssetScriptTexts.Instance;
+        BootServices.Current.ScriptTexts = AssetScriptTexts.Instance;
         TSMain.ForgetInstance();
         Singleton<TSMgr>.Release();
         try
@@ -78,7 +78,6 @@ public sealed partial class ScriptingGuideTests
             TSMain.ForgetInstance();
             Singleton<TSMgr>.Release();
             OrvekTS.Timer.Instance.destroyInstance();
-            BootServices.Reset();
         }
     }
 

@@ -11,7 +11,6 @@ public sealed class JoystickBindingTests : IDisposable
 
     public JoystickBindingTests()
     {
-        UiToolkit.Reset();
         scope = new ScriptScope();
         package = new JoyPackageFixture();
         Stage.inst.SetSize(1920, 1080);
@@ -21,7 +20,6 @@ public sealed class JoystickBindingTests : IDisposable
     public void Dispose()
     {
         package.Dispose();
-        UiToolkit.Reset();
         scope.Dispose();
     }
 

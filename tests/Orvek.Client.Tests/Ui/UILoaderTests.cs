@@ -25,7 +25,6 @@ public sealed class UILoaderTests : IDisposable
 
     public UILoaderTests()
     {
-        UiToolkit.Reset();
         EngineLog.Output = TextWriter.Null;
         EngineLog.MessageLogged += OnLog;
         UiTextures.Use(_engine.Runtime, _textures = new Textures(this));
@@ -55,7 +54,6 @@ public sealed class UILoaderTests : IDisposable
     {
         EngineLog.MessageLogged -= OnLog;
         EngineLog.Output = Console.Error;
-        UiToolkit.Reset();
         _engine.Dispose();
     }
 

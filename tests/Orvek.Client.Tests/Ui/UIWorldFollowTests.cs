@@ -16,7 +16,6 @@ public sealed class UIWorldFollowTests : IDisposable
 
     public UIWorldFollowTests()
     {
-        UiToolkit.Reset();
         Stage.inst.SetSize(1920, 1080);
         // An orthographic main camera 5 units high at the origin: 108 pixels per world unit, centre (960, 540).
         var eye = new SceneObject("eye") { Tag = SceneObject.MainCameraTag };
@@ -31,7 +30,6 @@ public sealed class UIWorldFollowTests : IDisposable
 
     public void Dispose()
     {
-        UiToolkit.Reset();
         scope.Dispose();
     }
 

@@ -52,25 +52,17 @@ public sealed class EngineSdkSchedulerTests : IDisposable
     [Fact]
     public void The_runtime_defaults_are_the_simulation_on_the_current_engine_with_no_android_activity()
     {
-        ChannelSdkRuntime.Reset();
-        try
-        {
-            Assert.IsType<SimulatedChannelSdk>(ChannelSdkRuntime.Sdk);
-            Assert.Null(ChannelSdkRuntime.AndroidBridge.GetCurrentActivity());
+        Assert.IsType<SimulatedChannelSdk>(ChannelSdkRuntime.Sdk);
+        Assert.Null(ChannelSdkRuntime.AndroidBridge.GetCurrentActivity());
 
-            var listener = new RecordingSdkListener();
-            ChannelSdkRuntime.Sdk.RegisterListener(listener);
-            ChannelSdkRuntime.Sdk.Init();
-            engine.Step();
-            Assert.Equal(["init ok"], listener.Calls);
+        var listener = new RecordingSdkListener();
+        ChannelSdkRuntime.Sdk.RegisterListener(listener);
+        ChannelSdkRuntime.Sdk.Init();
+        engine.Step();
+        Assert.Equal(["init ok"], listener.Calls);
 
-            ChannelSdkRuntime.Sdk.EndGame();
-            Assert.True(engine.Runtime.Application.QuitRequested);
-        }
-        finally
-        {
-            ChannelSdkRuntime.Reset();
-        }
+        ChannelSdkRuntime.Sdk.EndGame();
+        Assert.True(engine.Runtime.Application.QuitRequested);
     }
 
     private sealed class PostOnFirstFrame : Component

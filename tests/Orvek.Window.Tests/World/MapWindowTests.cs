@@ -122,7 +122,6 @@ public sealed class MapWindowTests
     {
         string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "map-streaming.png");
         if (File.Exists(path)) File.Delete(path);
-        UiToolkit.Reset();
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         try
         {
@@ -207,7 +206,6 @@ public sealed class MapWindowTests
         }
         finally
         {
-            UiToolkit.Reset();
         }
     }
 }
