@@ -105,7 +105,10 @@ internal static class GameRun
         Singleton<TSMgr>.Release();
         OrvekTS.Timer.Instance.destroyInstance();
         BootSettings.Current = new BootSettings();
-        WindowsQuit.ResetShared();
+        // The quit gate as a run starts: nothing confirmed, no component, no script callback.
+        WindowsQuit.CancelQuit();
+        WindowsQuit.ins = null;
+        WindowsQuit.QuitCallBack = null;
         GameData.ins = null;
         AssetsPackageMgr.ForgetInstance();
         PatchManager.Settings = new PatchSettings();

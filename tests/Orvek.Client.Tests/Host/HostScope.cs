@@ -74,7 +74,10 @@ internal sealed class HostScope : IDisposable
     {
         TSMain.ForgetInstance();
         Singleton<TSMgr>.Release();
-        WindowsQuit.ResetShared();
+        // The quit gate as a run starts: nothing confirmed, no component, no script callback.
+        WindowsQuit.CancelQuit();
+        WindowsQuit.ins = null;
+        WindowsQuit.QuitCallBack = null;
         GameData.ins = null;
     }
 
