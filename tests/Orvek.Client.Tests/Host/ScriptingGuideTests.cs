@@ -47,15 +47,17 @@ public sealed partial class ScriptingGuideTests
         try
         {
             using var main = bed.OnMainThread();
+            // What this test's scripts print; not a late report of another test's leftovers on the finalizer's thread.
+            using var console = new FlowConsole();
             Assert.True(bed.Await(TSMgr.Instance.init()));
             TSMain.Instance.Initialize();
             Assert.True(TSMain.Instance.isInitialized);
 
             for (var i = 0; i < examples.Count; i++)
             {
-                var before = bed.Log.Count;
+                var before = console.Entries.Count;
                 TSMain.Instance.callTS("require('bundle').examples[" + i + "](); 0");
-                IReadOnlyList<LogEntry> Printed() => bed.Log.Skip(before).ToList();
+                IReadOnlyList<LogEntry> Printed() => console.Entries.Skip(before).ToList();
                 try
                 {
                     bed.StepUntil(() => Printed().Count(e => e.Severity == LogSeverity.Log) >= examples[i].Expected.Count, 5);

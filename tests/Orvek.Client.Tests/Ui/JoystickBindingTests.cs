@@ -3,7 +3,6 @@ using Orvek.Engine.Ui;
 
 namespace Orvek.Client.Tests.Ui;
 
-[Collection("Engine")]
 public sealed class JoystickBindingTests : IDisposable
 {
     private readonly ScriptScope scope;

@@ -4,7 +4,6 @@ using Orvek.Engine.Rendering;
 
 namespace Orvek.Client.Tests.Ui;
 
-[Collection("Engine")]
 public sealed class ScreenEffectBindingTests : IDisposable
 {
     private const string Setup = """

@@ -6,7 +6,6 @@ using Orvek.Engine.Ui;
 
 namespace Orvek.Client.Tests.Ui;
 
-[Collection("Engine")]
 public sealed class UIWorldFollowTests : IDisposable
 {
     private readonly EngineScope scope = new();

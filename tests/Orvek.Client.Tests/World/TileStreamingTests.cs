@@ -3,7 +3,6 @@ using Orvek.Engine.Mathematics;
 
 namespace Orvek.Client.Tests.World;
 
-[Collection("Engine")]
 public sealed class TileStreamingTests : IDisposable
 {
     private readonly MapBed bed = new();

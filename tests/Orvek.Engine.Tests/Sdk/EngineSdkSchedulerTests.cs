@@ -4,7 +4,6 @@ using Orvek.Engine.Testing;
 
 namespace Orvek.Engine.Tests.Sdk;
 
-[Collection("Engine")]
 public sealed class EngineSdkSchedulerTests : IDisposable
 {
     private readonly HeadlessEngine engine = new();
@@ -30,20 +29,13 @@ public sealed class EngineSdkSchedulerTests : IDisposable
     {
         var scheduler = EngineSdkScheduler.AttachTo(engine.Runtime);
         var ran = new List<string>();
-        var logged = new List<LogEntry>();
-        EngineLog.MessageLogged += logged.Add;
-        try
-        {
-            scheduler.PostAfter(TimeSpan.FromSeconds(3), () => ran.Add("3 s"));
-            scheduler.PostNextFrame(() => throw new InvalidOperationException("sdk boom"));
-            scheduler.PostNextFrame(() => ran.Add("next"));
+        using var log = new LogCapture();
+        scheduler.PostAfter(TimeSpan.FromSeconds(3), () => ran.Add("3 s"));
+        scheduler.PostNextFrame(() => throw new InvalidOperationException("sdk boom"));
+        scheduler.PostNextFrame(() => ran.Add("next"));
 
-            engine.StepSeconds(5);
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= logged.Add;
-        }
+        engine.StepSeconds(5);
+        var logged = log.Entries;
 
         Assert.Equal(["next", "3 s"], ran);
         Assert.Contains(logged, e => e.Severity == LogSeverity.Exception && e.Text.Contains("sdk boom"));

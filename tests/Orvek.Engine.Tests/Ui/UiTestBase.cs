@@ -5,7 +5,6 @@ using Orvek.Engine.Ui;
 namespace Orvek.Engine.Tests.Ui;
 
 /// <summary>A fresh engine (and with it a fresh toolkit) per test, a 1920x1080 stage, and the console errors collected.</summary>
-[Collection("Engine")]
 public abstract class UiTestBase : IDisposable
 {
     private readonly LogCapture _log = new();
