@@ -78,7 +78,7 @@ public class ClassObjectPoolTests
     }
 }
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public class ClassObjectPoolClearTests
 {
     private sealed class One : ObjectPoolIT

@@ -9,7 +9,6 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.Framework;
 
-[Collection(ConsoleCollection.Name)]
 public sealed class ErrorReportTests : IAsyncLifetime
 {
     private readonly List<string> bodies = new();

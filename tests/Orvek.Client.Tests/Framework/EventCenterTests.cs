@@ -129,7 +129,7 @@ public class EventCenterTests
     }
 }
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public class EventCenterDuplicateTests
 {
     [Fact]

@@ -7,7 +7,7 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.Net;
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class HttpReqTests : IAsyncLifetime
 {
     private readonly ConcurrentQueue<string> requests = new();

@@ -6,7 +6,7 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.Sdk;
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class SdkConsoleTests : IDisposable
 {
     private readonly SdkTestScope scope = new();

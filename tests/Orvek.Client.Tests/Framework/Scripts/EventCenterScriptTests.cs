@@ -1,8 +1,9 @@
+using Orvek.Client.Tests.Framework;
 using OrvekTS;
 
 namespace Orvek.Client.Tests.Framework.Scripts;
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public class EventCenterScriptTests
 {
     [Fact]
