@@ -32,10 +32,11 @@ public static class BootScene
         }
 
         runtime.Application.Platform = settings.Platform;
-        BootServices.UpdateScreen = Orvek.Client.Assets.UIHotFixViewScreen.Instance;
-        BootServices.PatchFlow = Orvek.Client.Assets.PatchFlow.Instance;
-        BootServices.ScriptTexts = Orvek.Client.Assets.AssetScriptTexts.Instance;
-        BootServices.UiLoaderFactory = static () => new UILoader();
+        var services = BootServices.Of(runtime);
+        services.UpdateScreen = Orvek.Client.Assets.UIHotFixViewScreen.Instance;
+        services.PatchFlow = Orvek.Client.Assets.PatchFlow.Instance;
+        services.ScriptTexts = Orvek.Client.Assets.AssetScriptTexts.Instance;
+        services.UiLoaderFactory = static () => new UILoader();
         Orvek.Engine.Ui.UIPackage.builtinLoader = Orvek.Engine.Ui.FolderPackageFiles.Create(
             Orvek.Client.Assets.UIHotFixViewResources.BuiltinFolder, LoadBuiltinPicture);
         BootSettings.Current = settings.ToBootSettings();

@@ -162,7 +162,10 @@ public sealed class AppSettingsTests : IDisposable
         Application.Quit();
         engine.Step();
         Assert.False(Application.QuitNow);
-        WindowsQuit.ResetShared();
+        // The quit gate as a run starts: nothing confirmed, no component, no script callback.
+        WindowsQuit.CancelQuit();
+        WindowsQuit.ins = null;
+        WindowsQuit.QuitCallBack = null;
         TSMain.ForgetInstance();
     }
 }

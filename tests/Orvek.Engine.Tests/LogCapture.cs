@@ -2,47 +2,29 @@ using Orvek.Engine.Core;
 
 namespace Orvek.Engine.Tests;
 
-/// <summary>Collects console messages for the duration of a test and keeps them off the test output.</summary>
+/// <summary>
+/// Collects the console messages of the test's own flow while it is alive and keeps them off the
+/// test output; every severity passes meanwhile, and the filter is put back at the end.
+/// </summary>
 internal sealed class LogCapture : IDisposable
 {
-    private readonly List<LogEntry> entries = new();
-    private readonly TextWriter? previousOutput;
-    private readonly LogSeverity previousFilter;
+    private readonly FlowConsole console;
+    private readonly LogSeverity previousFilter = EngineLog.FilterLevel;
 
-    public LogCapture()
+    /// <param name="everyFlow">Also take messages from threads no test started, such as the finalizer's.</param>
+    public LogCapture(bool everyFlow = false)
     {
-        previousOutput = EngineLog.Output;
-        previousFilter = EngineLog.FilterLevel;
-        EngineLog.Output = TextWriter.Null;
+        console = new FlowConsole(everyFlow);
         EngineLog.FilterLevel = LogSeverity.Log;
-        EngineLog.MessageLogged += OnMessage;
     }
 
-    public IReadOnlyList<LogEntry> Entries
-    {
-        get
-        {
-            lock (entries)
-            {
-                return entries.ToArray();
-            }
-        }
-    }
+    public IReadOnlyList<LogEntry> Entries => console.Entries;
 
     public IEnumerable<LogEntry> Exceptions => Entries.Where(e => e.Severity == LogSeverity.Exception);
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnMessage;
-        EngineLog.Output = previousOutput;
+        console.Dispose();
         EngineLog.FilterLevel = previousFilter;
-    }
-
-    private void OnMessage(LogEntry entry)
-    {
-        lock (entries)
-        {
-            entries.Add(entry);
-        }
     }
 }

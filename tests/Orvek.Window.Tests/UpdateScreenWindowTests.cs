@@ -16,7 +16,6 @@ public sealed class UpdateScreenWindowTests
     {
         string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "update-screen-25.png");
         if (File.Exists(path)) File.Delete(path);
-        UiToolkit.Reset();
         MessageBus.Destroy();
         MessageBus.Initialize();
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
@@ -59,7 +58,6 @@ public sealed class UpdateScreenWindowTests
         {
             UIHotFixView.RemoveView();
             MessageBus.Destroy();
-            UiToolkit.Reset();
         }
     }
 
@@ -73,7 +71,6 @@ public sealed class UpdateScreenWindowTests
         File.WriteAllText(Path.Combine(folder, "HotFixView", "HotFix.json"), """{ "id": "uug6xmhn", "name": "HotFix", "items": [ { "id": "a", "type": "image", "file": 5 } ] }""");
         var builtin = UIHotFixViewResources.BuiltinFolder;
         UIHotFixViewResources.BuiltinFolder = folder;
-        UiToolkit.Reset();
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         try
         {
@@ -93,7 +90,6 @@ public sealed class UpdateScreenWindowTests
         {
             UIHotFixViewScreen.Instance.RemoveView();
             UIHotFixViewResources.BuiltinFolder = builtin;
-            UiToolkit.Reset();
             Directory.Delete(folder, recursive: true);
         }
     }

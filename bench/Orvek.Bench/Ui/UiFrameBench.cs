@@ -29,10 +29,13 @@ public class UiFrameBench
         public bool IsAlive => true;
     }
 
+    private Orvek.Engine.Testing.HeadlessEngine _engine = null!;
+
     [GlobalSetup]
     public void Setup()
     {
-        UiToolkit.Reset();
+        // The toolkit belongs to an engine: a fresh one gives a fresh stage and root.
+        _engine = new Orvek.Engine.Testing.HeadlessEngine();
         Stage.inst.contentScaler.SetScaleWithScreenSize(1920, 1080, UIContentScaler.ScreenMatchMode.MatchWidthOrHeight);
         Stage.inst.SetSize(1280, 720);
         var tex = new UiTexture(new BenchTexture());
@@ -63,7 +66,7 @@ public class UiFrameBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => UiToolkit.Reset();
+    public void Cleanup() => _engine.Dispose();
 
     [Benchmark(Baseline = true)]
     public int RawQuads()

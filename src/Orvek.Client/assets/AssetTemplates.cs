@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Orvek.Engine.Content;
 using Orvek.Engine.Core;
 using Orvek.Engine.Rendering;
@@ -14,10 +13,10 @@ namespace Orvek.Client.Assets;
 /// </summary>
 internal sealed class AssetTemplates : ITemplateContent
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, TemplateService> Services = new();
+    private static readonly EngineLocal<TemplateService> Services = new(static _ => new TemplateService(new AssetTemplates()));
 
     /// <summary>The current engine's template service over the content.</summary>
-    public static TemplateService Current => Services.GetValue(EngineRuntime.Current, static _ => new TemplateService(new AssetTemplates()));
+    public static TemplateService Current => Services.Current;
 
     public Task<TemplateAsset?> LoadTemplate(string name) => AssetsPackageMgr.LoadPrefab(name);
 

@@ -9,8 +9,6 @@ public class GameObjectAssetReference : Component
 
     private AssetHandle? _handle;
 
-    internal AssetHandle? Handle => _handle;
-
     protected override void OnStart()
     {
         var package = ContentSystem.Instance?.TryGetPackage(GamePackage.Name);

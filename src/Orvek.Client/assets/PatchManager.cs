@@ -33,8 +33,6 @@ public class PatchManager : ISingleton
     /// <summary>The current download job; the background downloader puts its own here later.</summary>
     public DownloaderOperation? Downloader { get; set; }
 
-    internal StateMachine? Machine => _machine;
-
     public void OnCreate(object? createParam) => _instance = this;
 
     public void OnUpdate() => _machine?.Update();

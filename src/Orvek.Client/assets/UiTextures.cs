@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Orvek.Engine.Core;
 using Orvek.Engine.Rendering;
 using OrvekTS;
@@ -13,16 +12,16 @@ namespace Orvek.Client.Assets;
 /// </summary>
 internal class UiTextures
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, UiTextures> PerEngine = new();
+    private static readonly EngineLocal<UiTextures> PerEngine = new(static _ => new UiTextures());
 
     private readonly Dictionary<string, int> useCounts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ITexture> uploaded = new(StringComparer.Ordinal);
 
     /// <summary>The current engine's UI pictures.</summary>
-    public static UiTextures Current => PerEngine.GetValue(EngineRuntime.Current, static _ => new UiTextures());
+    public static UiTextures Current => PerEngine.Current;
 
     /// <summary>Makes <paramref name="textures"/> the engine's UI pictures.</summary>
-    internal static void Use(EngineRuntime runtime, UiTextures textures) => PerEngine.AddOrUpdate(runtime, textures);
+    internal static void Use(EngineRuntime runtime, UiTextures textures) => PerEngine.Set(runtime, textures);
 
     /// <summary>The texture of an asset key through the asset manager's typed load, or null when it cannot be loaded.</summary>
     public virtual async Task<ITexture?> Load(string key)

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Microsoft.ClearScript;
+using Orvek.Engine.Core;
 using Orvek.Scripting.Hosting;
 
 namespace Orvek.Client.Framework;
@@ -6,12 +8,18 @@ namespace Orvek.Client.Framework;
 /// <summary>
 /// Calls a method by its script name among the members bound for the object's type, the way a
 /// script would call it; a public method that has no binding is not reachable this way. The
-/// script host installs it for each environment it makes.
+/// script host installs it for each environment it makes, in the engine that environment runs on.
 /// </summary>
 public static class BoundCalls
 {
-    /// <summary>Given (target, name, arguments), calls the bound method or throws when there is none.</summary>
-    public static Action<object, string, object?[]>? Resolver { get; set; }
+    private static readonly EngineLocal<StrongBox<Action<object, string, object?[]>?>> Resolvers = new(static _ => new());
+
+    /// <summary>Given (target, name, arguments), calls the bound method or throws when there is none; the current engine's.</summary>
+    public static Action<object, string, object?[]>? Resolver
+    {
+        get => Resolvers.Current.Value;
+        set => Resolvers.Current.Value = value;
+    }
 
     /// <summary>Routes calls by name through the bindings of this environment.</summary>
     public static void Install(ScriptEnvironment environment)

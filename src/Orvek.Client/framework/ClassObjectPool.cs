@@ -18,8 +18,6 @@ public class ClassObjectPool<T> : IPoolClaer where T : class, ObjectPoolIT, new(
         }
     }
 
-    internal int KeptCount => pool.Count;
-
     public T? getObject(bool createIfPoolEmpty)
     {
         if (maxCount > 0)

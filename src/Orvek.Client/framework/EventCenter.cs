@@ -17,8 +17,6 @@ public partial class EventCenter
     public event EventCallBack? callback;
 #pragma warning restore CS0067
 
-    internal IReadOnlyCollection<string> EventNames => eventDic.Keys;
-
     public void bind(string eventName, object? thisObj, EventCallBack? callBack)
     {
         ArgumentNullException.ThrowIfNull(eventName);

@@ -19,23 +19,8 @@ public partial class Logger
 
     private static int m_droppedErrors;
 
-    /// <summary>The upload in flight, if any; tests await it.</summary>
+    /// <summary>The last upload begun; done once its answer came and the collector was armed again.</summary>
     internal static Task PendingUpload { get; private set; } = Task.CompletedTask;
-
-    internal static int Counter => counter;
-
-    internal static bool CanTakeError => m_canTakeError;
-
-    internal static string[] CollectedErrors
-    {
-        get
-        {
-            lock (m_errorList)
-            {
-                return m_errorList.ToArray();
-            }
-        }
-    }
 
     internal static void ResetReportsForTests()
     {

@@ -4,29 +4,31 @@ namespace OrvekTS;
 
 /// <summary>
 /// Component singleton under the persistent scene object "Boot". A destroyed instance counts as
-/// absent, so the next read finds or makes a new one. Main thread only.
+/// absent, so the next read finds or makes a new one. The instance is a component of one engine's
+/// scene, so each engine keeps its own. Main thread only.
 /// </summary>
 public class MonoSingleton<T> : Component where T : MonoSingleton<T>
 {
     private const string BootName = "Boot";
 
-    private static volatile T? mInstance;
+    private static readonly EngineLocal<Slot> Slots = new(static _ => new Slot());
 
     public static T Instance
     {
         get
         {
-            if (EngineObject.IsAlive(mInstance))
+            var slot = Slots.Current;
+            if (EngineObject.IsAlive(slot.mInstance))
             {
-                return mInstance;
+                return slot.mInstance;
             }
-            mInstance = FindLive();
-            if (!EngineObject.IsAlive(mInstance))
+            slot.mInstance = FindLive();
+            if (!EngineObject.IsAlive(slot.mInstance))
             {
                 var holder = new SceneObject(typeof(T).Name);
                 // Adding the component runs its creation step, which stores it as the instance.
                 var made = (T)holder.AddComponent(typeof(T));
-                mInstance = made;
+                slot.mInstance = made;
                 var boot = SceneObject.Find(BootName);
                 if (boot == null)
                 {
@@ -35,25 +37,23 @@ public class MonoSingleton<T> : Component where T : MonoSingleton<T>
                 }
                 holder.Transform.SetParent(boot.Transform);
             }
-            return mInstance!;
+            return slot.mInstance!;
         }
     }
 
     protected override void OnCreate()
     {
-        if (!EngineObject.IsAlive(mInstance))
+        var slot = Slots.Current;
+        if (!EngineObject.IsAlive(slot.mInstance))
         {
-            mInstance = (T)this;
+            slot.mInstance = (T)this;
         }
         EngineObject.KeepAcrossSceneLoads(SceneObject);
         Init();
     }
 
     /// <summary>The stored instance without finding or making one; readable from any thread.</summary>
-    internal static T? Stored => mInstance;
-
-    /// <summary>Forgets the instance; tests start each fresh engine with an empty slot.</summary>
-    internal static void ForgetInstance() => mInstance = null;
+    internal static T? Stored => Slots.Current.mInstance;
 
     public void Startup()
     {
@@ -62,7 +62,7 @@ public class MonoSingleton<T> : Component where T : MonoSingleton<T>
     public void DestroySelf()
     {
         Dispose();
-        mInstance = null;
+        Slots.Current.mInstance = null;
         EngineObject.Destroy(SceneObject);
     }
 
@@ -85,5 +85,11 @@ public class MonoSingleton<T> : Component where T : MonoSingleton<T>
             }
         }
         return null;
+    }
+
+    private sealed class Slot
+    {
+        // Written on the main thread, read by workers that queue log lines.
+        public volatile T? mInstance;
     }
 }

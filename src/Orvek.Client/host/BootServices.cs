@@ -1,30 +1,34 @@
+using Orvek.Engine.Core;
+
 namespace Orvek.Client.Host;
 
 /// <summary>
 /// The boot's collaborators that live in other subsystems. Each starts as a stand-in that lets the
-/// boot run end to end without them; the subsystem that owns the real one installs it before the
-/// boot scene is composed, and tests install fakes.
+/// boot run end to end without them; the subsystem that owns the real one installs it in the
+/// engine before the boot scene is composed. Each engine has its own set.
 /// </summary>
-public static class BootServices
+public sealed class BootServices
 {
-    public static IUpdateScreen UpdateScreen { get; set; } = NoUpdateScreen.Instance;
+    private static readonly EngineLocal<BootServices> PerEngine = new(static _ => new BootServices());
 
-    public static IPatchFlow PatchFlow { get; set; } = NoPatchFlow.Instance;
+    private BootServices()
+    {
+    }
 
-    public static IAssetSystem AssetSystem { get; set; } = ContentAssetSystem.Instance;
+    /// <summary>The current engine's collaborators.</summary>
+    public static BootServices Current => PerEngine.Current;
 
-    public static IScriptTextSource ScriptTexts { get; set; } = BuiltinScriptTexts.Instance;
+    public IUpdateScreen UpdateScreen { get; set; } = NoUpdateScreen.Instance;
+
+    public IPatchFlow PatchFlow { get; set; } = NoPatchFlow.Instance;
+
+    public IAssetSystem AssetSystem { get; set; } = ContentAssetSystem.Instance;
+
+    public IScriptTextSource ScriptTexts { get; set; } = BuiltinScriptTexts.Instance;
 
     /// <summary>Makes the UI toolkit's loaders (the UI texture loader); null keeps the toolkit's own.</summary>
-    public static Func<Orvek.Engine.Ui.UiContentLoader>? UiLoaderFactory { get; set; }
+    public Func<Orvek.Engine.Ui.UiContentLoader>? UiLoaderFactory { get; set; }
 
-    /// <summary>Puts every collaborator back to its stand-in.</summary>
-    public static void Reset()
-    {
-        UiLoaderFactory = null;
-        UpdateScreen = NoUpdateScreen.Instance;
-        PatchFlow = NoPatchFlow.Instance;
-        AssetSystem = ContentAssetSystem.Instance;
-        ScriptTexts = BuiltinScriptTexts.Instance;
-    }
+    /// <summary>The collaborators of <paramref name="runtime"/>.</summary>
+    public static BootServices Of(EngineRuntime runtime) => PerEngine.For(runtime);
 }

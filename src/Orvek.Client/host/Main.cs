@@ -69,7 +69,7 @@ public class Main : Component
         }
 
         UiRoot.inst.MakeFullScreen();
-        if (BootServices.UiLoaderFactory is { } loaders)
+        if (BootServices.Current.UiLoaderFactory is { } loaders)
         {
             UIObjectFactory.SetLoaderExtension(loaders);
         }
@@ -108,7 +108,7 @@ public class Main : Component
             ZoloSDK.Quickly_Init();
         }
 
-        BootServices.UpdateScreen.CreateView();
+        BootServices.Current.UpdateScreen.CreateView();
         StartRoutine(InitAssetSystem());
         config.PostMsg(config.MD_URL, StatisticsBody.Create("100", Application.DeviceId, config.GetChannel()), null);
     }
@@ -125,8 +125,8 @@ public class Main : Component
         EventCenter.Instance.bind(TSEvent.DOWNLOAD_FINISHED, this, OnDownloadFinish);
         MessageBus.Initialize();
         SingletonDriver.Initialize();
-        BootServices.AssetSystem.Initialize(AssetTimeSlice, ResumeThresholdBytes);
-        BootServices.PatchFlow.Run((int)Config.PlayMode);
+        BootServices.Current.AssetSystem.Initialize(AssetTimeSlice, ResumeThresholdBytes);
+        BootServices.Current.PatchFlow.Run((int)Config.PlayMode);
     }
 
     private async Task EnterGameAsync()
@@ -134,7 +134,7 @@ public class Main : Component
         await TSMgr.Instance.init();
         TSMain.Instance.Initialize();
         EventCenter.Instance.unbind(TSEvent.DOWNLOAD_FINISHED, this);
-        var screen = BootServices.UpdateScreen;
+        var screen = BootServices.Current.UpdateScreen;
         screen.HidUI();
         screen.CloseMusic();
         var timers = TimerManage.ins ?? throw new InvalidOperationException("the boot scene has no TimerManage");

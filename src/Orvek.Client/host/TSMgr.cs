@@ -31,7 +31,7 @@ public class TSMgr : Singleton<TSMgr>
     public async Task<bool> init()
     {
         EngineLog.Log("加载脚本");
-        var source = BootServices.ScriptTexts;
+        var source = BootServices.Current.ScriptTexts;
         await source.InitAsync();
         var texts = new string?[StartupModules.Names.Count];
         for (var i = 0; i < texts.Length; i++)

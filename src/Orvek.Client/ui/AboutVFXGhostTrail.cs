@@ -21,8 +21,6 @@ public sealed class AboutVFXGhostTrail : Component
     private float updateTime;
     private SkinnedMeshRenderer? skinnedMesh;
 
-    internal IReadOnlyList<AboutVFXGhostItem> Ghosts => ghostList;
-
     protected override void OnCreate() =>
         skinnedMesh = SceneObject!.GetComponent<SkinnedMeshRenderer>() ?? SceneObject.AddComponent<SkinnedMeshRenderer>();
 
@@ -48,8 +46,6 @@ public sealed class AboutVFXGhostTrail : Component
 
     // The ghosts belong to the trail; their meshes and material copies go with it.
     protected override void OnDestroy() => ghostList.Clear();
-
-    internal SkinnedMeshRenderer? SkinnedMesh => skinnedMesh;
 
     private void MakeGhost()
     {

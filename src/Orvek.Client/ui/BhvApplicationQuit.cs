@@ -10,7 +10,7 @@ public class BhvApplicationQuit : Component
     {
         if (WindowsQuit.GetIsQuit())
         {
-            BootServices.AssetSystem.Destroy();
+            BootServices.Current.AssetSystem.Destroy();
         }
     }
 }

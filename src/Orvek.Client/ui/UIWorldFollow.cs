@@ -27,9 +27,6 @@ public sealed class UIWorldFollow : Component
 
     public Vector3 offest { get; set; }
 
-    internal Mode CurrentMode => _mode;
-
-
     public void SetTarget(SceneObject t)
     {
         target = t;

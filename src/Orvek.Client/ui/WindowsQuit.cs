@@ -113,12 +113,4 @@ public class WindowsQuit : Component
     public static void SetMousePos(int posX, int posY)
     {
     }
-
-    /// <summary>Back to the start of a run, for tests.</summary>
-    internal static void ResetShared()
-    {
-        _IsQuit = false;
-        ins = null;
-        QuitCallBack = null;
-    }
 }

@@ -13,15 +13,15 @@ namespace Orvek.Client.World;
 /// </summary>
 internal class MapPictures
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, MapPictures> PerEngine = new();
+    private static readonly EngineLocal<MapPictures> PerEngine = new(static _ => new MapPictures());
 
     private readonly ConditionalWeakTable<ImageAsset, ITexture> uploads = new();
 
     /// <summary>The current engine's pictures.</summary>
-    public static MapPictures Current => PerEngine.GetValue(EngineRuntime.Current, static _ => new MapPictures());
+    public static MapPictures Current => PerEngine.Current;
 
     /// <summary>Makes <paramref name="pictures"/> the engine's source of map pictures and templates.</summary>
-    internal static void Use(EngineRuntime runtime, MapPictures pictures) => PerEngine.AddOrUpdate(runtime, pictures);
+    internal static void Use(EngineRuntime runtime, MapPictures pictures) => PerEngine.Set(runtime, pictures);
 
     /// <summary>Whether the asset-bundle system knows an address.</summary>
     public virtual bool IsKnownAddress(string address) =>

@@ -1,42 +1,50 @@
 using Orvek.Engine.Core;
 
-/// <summary>The free tiles of every map, all copies of one tile template that the scripts set.</summary>
+/// <summary>
+/// The free tiles of every map, all copies of one tile template that the scripts set. Tiles and
+/// their template are scene objects, so each engine keeps its own pool.
+/// </summary>
 public static class TilesPool
 {
-    private static readonly Stack<Map2DTile?> Free = new();
-    private static SceneObject? tilePrefab;
+    private static readonly EngineLocal<Pool> Pools = new(static _ => new Pool());
+
+    private static Pool Current => Pools.Current;
 
     /// <summary>How many free tiles a map load works towards.</summary>
-    public static int PrepareAmount { get; set; } = 28;
-
-    internal static int FreeCount => Free.Count;
+    public static int PrepareAmount
+    {
+        get => Current.PrepareAmount;
+        set => Current.PrepareAmount = value;
+    }
 
     /// <summary>Pushes the tile as it is; its state is the caller's business.</summary>
-    public static void Release(Map2DTile? tile) => Free.Push(tile);
+    public static void Release(Map2DTile? tile) => Current.Free.Push(tile);
 
     /// <summary>Disposes every free tile; tiles on a map are left alone.</summary>
     public static void ReleaseAll()
     {
-        while (Free.Count > 0)
+        var free = Current.Free;
+        while (free.Count > 0)
         {
-            Free.Pop()?.Dispose();
+            free.Pop()?.Dispose();
         }
     }
 
-    public static void SetTilePrefab(SceneObject? prefab) => tilePrefab = prefab;
+    public static void SetTilePrefab(SceneObject? prefab) => Current.TilePrefab = prefab;
 
     /// <summary>A free tile or a new one; none while no template is set.</summary>
     public static Map2DTile? Alloc()
     {
-        if (tilePrefab is null)
+        var pool = Current;
+        if (pool.TilePrefab is null)
         {
             return null;
         }
 
         Map2DTile? tile = null;
-        if (Free.Count > 0)
+        if (pool.Free.Count > 0)
         {
-            tile = Free.Pop();
+            tile = pool.Free.Pop();
         }
 
         // A tile whose object went with its parent cannot be shown again.
@@ -52,7 +60,7 @@ public static class TilesPool
 
     internal static Map2DTile CretaTile()
     {
-        var instance = SceneObject.Instantiate(tilePrefab!);
+        var instance = SceneObject.Instantiate(Current.TilePrefab!);
         var tile = new Map2DTile(instance);
         tile.Active = false;
         return tile;
@@ -61,7 +69,8 @@ public static class TilesPool
     /// <summary>Tops up the free tiles by at most three new ones under the parent.</summary>
     public static void PrepareLoad(Transform parent)
     {
-        var n = PrepareAmount - Free.Count;
+        var pool = Current;
+        var n = pool.PrepareAmount - pool.Free.Count;
         if (n < 1)
         {
             return;
@@ -71,15 +80,16 @@ public static class TilesPool
         {
             var tile = CretaTile();
             tile.GO!.Transform.SetParent(parent, false);
-            Free.Push(tile);
+            pool.Free.Push(tile);
         }
     }
 
-    /// <summary>Forgets the free tiles and the template; tests start each engine clean.</summary>
-    internal static void Reset()
+    private sealed class Pool
     {
-        Free.Clear();
-        tilePrefab = null;
-        PrepareAmount = 28;
+        public readonly Stack<Map2DTile?> Free = new();
+
+        public SceneObject? TilePrefab;
+
+        public int PrepareAmount = 28;
     }
 }

@@ -43,7 +43,7 @@ public sealed class DesktopHost : IDisposable
         this.runtime = runtime;
         this.options = options;
         RaylibWindow.RequireDisplay();
-        ImageCodec.Install();
+        ImageCodec.Install(runtime);
         Orvek.Engine.Net.SystemClipboard.Writer = static text => Raylib_cs.Raylib.SetClipboardText(text);
         if (!options.OpenWindowAfterFirstFrame)
         {
@@ -124,11 +124,12 @@ public sealed class DesktopHost : IDisposable
         window = new RaylibWindow(options.Width, options.Height, "Orvek", runtime.Loop.TargetFrameRate);
         renderer = new RaylibRenderer(window, FontFaces.Load(options.FontPaths));
         runtime.Loop.Renderer = renderer;
+        Orvek.Engine.Rendering.GpuTextures.Of(runtime).RenderTargetAllocator = RaylibRenderer.CreateRenderTarget;
         runtime.InputSource = new RaylibInputSource();
         Audio = RaylibAudioDevice.TryOpen();
         if (Audio != null)
         {
-            Orvek.Engine.Audio.AudioOutput.Device = Audio;
+            Orvek.Engine.Audio.AudioOutput.Of(runtime).Value = Audio;
             runtime.Loop.AddUpdateHook("Audio", Audio.Update);
         }
     }
@@ -152,7 +153,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (Audio != null)
         {
-            if (ReferenceEquals(Orvek.Engine.Audio.AudioOutput.Device, Audio)) Orvek.Engine.Audio.AudioOutput.Device = null;
+            var output = Orvek.Engine.Audio.AudioOutput.Of(runtime);
+            if (ReferenceEquals(output.Value, Audio)) output.Value = null;
             Audio.Dispose();
         }
 

@@ -1,4 +1,5 @@
 using Orvek.Engine.Content;
+using Orvek.Engine.Core;
 using Orvek.Engine.Rendering;
 using Raylib_cs;
 
@@ -7,11 +8,11 @@ namespace Orvek.Engine.Backend;
 /// <summary>Picture decoding (CPU only, any thread) and upload (main thread) through raylib.</summary>
 public static class ImageCodec
 {
-    /// <summary>Installs the decoder for <see cref="ImageAsset"/> and the uploader for <see cref="GpuTextures"/>.</summary>
-    public static void Install()
+    /// <summary>Installs the decoder for <see cref="ImageAsset"/> and the uploader for <see cref="GpuTextures"/> in <paramref name="runtime"/>.</summary>
+    public static void Install(EngineRuntime runtime)
     {
-        ImageAsset.Decoder = Decode;
-        GpuTextures.Uploader = static image => RaylibTexture.FromPixels(image.Width, image.Height, image.Pixels);
+        ImageAsset.InstallDecoder(runtime, Decode);
+        GpuTextures.Of(runtime).Uploader = static image => RaylibTexture.FromPixels(image.Width, image.Height, image.Pixels);
     }
 
     /// <summary>Decodes PNG, JPEG, BMP, TGA or GIF bytes to straight RGBA rows, top row first.</summary>

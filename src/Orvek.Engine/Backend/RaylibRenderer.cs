@@ -18,10 +18,13 @@ public sealed class RaylibRenderer : IRenderer, IDrawListPainter, ISceneRenderer
         Text = new GlyphAtlases(faces);
         Painter = new DrawListPainter(Text);
         UiWorldPainter.Painter = Painter;
-        GpuTextures.RenderTargetAllocator = static (width, height, depth) => Raylib.IsWindowReady() ? RaylibTexture.CreateRenderTarget(width, height, depth) : null;
     }
 
     public DrawListPainter Painter { get; }
+
+    /// <summary>Makes render targets in this window's context; none while it is not up.</summary>
+    public static ITexture? CreateRenderTarget(int width, int height, int depth) =>
+        Raylib.IsWindowReady() ? RaylibTexture.CreateRenderTarget(width, height, depth) : null;
 
     public ITextMeasurer TextMeasurer => Painter.TextMeasurer;
 

@@ -6,13 +6,21 @@ namespace Orvek.Engine.Core;
 /// <see cref="SceneObject.Find"/>) read the current instance. Disposing the current instance makes
 /// the one that was current before it current again.
 /// </summary>
+/// <remarks>
+/// The current engine flows with the code that made it: what the making thread goes on to run, the
+/// tasks and threads it starts and the awaits that resume for it all see that engine, so two engines
+/// made side by side (tests running at once) each see their own. Code on a thread that did not come
+/// from such a flow sees the engine made last, which in the application is its only engine.
+/// </remarks>
 public sealed class EngineRuntime : IDisposable
 {
     private static readonly Lock CurrentGate = new();
-    private static EngineRuntime? current;
+    private static readonly AsyncLocal<EngineRuntime?> Flowing = new();
+    private static EngineRuntime? lastMade;
 
     private readonly EngineRuntime? previous;
-    private bool disposed;
+    private readonly EngineRuntime? previousInFlow;
+    private volatile bool disposed;
 
     public EngineRuntime(EngineOptions? options = null)
     {
@@ -30,9 +38,12 @@ public sealed class EngineRuntime : IDisposable
         Loop = new EngineLoop(this, options.Renderer ?? NullRenderer.Instance);
         lock (CurrentGate)
         {
-            previous = current;
-            current = this;
+            previous = lastMade;
+            lastMade = this;
         }
+
+        previousInFlow = Flowing.Value;
+        Flowing.Value = this;
     }
 
     /// <summary>The engine the static facades read; made on first use when none was set up.</summary>
@@ -40,15 +51,20 @@ public sealed class EngineRuntime : IDisposable
     {
         get
         {
-            var value = Volatile.Read(ref current);
-            if (value is not null)
+            if (Flowing.Value is { disposed: false } flowing)
+            {
+                return flowing;
+            }
+
+            var value = Volatile.Read(ref lastMade);
+            if (value is { disposed: false })
             {
                 return value;
             }
 
             lock (CurrentGate)
             {
-                return current ?? new EngineRuntime();
+                return lastMade is { disposed: false } made ? made : new EngineRuntime();
             }
         }
     }
@@ -92,10 +108,15 @@ public sealed class EngineRuntime : IDisposable
         disposed = true;
         lock (CurrentGate)
         {
-            if (ReferenceEquals(current, this))
+            if (ReferenceEquals(lastMade, this))
             {
-                current = previous is { disposed: false } ? previous : null;
+                lastMade = previous is { disposed: false } ? previous : null;
             }
+        }
+
+        if (ReferenceEquals(Flowing.Value, this))
+        {
+            Flowing.Value = previousInFlow is { disposed: false } ? previousInFlow : null;
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Orvek.Engine.Core;
 
 namespace Orvek.Engine.Physics;
@@ -6,13 +5,13 @@ namespace Orvek.Engine.Physics;
 /// <summary>One engine's enabled colliders, kept beside the runtime so engines in tests stay apart.</summary>
 internal sealed class PhysicsScene
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, PhysicsScene> Scenes = new();
+    private static readonly EngineLocal<PhysicsScene> Scenes = new(static _ => new PhysicsScene());
 
     private readonly List<Collider> colliders = new();
 
     public IReadOnlyList<Collider> Colliders => colliders;
 
-    public static PhysicsScene? Of(EngineRuntime? runtime) => runtime is null ? null : Scenes.GetValue(runtime, static _ => new PhysicsScene());
+    public static PhysicsScene? Of(EngineRuntime? runtime) => runtime is null ? null : Scenes.For(runtime);
 
     public void Add(Collider collider)
     {

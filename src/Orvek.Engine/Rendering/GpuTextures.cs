@@ -1,22 +1,45 @@
 using Orvek.Engine.Content;
+using Orvek.Engine.Core;
 
 namespace Orvek.Engine.Rendering;
 
 /// <summary>
 /// Turns decoded pixels into a drawable texture and sizes into render targets. The window backend
-/// installs both; headless runs may install fakes. Call on the main thread: uploads touch the GPU.
+/// installs both for the engine it draws; headless engines may install fakes. Call on the main
+/// thread: uploads touch the GPU.
 /// </summary>
 public static class GpuTextures
 {
-    public static Func<ImageData, ITexture>? Uploader { get; set; }
+    private static readonly EngineLocal<Device> Devices = new(static _ => new Device());
+
+    /// <summary>The current engine's uploader.</summary>
+    public static Func<ImageData, ITexture>? Uploader
+    {
+        get => Devices.Current.Uploader;
+        set => Devices.Current.Uploader = value;
+    }
 
     /// <summary>Makes a render target of a width, height and depth-buffer bits (0: none); may give null while no window is open.</summary>
-    public static Func<int, int, int, ITexture?>? RenderTargetAllocator { get; set; }
+    public static Func<int, int, int, ITexture?>? RenderTargetAllocator
+    {
+        get => Devices.Current.RenderTargetAllocator;
+        set => Devices.Current.RenderTargetAllocator = value;
+    }
 
     public static ITexture Upload(ImageData image)
     {
         ArgumentNullException.ThrowIfNull(image);
         var uploader = Uploader ?? throw new InvalidOperationException("No texture uploader is installed (no window backend).");
         return uploader(image);
+    }
+
+    /// <summary>The device of <paramref name="runtime"/>, for the window backend to fill.</summary>
+    internal static Device Of(EngineRuntime runtime) => Devices.For(runtime);
+
+    internal sealed class Device
+    {
+        public Func<ImageData, ITexture>? Uploader;
+
+        public Func<int, int, int, ITexture?>? RenderTargetAllocator;
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Orvek.Engine.Core;
 using Orvek.Engine.Mathematics;
 
@@ -16,7 +15,7 @@ public sealed class MeshDraws
 
     private const string StageName = "Forget immediate draws";
 
-    private static readonly ConditionalWeakTable<EngineRuntime, MeshDraws> Queues = new();
+    private static readonly EngineLocal<MeshDraws> Queues = new(static r => new MeshDraws(r));
 
     private List<MeshDraw> pending = new();
     private List<MeshDraw> drawn = new();
@@ -42,11 +41,11 @@ public sealed class MeshDraws
         Current.pending.Add(new MeshDraw(mesh, matrix, material, layer, castShadows, receiveShadows));
     }
 
-    internal static MeshDraws Of(EngineRuntime runtime) => Queues.GetValue(runtime, static r => new MeshDraws(r));
+    internal static MeshDraws Of(EngineRuntime runtime) => Queues.For(runtime);
 
     /// <summary>The pending draws, or none when nothing has asked for the queue yet.</summary>
     internal static IReadOnlyList<MeshDraw> PendingOf(EngineRuntime? runtime) =>
-        runtime is not null && Queues.TryGetValue(runtime, out var q) ? q.pending : Array.Empty<MeshDraw>();
+        runtime is not null && Queues.TryGet(runtime, out var q) ? q.pending : Array.Empty<MeshDraw>();
 
     private void EndFrame()
     {

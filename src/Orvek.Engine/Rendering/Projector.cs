@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Orvek.Engine.Core;
 using Orvek.Engine.Mathematics;
 
@@ -15,7 +14,7 @@ public sealed class Projector : Component
 {
     public const string ShadowTextureProperty = "_ShadowTex";
 
-    private static readonly ConditionalWeakTable<EngineRuntime, List<Projector>> EnabledByRuntime = new();
+    private static readonly EngineLocal<List<Projector>> EnabledByRuntime = new(static _ => new List<Projector>());
 
     private float fov = 60f;
 
@@ -50,7 +49,7 @@ public sealed class Projector : Component
     public int ignoreLayers { get; set; }
 
     /// <summary>The enabled projectors of an engine on active objects, in enabling order.</summary>
-    public static IReadOnlyList<Projector> ActiveIn(EngineRuntime runtime) => EnabledByRuntime.GetOrCreateValue(runtime);
+    public static IReadOnlyList<Projector> ActiveIn(EngineRuntime runtime) => EnabledByRuntime.For(runtime);
 
     /// <summary>The texture this projector throws, or null.</summary>
     public ITexture? ProjectedTexture => material is null ? null : material.GetTexture(ShadowTextureProperty) ?? material.mainTexture;
@@ -81,7 +80,7 @@ public sealed class Projector : Component
     {
         if (Runtime is { } runtime)
         {
-            var list = EnabledByRuntime.GetOrCreateValue(runtime);
+            var list = EnabledByRuntime.For(runtime);
             if (!list.Contains(this))
             {
                 list.Add(this);
@@ -91,7 +90,7 @@ public sealed class Projector : Component
 
     protected override void OnDisable()
     {
-        if (Runtime is { } runtime && EnabledByRuntime.TryGetValue(runtime, out var list))
+        if (Runtime is { } runtime && EnabledByRuntime.TryGet(runtime, out var list))
         {
             list.Remove(this);
         }

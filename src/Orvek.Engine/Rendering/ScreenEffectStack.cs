@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Orvek.Engine.Core;
 
 namespace Orvek.Engine.Rendering;
@@ -14,7 +13,7 @@ public sealed class ScreenEffectStack
 {
     public const string StageName = "Screen effects";
 
-    private static readonly ConditionalWeakTable<EngineRuntime, ScreenEffectStack> Stacks = new();
+    private static readonly EngineLocal<ScreenEffectStack> Stacks = new(static r => new ScreenEffectStack(r));
 
     private readonly List<ScreenEffectVolume> volumes = new();
     private readonly List<ScreenEffectLayer> layers = new();
@@ -33,7 +32,7 @@ public sealed class ScreenEffectStack
     public IReadOnlyList<ScreenEffectBlit> LastFrame => context.command.Blits;
 
     internal static ScreenEffectStack? Of(EngineRuntime? runtime) =>
-        runtime is null ? null : Stacks.GetValue(runtime, static r => new ScreenEffectStack(r));
+        runtime is null ? null : Stacks.For(runtime);
 
     internal void Add(ScreenEffectVolume volume)
     {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Orvek.Engine.Core;
 using Orvek.Engine.Mathematics;
 
@@ -11,7 +10,7 @@ namespace Orvek.Engine.Tweening;
 /// </summary>
 public static class Tweens
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, TweenRunner> Runners = new();
+    private static readonly EngineLocal<TweenRunner> Runners = new(static r => new TweenRunner(r));
     private static TweenRunner? last;
 
     /// <summary>The runner of the current engine.</summary>
@@ -26,7 +25,7 @@ public static class Tweens
                 return runner;
             }
 
-            runner = Runners.GetValue(runtime, static r => new TweenRunner(r));
+            runner = Runners.For(runtime);
             last = runner;
             return runner;
         }

@@ -13,102 +13,110 @@ namespace Orvek.Engine.Ui;
 /// </summary>
 public static class OverlayGui
 {
-    private readonly struct Area(float x, float y, float width, float height)
+    internal readonly struct Area(float x, float y, float width, float height)
     {
         public readonly float X = x, Y = y, Width = width, Height = height;
         public readonly float Cursor;
         public Area(Area a, float cursor) : this(a.X, a.Y, a.Width, a.Height) => Cursor = cursor;
     }
 
-    private static readonly Stack<Area> Areas = new();
-    private static Area _top;
-    private static float _pointerX, _pointerY, _pressX, _pressY;
-    private static bool _released;
+    private static Frame F => UiToolkit.Current.Overlay;
 
     /// <summary>The commands recorded this frame.</summary>
-    public static DrawList drawList { get; } = new();
+    public static DrawList drawList => F.DrawList;
 
-    public static OverlaySkin skin { get; set; } = new();
+    public static OverlaySkin skin
+    {
+        get => F.Skin;
+        set => F.Skin = value;
+    }
 
     /// <summary>Starts a frame: clears the commands and takes the pointer (stage pixels) and its button edges.</summary>
     public static void BeginFrame(float pointerX, float pointerY, bool pressedThisFrame, bool releasedThisFrame)
     {
-        drawList.Clear();
-        Areas.Clear();
-        _top = new Area(0, 0, Stage.inst.width, Stage.inst.height);
-        _pointerX = pointerX;
-        _pointerY = pointerY;
+        var f = F;
+        f.DrawList.Clear();
+        f.Areas.Clear();
+        f.Top = new Area(0, 0, Stage.inst.width, Stage.inst.height);
+        f.PointerX = pointerX;
+        f.PointerY = pointerY;
         if (pressedThisFrame)
         {
-            _pressX = pointerX;
-            _pressY = pointerY;
+            f.PressX = pointerX;
+            f.PressY = pointerY;
         }
-        _released = releasedThisFrame;
+        f.Released = releasedThisFrame;
     }
 
     /// <summary>Ends the frame; areas left open are closed with a warning.</summary>
     public static void EndFrame()
     {
-        if (Areas.Count == 0) return;
-        EngineLog.Warning("Overlay areas left open: " + Areas.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Areas.Clear();
+        var areas = F.Areas;
+        if (areas.Count == 0) return;
+        EngineLog.Warning("Overlay areas left open: " + areas.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        areas.Clear();
     }
 
     /// <summary>Opens an area; rectangles and layout inside it are relative to its top-left.</summary>
     public static void BeginArea(Rect rect)
     {
-        Areas.Push(_top);
-        _top = new Area(_top.X + rect.x, _top.Y + rect.y, rect.width, rect.height);
+        var f = F;
+        f.Areas.Push(f.Top);
+        f.Top = new Area(f.Top.X + rect.x, f.Top.Y + rect.y, rect.width, rect.height);
     }
 
     public static void EndArea()
     {
-        if (Areas.Count == 0) throw new InvalidOperationException("EndArea without BeginArea.");
-        _top = Areas.Pop();
+        var f = F;
+        if (f.Areas.Count == 0) throw new InvalidOperationException("EndArea without BeginArea.");
+        f.Top = f.Areas.Pop();
     }
 
     /// <summary>Reserves the next row of the current area for one line of <paramref name="text"/> in the style.</summary>
     public static Rect GetRect(string text, OverlayStyle style)
     {
+        var f = F;
         float h = UiSettings.textMeasurer.LineHeight(style.fontSize) * LineCount(text);
-        var r = new Rect(0, _top.Cursor, _top.Width, h);
-        _top = new Area(_top, _top.Cursor + h);
+        var r = new Rect(0, f.Top.Cursor, f.Top.Width, h);
+        f.Top = new Area(f.Top, f.Top.Cursor + h);
         return r;
     }
 
     public static void Label(Rect rect, string text, OverlayStyle? style = null)
     {
-        style ??= skin.label;
-        var (x, y) = Absolute(rect);
-        DrawBackground(x, y, rect, style);
-        DrawText(x, y, rect, text, style, Hover(x, y, rect));
+        var f = F;
+        style ??= f.Skin.label;
+        var (x, y) = Absolute(f, rect);
+        DrawBackground(f, x, y, rect, style);
+        DrawText(f, x, y, rect, text, style, Hover(f, x, y, rect));
     }
 
     /// <summary>Draws a button; true in the frame it is released over itself after being pressed over itself.</summary>
     public static bool Button(Rect rect, string text, OverlayStyle? style = null)
     {
-        style ??= skin.button;
-        var (x, y) = Absolute(rect);
-        DrawBackground(x, y, rect, style);
-        DrawText(x, y, rect, text, style, Hover(x, y, rect));
-        return _released && Inside(x, y, rect, _pointerX, _pointerY) && Inside(x, y, rect, _pressX, _pressY);
+        var f = F;
+        style ??= f.Skin.button;
+        var (x, y) = Absolute(f, rect);
+        DrawBackground(f, x, y, rect, style);
+        DrawText(f, x, y, rect, text, style, Hover(f, x, y, rect));
+        return f.Released && Inside(x, y, rect, f.PointerX, f.PointerY) && Inside(x, y, rect, f.PressX, f.PressY);
     }
 
-    private static (float x, float y) Absolute(Rect rect) => (_top.X + rect.x, _top.Y + rect.y);
+    private static (float x, float y) Absolute(Frame f, Rect rect) => (f.Top.X + rect.x, f.Top.Y + rect.y);
 
-    private static bool Hover(float x, float y, Rect rect) => Inside(x, y, rect, _pointerX, _pointerY);
+    private static bool Hover(Frame f, float x, float y, Rect rect) => Inside(x, y, rect, f.PointerX, f.PointerY);
 
     private static bool Inside(float x, float y, Rect rect, float px, float py) =>
         px >= x && py >= y && px < x + rect.width && py < y + rect.height;
 
-    private static void DrawBackground(float x, float y, Rect rect, OverlayStyle style)
+    private static void DrawBackground(Frame f, float x, float y, Rect rect, OverlayStyle style)
     {
         if (style.background.a <= 0) return;
-        drawList.AddQuad(NMatrix.CreateTranslation(x, y), rect.width, rect.height, null, NVector4.Zero,
+        f.DrawList.AddQuad(NMatrix.CreateTranslation(x, y), rect.width, rect.height, null, NVector4.Zero,
             DrawColor.From(style.background), BlendMode.Normal);
     }
 
-    private static void DrawText(float x, float y, Rect rect, string text, OverlayStyle style, bool hover)
+    private static void DrawText(Frame f, float x, float y, Rect rect, string text, OverlayStyle style, bool hover)
     {
         if (string.IsNullOrEmpty(text)) return;
         var measurer = UiSettings.textMeasurer;
@@ -126,7 +134,7 @@ public static class OverlayGui
             {
                 float w = measurer.MeasureWidth(text.AsSpan(start, len), style.fontSize, style.bold);
                 float left = col switch { 1 => (rect.width - w) / 2, 2 => rect.width - w, _ => 0 };
-                drawList.AddText(NMatrix.CreateTranslation(x + left, y + top + line * lh), text, start, len,
+                f.DrawList.AddText(NMatrix.CreateTranslation(x + left, y + top + line * lh), text, start, len,
                     style.fontSize, style.bold, color, w, lh);
             }
             start = i + 1;
@@ -134,18 +142,26 @@ public static class OverlayGui
         }
     }
 
-    internal static void Reset()
-    {
-        drawList.Clear();
-        Areas.Clear();
-        skin = new OverlaySkin();
-        _released = false;
-    }
-
     private static int LineCount(string text)
     {
         int n = 1;
         foreach (char c in text) if (c == '\n') n++;
         return n;
+    }
+
+    /// <summary>One engine's overlay: the commands of this frame, the open areas and the pointer.</summary>
+    internal sealed class Frame
+    {
+        public readonly DrawList DrawList = new();
+
+        public readonly Stack<Area> Areas = new();
+
+        public Area Top;
+
+        public float PointerX, PointerY, PressX, PressY;
+
+        public bool Released;
+
+        public OverlaySkin Skin = new();
     }
 }

@@ -10,8 +10,6 @@ namespace Orvek.Engine.Ui;
 /// </summary>
 public sealed class Stage : EventDispatcher
 {
-    private static Stage? _inst;
-
     private readonly Dictionary<int, TouchState> _touches = new();
     private readonly InputEvent _input = new();
     private readonly List<EventDispatcher> _notified = new();
@@ -26,13 +24,24 @@ public sealed class Stage : EventDispatcher
         public readonly List<EventDispatcher> Captures = new();
     }
 
-    public static Stage inst => _inst ??= new Stage();
+    public static Stage inst
+    {
+        get
+        {
+            var toolkit = UiToolkit.Current;
+            return toolkit.Stage ??= new Stage();
+        }
+    }
 
     /// <summary>
     /// While false the stage does no per-frame work at all: no input reaches the tree and the
     /// draw list is not rebuilt, so the last frame's UI stays on screen.
     /// </summary>
-    public static bool enableUpdate { get; set; } = true;
+    public static bool enableUpdate
+    {
+        get => UiToolkit.Current.StageUpdate;
+        set => UiToolkit.Current.StageUpdate = value;
+    }
 
     private Stage() { }
 
@@ -223,11 +232,5 @@ public sealed class Stage : EventDispatcher
             d.DispatchInput(type, _input, from, out _, out bool stopped);
             if (stopped) break;
         }
-    }
-
-    internal static void Reset()
-    {
-        _inst = null;
-        enableUpdate = true;
     }
 }

@@ -7,8 +7,7 @@ namespace Orvek.Engine.Ui;
 /// </summary>
 public static class UIObjectFactory
 {
-    private static readonly Dictionary<string, Func<UiComponent>> Extensions = new(StringComparer.Ordinal);
-    private static Func<UiContentLoader>? _loaderCreator;
+    private static Dictionary<string, Func<UiComponent>> Extensions => UiToolkit.Current.ItemExtensions;
 
     /// <summary>Every later creation of the item at <paramref name="url"/> yields what <paramref name="creator"/> makes.</summary>
     public static void SetPackageItemExtension(string url, Func<UiComponent> creator)
@@ -21,14 +20,15 @@ public static class UIObjectFactory
     }
 
     /// <summary>Every loader made from then on comes from <paramref name="creator"/>; null restores the plain loader.</summary>
-    public static void SetLoaderExtension(Func<UiContentLoader>? creator) => _loaderCreator = creator;
+    public static void SetLoaderExtension(Func<UiContentLoader>? creator) => UiToolkit.Current.LoaderCreator = creator;
 
-    public static UiContentLoader CreateLoader() => _loaderCreator?.Invoke() ?? new UiContentLoader();
+    public static UiContentLoader CreateLoader() => UiToolkit.Current.LoaderCreator?.Invoke() ?? new UiContentLoader();
 
     public static void Clear()
     {
-        Extensions.Clear();
-        _loaderCreator = null;
+        var toolkit = UiToolkit.Current;
+        toolkit.ItemExtensions.Clear();
+        toolkit.LoaderCreator = null;
     }
 
     /// <summary>A new, not yet constructed object of the item's class.</summary>

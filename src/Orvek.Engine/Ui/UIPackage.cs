@@ -12,8 +12,8 @@ public sealed class UIPackage
 {
     public const string URL_PREFIX = "ui://";
 
-    private static readonly Dictionary<string, UIPackage> ById = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, UIPackage> ByName = new(StringComparer.Ordinal);
+    private static Dictionary<string, UIPackage> ById => UiToolkit.Current.PackagesById;
+    private static Dictionary<string, UIPackage> ByName => UiToolkit.Current.PackagesByName;
 
     private readonly Dictionary<string, PackageItem> _itemsById = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PackageItem> _itemsByName = new(StringComparer.Ordinal);
@@ -23,7 +23,11 @@ public sealed class UIPackage
     private UIPackage(string assetPath) => this.assetPath = assetPath;
 
     /// <summary>Loads files of packages added by their built-in path; the application sets it to its resources.</summary>
-    public static LoadResource? builtinLoader { get; set; }
+    public static LoadResource? builtinLoader
+    {
+        get => UiToolkit.Current.BuiltinLoader;
+        set => UiToolkit.Current.BuiltinLoader = value;
+    }
 
     public string id { get; internal set; } = string.Empty;
     public string name { get; internal set; } = string.Empty;

@@ -8,9 +8,14 @@ namespace Orvek.Engine.Ui;
 /// </summary>
 public sealed class UiRoot : UiComponent
 {
-    private static UiRoot? _inst;
-
-    public static UiRoot inst => _inst ??= new UiRoot();
+    public static UiRoot inst
+    {
+        get
+        {
+            var toolkit = UiToolkit.Current;
+            return toolkit.Root ??= new UiRoot();
+        }
+    }
 
     private UiRoot()
     {
@@ -56,12 +61,7 @@ public sealed class UiRoot : UiComponent
     public override void Dispose()
     {
         base.Dispose();
-        if (ReferenceEquals(_inst, this)) _inst = null;
-    }
-
-    internal static void Reset()
-    {
-        _inst?.Dispose();
-        _inst = null;
+        var toolkit = UiToolkit.Current;
+        if (ReferenceEquals(toolkit.Root, this)) toolkit.Root = null;
     }
 }

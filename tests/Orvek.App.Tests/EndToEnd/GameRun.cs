@@ -104,16 +104,17 @@ internal static class GameRun
         TSMain.ForgetInstance();
         Singleton<TSMgr>.Release();
         OrvekTS.Timer.Instance.destroyInstance();
-        BootServices.Reset();
         BootSettings.Current = new BootSettings();
-        WindowsQuit.ResetShared();
+        // The quit gate as a run starts: nothing confirmed, no component, no script callback.
+        WindowsQuit.CancelQuit();
+        WindowsQuit.ins = null;
+        WindowsQuit.QuitCallBack = null;
         GameData.ins = null;
         AssetsPackageMgr.ForgetInstance();
         PatchManager.Settings = new PatchSettings();
         ContentSystem.Destroy();
         SingletonDriver.Destroy();
         MessageBus.Destroy();
-        UiToolkit.Reset();
         EngineLog.FilterLevel = LogSeverity.Log;
     }
 }

@@ -63,7 +63,6 @@ public sealed class AssetHelpersTests
         early.AssetGUID = "prefab/hero.template.json";
 
         bed.Engine.Step();
-        var earlyHandle = early.Handle!;
         EngineObject.DestroyImmediate(early);
         bed.StepUntil(() => holder.Transform.ChildCount == 1);
         bed.Engine.Step(3);
@@ -71,11 +70,25 @@ public sealed class AssetHelpersTests
         Assert.Equal(("hero", true), (holder.Transform.GetChild(0).SceneObject!.Name, holder.Transform.GetChild(0).SceneObject!.ActiveSelf));
         Assert.Equal(0, earlyHolder.Transform.ChildCount);
         Assert.Equal(1, holder.Transform.ChildCount);
-        Assert.True(earlyHandle.IsReleased);
-        Assert.Null(early.Handle);
 
+        // Once both references are gone nothing holds the template: unloading the unused assets drops
+        // it, and the next load reads it anew. A reference that kept its load would keep the old one.
+        var package = bed.System.DefaultPackage!;
+        var address = package.GetAssetInfo(reference.AssetGUID)!.Address;
+        var held = LoadNow(package, address);
         EngineObject.DestroyImmediate(holder);
-        Assert.Null(reference.Handle);
+        package.UnloadUnusedAssets();
+        Assert.NotSame(held, LoadNow(package, address));
+    }
+
+    /// <summary>The asset a load of <paramref name="address"/> gives at once; the load is given back.</summary>
+    private static object? LoadNow(ContentPackage package, string address)
+    {
+        var handle = package.LoadAssetAsync(address);
+        handle.WaitForAsyncComplete();
+        var asset = handle.AssetObject;
+        handle.Release();
+        return asset;
     }
 
     [Fact]

@@ -48,8 +48,8 @@ public sealed class BootPatchTests
 
             AssetsPackageMgr.ForgetInstance();
             PatchManager.Settings = new PatchSettings { StepWaitSeconds = 0.05f };
-            BootServices.PatchFlow = PatchFlow.Instance;
-            BootServices.ScriptTexts = AssetScriptTexts.Instance;
+            BootServices.Current.PatchFlow = PatchFlow.Instance;
+            BootServices.Current.ScriptTexts = AssetScriptTexts.Instance;
             var listener = new PatchListener();
             BootTestScene.Boot(d =>
             {
@@ -141,8 +141,8 @@ public sealed class BootPatchTests
 
             AssetsPackageMgr.ForgetInstance();
             PatchManager.Settings = new PatchSettings { StepWaitSeconds = 0.05f };
-            BootServices.PatchFlow = PatchFlow.Instance;
-            BootServices.ScriptTexts = AssetScriptTexts.Instance;
+            BootServices.Current.PatchFlow = PatchFlow.Instance;
+            BootServices.Current.ScriptTexts = AssetScriptTexts.Instance;
             var listener = new PatchListener();
             BootTestScene.Boot(d =>
             {

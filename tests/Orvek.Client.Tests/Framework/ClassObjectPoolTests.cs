@@ -37,9 +37,22 @@ public class ClassObjectPoolTests
         Assert.Equal(1, first.Resets);
         Assert.NotSame(first, pools.getObj<Item>());
         Assert.False(pools.recycle<Item>(null));
-        // Nothing piles up: an unbounded pool can never hand a kept object out again.
-        Assert.Equal(0, pools.GetOrCreateClassObjectPool<Item>(5).KeptCount);
         Assert.False(new ClassObjectPool<Item>(0).getObject(false) != null);
+
+        // Nothing piles up: an unbounded pool can never hand a kept object out again, so it keeps none alive.
+        var given = GiveBack(pools);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(given.IsAlive);
+        GC.KeepAlive(pools);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference GiveBack(ObjectPool pools)
+    {
+        var item = pools.getObj<Item>();
+        Assert.True(pools.recycle(item));
+        return new WeakReference(item);
     }
 
     [Fact]
@@ -65,7 +78,7 @@ public class ClassObjectPoolTests
     }
 }
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public class ClassObjectPoolClearTests
 {
     private sealed class One : ObjectPoolIT

@@ -2,38 +2,19 @@ using Orvek.Engine.Core;
 
 namespace Orvek.Client.Tests.Framework;
 
-/// <summary>Collects the engine console messages written while it is alive.</summary>
+/// <summary>Collects the console messages of the test's own flow while it is alive.</summary>
 internal sealed class ConsoleCapture : IDisposable
 {
-    private readonly List<(string Severity, string Text)> lines = new();
+    private readonly FlowConsole console = new();
 
-    public ConsoleCapture() => EngineLog.MessageLogged += OnLogged;
-
-    public IReadOnlyList<(string Severity, string Text)> Lines
-    {
-        get
-        {
-            lock (lines)
-            {
-                return lines.ToArray();
-            }
-        }
-    }
-
-    public void Dispose() => EngineLog.MessageLogged -= OnLogged;
-
-    private void OnLogged(LogEntry entry)
-    {
-        var severity = entry.Severity switch
+    public IReadOnlyList<(string Severity, string Text)> Lines =>
+        console.Entries.Select(e => (e.Severity switch
         {
             LogSeverity.Log => "log",
             LogSeverity.Warning => "warning",
             LogSeverity.Error => "error",
-            _ => entry.Severity.ToString(),
-        };
-        lock (lines)
-        {
-            lines.Add((severity, entry.Text));
-        }
-    }
+            _ => e.Severity.ToString(),
+        }, e.Text)).ToList();
+
+    public void Dispose() => console.Dispose();
 }

@@ -1,26 +1,16 @@
 using Orvek.Engine.Testing;
-using OrvekTS;
 
 namespace Orvek.Client.Tests.Framework;
 
-/// <summary>A fresh headless engine with the framework's component singletons forgotten.</summary>
+/// <summary>A fresh headless engine; the framework's component singletons of an engine start with it.</summary>
 internal sealed class EngineScope : IDisposable
 {
     public EngineScope(bool developmentBuild = false)
     {
         Engine = new HeadlessEngine(developmentBuild: developmentBuild);
-        UpdateAction.ForgetInstance();
-        GlobalMonoBehavior.ForgetInstance();
-        LoggerHelper.ForgetInstance();
     }
 
     public HeadlessEngine Engine { get; }
 
-    public void Dispose()
-    {
-        UpdateAction.ForgetInstance();
-        GlobalMonoBehavior.ForgetInstance();
-        LoggerHelper.ForgetInstance();
-        Engine.Dispose();
-    }
+    public void Dispose() => Engine.Dispose();
 }

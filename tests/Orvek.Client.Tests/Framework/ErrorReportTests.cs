@@ -9,7 +9,6 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.Framework;
 
-[Collection(ConsoleCollection.Name)]
 public sealed class ErrorReportTests : IAsyncLifetime
 {
     private readonly List<string> bodies = new();
@@ -73,13 +72,12 @@ public sealed class ErrorReportTests : IAsyncLifetime
         Tick(4);
         Assert.Empty(bodies);
         Tick(1);
-        Assert.Equal(0, Logger.Counter);
         Logger.AddError("e3");
         Tick(10);
-        Assert.False(Logger.CanTakeError);
         gate.SetResult();
+        // Whatever was sent has been answered once the last upload is: only the first went while it was out.
         await Logger.PendingUpload;
-        Assert.True(Logger.CanTakeError);
+        Assert.Equal(new[] { "e1 | \ne2 | \n" }, bodies);
         Tick(5);
         await Logger.PendingUpload;
         Assert.Equal(new[] { "e1 | \ne2 | \n", "e3 | \n" }, bodies);
@@ -91,14 +89,18 @@ public sealed class ErrorReportTests : IAsyncLifetime
     [InlineData("not an address")]
     [InlineData("ftp://127.0.0.1/report")]
     [InlineData("/relative/report")]
-    public void Without_a_usable_address_the_errors_are_kept_and_the_collector_stays_armed(string? unusable)
+    public async Task Without_a_usable_address_the_errors_are_kept_and_the_collector_stays_armed(string? unusable)
     {
         URLSetting.REPORT_ERROR_URL = unusable;
         Logger.AddError("kept");
         Tick(5);
-        Assert.True(Logger.CanTakeError);
-        Assert.Equal(new[] { "kept" }, Logger.CollectedErrors);
+        await Logger.PendingUpload;
         Assert.Empty(bodies);
+
+        URLSetting.REPORT_ERROR_URL = address;
+        Tick(5);
+        await Logger.PendingUpload;
+        Assert.Equal(new[] { "kept | \n" }, bodies);
     }
 
     [Fact]
@@ -109,15 +111,17 @@ public sealed class ErrorReportTests : IAsyncLifetime
         Logger.AddError("first");
         Tick(5);
         await Logger.PendingUpload;
-        Assert.True(Logger.CanTakeError);
-        Assert.Equal(new[] { "first" }, Logger.CollectedErrors);
 
         status = 200;
         Logger.AddError("second");
         Tick(5);
         await Logger.PendingUpload;
-        Assert.Empty(Logger.CollectedErrors);
-        Assert.Equal("first | \nsecond | \n", bodies[^1]);
+        Assert.Equal(new[] { "first | \n", "first | \nsecond | \n" }, bodies);
+
+        // A report that went through is not sent again.
+        Tick(5);
+        await Logger.PendingUpload;
+        Assert.Equal(2, bodies.Count);
     }
 
     [Fact]
@@ -134,16 +138,14 @@ public sealed class ErrorReportTests : IAsyncLifetime
             }
             Tick(5);
             await Logger.PendingUpload;
-            Assert.InRange(Logger.CollectedErrors.Length, 1, 100);
+            Assert.InRange(Errors(bodies[^1]).Length, 1, 100);
         }
 
-        Assert.Equal(Enumerable.Range(60, 100).Select(i => "e" + i), Logger.CollectedErrors);
         Assert.True(bodies.Max(b => b.Length) < 100 * 12, "a failing endpoint made the reports grow");
         status = 200;
         Tick(5);
         await Logger.PendingUpload;
         Assert.Equal("60 earlier errors were dropped | \n" + string.Concat(Enumerable.Range(60, 100).Select(i => "e" + i + " | \n")), bodies[^1]);
-        Assert.Empty(Logger.CollectedErrors);
 
         Logger.AddError("later");
         Tick(5);
@@ -152,15 +154,20 @@ public sealed class ErrorReportTests : IAsyncLifetime
     }
 
     [Fact]
-    public void With_nothing_collected_the_counter_wraps_at_the_first_multiple_of_five_past_a_thousand()
+    public async Task The_cadence_keeps_every_fifth_tick_across_the_counter_s_wrap_past_a_thousand()
     {
-        var highest = 0;
-        for (var i = 0; i < 1010; i++)
-        {
-            Logger.CheckReportError();
-            highest = Math.Max(highest, Logger.Counter);
-        }
-        Assert.Equal(1004, highest);
-        Assert.Equal(5, Logger.Counter);
+        URLSetting.REPORT_ERROR_URL = address;
+        Tick(1010);
+        Logger.AddError("late");
+        Tick(4);
+        await Logger.PendingUpload;
+        Assert.Empty(bodies);
+        Tick(1);
+        await Logger.PendingUpload;
+        Assert.Equal(new[] { "late | \n" }, bodies);
     }
+
+    /// <summary>The collected errors a report lists, without its note of dropped ones.</summary>
+    private static string[] Errors(string body) =>
+        body.Split(" | \n", StringSplitOptions.RemoveEmptyEntries).Where(e => !e.EndsWith("earlier errors were dropped", StringComparison.Ordinal)).ToArray();
 }

@@ -25,7 +25,7 @@ public class EventCenterTests
     }
 
     [Fact]
-    public void Unbind_takes_the_most_recent_binding_of_the_object_and_drops_the_name_when_empty()
+    public void Unbind_takes_the_most_recent_binding_of_the_object_and_more_unbinds_change_nothing()
     {
         centre.bind("E", a, Record("h1"));
         centre.bind("E", a, Record("h2"));
@@ -33,9 +33,15 @@ public class EventCenterTests
         centre.eventFunc("E");
         Assert.Equal(new[] { "h1" }, calls);
         centre.unbind("E", a);
-        Assert.DoesNotContain("E", centre.EventNames);
         centre.unbind("E", a);
         centre.unbind("never", a);
+        centre.eventFunc("E");
+        Assert.Equal(new[] { "h1" }, calls);
+
+        // A name whose bindings all went takes new ones as before.
+        centre.bind("E", b, Record("again"));
+        centre.eventFunc("E");
+        Assert.Equal(new[] { "h1", "again" }, calls);
     }
 
     [Fact]
@@ -45,7 +51,6 @@ public class EventCenterTests
         centre.bind("both", a, Record("a-both"));
         centre.bind("both", b, Record("b-both"));
         centre.unbindAll(a);
-        Assert.Equal(new[] { "both" }, centre.EventNames);
         centre.eventFunc("both");
         centre.eventFunc("only");
         Assert.Equal(new[] { "b-both" }, calls);
@@ -79,7 +84,8 @@ public class EventCenterTests
         Assert.Equal(new[] { "b" }, calls);
         centre.unbind("E", null);
         centre.unbind("E", a);
-        Assert.Single(centre.EventNames);
+        centre.eventFunc("E");
+        Assert.Equal(new[] { "b", "b" }, calls);
     }
 
     [Fact]
@@ -111,7 +117,6 @@ public class EventCenterTests
         Assert.Throws<ArgumentNullException>(() => centre.bind(null!, a, Record("x")));
         Assert.Throws<ArgumentNullException>(() => centre.unbind(null!, a));
         Assert.Throws<ArgumentNullException>(() => centre.eventFunc(null!));
-        Assert.Empty(centre.EventNames);
     }
 
     [Fact]
@@ -124,7 +129,7 @@ public class EventCenterTests
     }
 }
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public class EventCenterDuplicateTests
 {
     [Fact]

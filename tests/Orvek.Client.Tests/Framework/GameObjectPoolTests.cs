@@ -3,7 +3,6 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.Framework;
 
-[Collection(ConsoleCollection.Name)]
 public class GameObjectPoolTests
 {
     [Fact]

@@ -2,7 +2,7 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.Framework;
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public class LoggerTests : IDisposable
 {
     private EngineScope? engine;

@@ -3,7 +3,6 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.Framework;
 
-[Collection(ConsoleCollection.Name)]
 public class MonoSingletonTests
 {
     public sealed class Probe : MonoSingleton<Probe>
@@ -18,7 +17,6 @@ public class MonoSingletonTests
     public void The_first_read_makes_a_persistent_Boot_with_a_child_named_after_the_type()
     {
         using var scope = new EngineScope();
-        Probe.ForgetInstance();
         var made = Probe.Instance;
         Assert.Same(made, Probe.Instance);
         Assert.Equal(1, made.Inits);
@@ -36,7 +34,6 @@ public class MonoSingletonTests
     public void An_existing_Boot_is_reused_and_a_second_component_keeps_the_first_as_instance()
     {
         using var scope = new EngineScope();
-        Probe.ForgetInstance();
         var boot = new SceneObject("Boot");
         var first = Probe.Instance;
         Assert.Same(boot, first.SceneObject!.Transform.Parent!.SceneObject);
@@ -50,20 +47,37 @@ public class MonoSingletonTests
     }
 
     [Fact]
-    public void A_component_already_in_the_scene_is_found_and_DestroySelf_lets_the_next_read_make_a_fresh_one()
+    public void After_DestroySelf_a_component_still_in_the_scene_is_found_and_without_one_a_fresh_one_is_made()
     {
         using var scope = new EngineScope();
-        Probe.ForgetInstance();
+        var first = new SceneObject("First").AddComponent<Probe>();
         var placed = new SceneObject("Placed").AddComponent<Probe>();
-        Probe.ForgetInstance();
+        Assert.Same(first, Probe.Instance);
+
+        first.DestroySelf();
+        Assert.Equal(1, first.Disposes);
+        scope.Engine.Step();
+        Assert.False(EngineObject.IsAlive(first));
         Assert.Same(placed, Probe.Instance);
 
         placed.DestroySelf();
-        Assert.Equal(1, placed.Disposes);
         scope.Engine.Step();
-        Assert.False(EngineObject.IsAlive(placed));
         var fresh = Probe.Instance;
         Assert.NotSame(placed, fresh);
         Assert.True(EngineObject.IsAlive(fresh));
+        Assert.Equal("Boot", fresh.SceneObject!.Transform.Parent!.SceneObject!.Name);
+    }
+
+    [Fact]
+    public void Each_engine_has_its_own_instance()
+    {
+        using var outer = new EngineScope();
+        var outerProbe = Probe.Instance;
+        using (new EngineScope())
+        {
+            Assert.NotSame(outerProbe, Probe.Instance);
+        }
+
+        Assert.Same(outerProbe, Probe.Instance);
     }
 }

@@ -3,7 +3,6 @@ using OrvekTS;
 namespace Orvek.Client.Tests.Framework;
 
 // The shared generator is process-wide; these tests replace it, so they run alone.
-[Collection(ConsoleCollection.Name)]
 public class RandomHelperTests
 {
     private const int Draws = 20000;

@@ -2,7 +2,6 @@ using Orvek.Engine.Core;
 
 namespace Orvek.Client.Tests.Framework;
 
-[Collection(ConsoleCollection.Name)]
 public class TimerManageTests
 {
     private readonly List<double> callTimes = new();

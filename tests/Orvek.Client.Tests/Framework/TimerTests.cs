@@ -196,23 +196,17 @@ public class TimerTests
     [Fact]
     public void CallLater_calls_the_bound_method_by_name_on_the_second_step_then_is_gone()
     {
+        // The engine's script host routes calls by name; here a stand-in records them.
+        using var engine = new Orvek.Engine.Testing.HeadlessEngine();
         var calls = new List<(object, string, object?[])>();
-        var saved = Orvek.Client.Framework.BoundCalls.Resolver;
         Orvek.Client.Framework.BoundCalls.Resolver = (target, name, args) => calls.Add((target, name, args));
-        try
-        {
-            timer.callLater("Hit", owner, 42);
-            timer.update();
-            Assert.Empty(calls);
-            timer.update();
-            var (target, name, args) = Assert.Single(calls);
-            Assert.Equal((owner, "Hit"), (target, name));
-            Assert.Equal(new object?[] { 42 }, args);
-            Assert.Empty(timer.Timers);
-        }
-        finally
-        {
-            Orvek.Client.Framework.BoundCalls.Resolver = saved;
-        }
+        timer.callLater("Hit", owner, 42);
+        timer.update();
+        Assert.Empty(calls);
+        timer.update();
+        var (target, name, args) = Assert.Single(calls);
+        Assert.Equal((owner, "Hit"), (target, name));
+        Assert.Equal(new object?[] { 42 }, args);
+        Assert.Empty(timer.Timers);
     }
 }

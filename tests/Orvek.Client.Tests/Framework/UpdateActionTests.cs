@@ -3,7 +3,7 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.Framework;
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public class UpdateActionTests
 {
     private readonly List<string> calls = new();

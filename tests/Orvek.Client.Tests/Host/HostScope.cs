@@ -75,17 +75,13 @@ internal sealed class HostScope : IDisposable
 
     private static void ResetShared()
     {
-        BootServices.Reset();
         TSMain.ForgetInstance();
         Singleton<TSMgr>.Release();
-        WindowsQuit.ResetShared();
+        // The quit gate as a run starts: nothing confirmed, no component, no script callback.
+        WindowsQuit.CancelQuit();
+        WindowsQuit.ins = null;
+        WindowsQuit.QuitCallBack = null;
         GameData.ins = null;
-        UiToolkit.Reset();
-        // Component singletons of an engine that is gone would take what the next engine's scripts add.
-        UpdateAction.ForgetInstance();
-        GlobalMonoBehavior.ForgetInstance();
-        LoggerHelper.ForgetInstance();
-        HttpReq.ForgetInstance();
     }
 
     private void OnLogged(LogEntry entry)

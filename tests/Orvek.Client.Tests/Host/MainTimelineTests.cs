@@ -13,10 +13,10 @@ public class MainTimelineTests
 
     private void InstallFakes(string? bundle = "module.exports = 1;", params string[] withoutModules)
     {
-        BootServices.UpdateScreen = new FakeUpdateScreen(journal);
-        BootServices.PatchFlow = new FakePatchFlow(journal);
-        BootServices.AssetSystem = new FakeAssetSystem(journal);
-        BootServices.ScriptTexts = new FakeScriptTexts(bundle, withoutModules);
+        BootServices.Current.UpdateScreen = new FakeUpdateScreen(journal);
+        BootServices.Current.PatchFlow = new FakePatchFlow(journal);
+        BootServices.Current.AssetSystem = new FakeAssetSystem(journal);
+        BootServices.Current.ScriptTexts = new FakeScriptTexts(bundle, withoutModules);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public class MainTimelineTests
     {
         using var scope = new HostScope();
         InstallFakes();
-        BootServices.ScriptTexts = new FakeScriptTexts(
+        BootServices.Current.ScriptTexts = new FakeScriptTexts(
             "const p = host.LocalDataManage; p.SaveInt('starts', p.GetInt('starts', 0) + 1); module.exports = 1;") { Yield = true };
         var main = BootTestScene.Boot();
         scope.Run(2.0);

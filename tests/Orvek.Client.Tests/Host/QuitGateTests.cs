@@ -97,8 +97,8 @@ public class QuitGateTests
     {
         using var scope = new HostScope(platform);
         var journal = new BootJournal();
-        BootServices.AssetSystem = new FakeAssetSystem(journal);
-        BootServices.ScriptTexts = new FakeScriptTexts("module.exports = 1;");
+        BootServices.Current.AssetSystem = new FakeAssetSystem(journal);
+        BootServices.Current.ScriptTexts = new FakeScriptTexts("module.exports = 1;");
         new SceneObject("Quit").AddComponent<BhvApplicationQuit>();
         BootTestScene.Boot();
         await TSMgr.Instance.init();

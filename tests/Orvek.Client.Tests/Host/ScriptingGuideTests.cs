@@ -47,21 +47,23 @@ public sealed partial class ScriptingGuideTests
             """);
         bed.Publish("1.0.1");
         bed.StartPackage("1.0.1");
-        BootServices.ScriptTexts = AssetScriptTexts.Instance;
+        BootServices.Current.ScriptTexts = AssetScriptTexts.Instance;
         TSMain.ForgetInstance();
         Singleton<TSMgr>.Release();
         try
         {
             using var main = bed.OnMainThread();
+            // What this test's scripts print; not a late report of another test's leftovers on the finalizer's thread.
+            using var console = new FlowConsole();
             Assert.True(bed.Await(TSMgr.Instance.init()));
             TSMain.Instance.Initialize();
             Assert.True(TSMain.Instance.isInitialized);
 
             for (var i = 0; i < examples.Count; i++)
             {
-                var before = bed.Log.Count;
+                var before = console.Entries.Count;
                 TSMain.Instance.callTS("require('bundle').examples[" + i + "](); 0");
-                IReadOnlyList<LogEntry> Printed() => bed.Log.Skip(before).ToList();
+                IReadOnlyList<LogEntry> Printed() => console.Entries.Skip(before).ToList();
                 try
                 {
                     bed.StepUntil(() => Printed().Count(e => e.Severity == LogSeverity.Log) >= examples[i].Expected.Count, 5);
@@ -84,8 +86,6 @@ public sealed partial class ScriptingGuideTests
             TSMain.ForgetInstance();
             Singleton<TSMgr>.Release();
             OrvekTS.Timer.Instance.destroyInstance();
-            Orvek.Engine.Ui.UIPackage.RemoveAllPackages();
-            BootServices.Reset();
         }
     }
 

@@ -16,7 +16,7 @@ public class TSMainTests
 
     private static async Task<TSMain> StartedHost(string bundle)
     {
-        BootServices.ScriptTexts = new FakeScriptTexts(bundle);
+        BootServices.Current.ScriptTexts = new FakeScriptTexts(bundle);
         await TSMgr.Instance.init();
         var host = TSMain.Instance;
         host.Initialize();

@@ -18,7 +18,7 @@ public class TSMgrTests
         using var scope = new HostScope();
         var texts = new FakeScriptTexts("module.exports = 'game';") { Yield = true };
         texts.Texts["bundle.js.map"] = "{}";
-        BootServices.ScriptTexts = texts;
+        BootServices.Current.ScriptTexts = texts;
 
         var loading = TSMgr.Instance.init();
         while (!loading.IsCompleted)
@@ -37,7 +37,7 @@ public class TSMgrTests
     public async Task A_missing_bundle_completes_with_false_and_an_error_naming_it()
     {
         using var scope = new HostScope();
-        BootServices.ScriptTexts = new FakeScriptTexts(bundle: null);
+        BootServices.Current.ScriptTexts = new FakeScriptTexts(bundle: null);
 
         Assert.False(await TSMgr.Instance.init());
 
@@ -51,7 +51,7 @@ public class TSMgrTests
     {
         using var scope = new HostScope();
         var texts = new FakeScriptTexts("module.exports = 1;", "jsmodule");
-        BootServices.ScriptTexts = texts;
+        BootServices.Current.ScriptTexts = texts;
 
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() => TSMgr.Instance.init());
 
@@ -65,7 +65,7 @@ public class TSMgrTests
     {
         using var scope = new HostScope();
         var texts = new FakeScriptTexts("module.exports = 'old';");
-        BootServices.ScriptTexts = texts;
+        BootServices.Current.ScriptTexts = texts;
         await TSMgr.Instance.init();
         texts.Texts["bundle.js"] = "module.exports = 'new';";
 

@@ -24,7 +24,6 @@ internal sealed class HotFixScreenFixture : IDisposable
 
     public HotFixScreenFixture(Orvek.Engine.Audio.IAudioDevice? audio = null, int width = 1920, int height = 1080)
     {
-        UiToolkit.Reset();
         MessageBus.Destroy();
         MessageBus.Initialize();
         AssetsPackageMgr.ForgetInstance();
@@ -61,11 +60,9 @@ internal sealed class HotFixScreenFixture : IDisposable
         EngineLog.Output = Console.Error;
         UIHotFixView.HotFixView = null;
         UIHotFixView.Quit = WindowsQuit.SureQuit;
-        Orvek.Engine.Audio.AudioOutput.Device = null;
         UIHotFixViewResources.BuiltinFolder = Path.Combine(AppContext.BaseDirectory, UIHotFixViewResources.FolderName);
         AssetsPackageMgr.ForgetInstance();
         MessageBus.Destroy();
-        UiToolkit.Reset();
         Engine.Dispose();
     }
 

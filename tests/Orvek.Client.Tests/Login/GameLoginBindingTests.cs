@@ -12,7 +12,6 @@ public sealed class GameLoginBindingTests : IDisposable
 
     public GameLoginBindingTests()
     {
-        UiToolkit.Reset();
         _scope = new ScriptScope();
     }
 
@@ -20,7 +19,6 @@ public sealed class GameLoginBindingTests : IDisposable
     {
         BootSettings.Current = new BootSettings();
         GameLoginView.gameLoginView = null;
-        UiToolkit.Reset();
         _scope.Dispose();
     }
 

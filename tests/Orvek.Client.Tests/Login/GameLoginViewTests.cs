@@ -14,7 +14,6 @@ public sealed class GameLoginViewTests : IDisposable
 
     public GameLoginViewTests()
     {
-        UiToolkit.Reset();
         EngineLog.Output = TextWriter.Null;
         EngineLog.MessageLogged += OnLog;
     }
@@ -25,7 +24,6 @@ public sealed class GameLoginViewTests : IDisposable
         EngineLog.Output = Console.Error;
         BootSettings.Current = new BootSettings();
         GameLoginView.gameLoginView = null;
-        UiToolkit.Reset();
         _engine.Dispose();
     }
 

@@ -6,7 +6,7 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.Net;
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public class APITests
 {
     [Theory]

@@ -4,7 +4,7 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.Net;
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 /// <summary>Channel behaviour that reads the console or the current engine, so it runs with the other console tests.</summary>
 public class ChannelConsoleTests
 {

@@ -7,7 +7,7 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.Net;
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class HttpReqTests : IAsyncLifetime
 {
     private readonly ConcurrentQueue<string> requests = new();
@@ -57,7 +57,6 @@ public sealed class HttpReqTests : IAsyncLifetime
     private (List<string> Replies, List<bool> OnMain) Start(Action<Action<string>> request)
     {
         scope = new EngineScope();
-        HttpReq.ForgetInstance();
         mainThread = Environment.CurrentManagedThreadId;
         var replies = new List<string>();
         var onMain = new List<bool>();

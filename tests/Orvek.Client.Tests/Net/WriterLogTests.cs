@@ -3,7 +3,7 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.Net;
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public class WriterLogTests
 {
     [Fact]

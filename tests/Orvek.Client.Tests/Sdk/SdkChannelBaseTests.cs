@@ -1,10 +1,11 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Orvek.Client.Tests.Framework;
 using Orvek.Engine.Sdk;
 
 namespace Orvek.Client.Tests.Sdk;
 
-[Collection("Engine")]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class SdkChannelBaseTests : IDisposable
 {
     private readonly SdkTestScope scope = new();

@@ -1,9 +1,10 @@
+using Orvek.Client.Tests.Framework;
 using Orvek.Engine.Core;
 using Orvek.Engine.Sdk;
 
 namespace Orvek.Client.Tests.Sdk;
 
-[Collection("Engine")]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class SdkChannelQuickListenerTests : IDisposable
 {
     private readonly SdkTestScope scope = new();

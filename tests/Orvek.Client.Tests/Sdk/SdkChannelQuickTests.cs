@@ -1,9 +1,10 @@
 using System.Globalization;
+using Orvek.Client.Tests.Framework;
 using Orvek.Engine.Sdk;
 
 namespace Orvek.Client.Tests.Sdk;
 
-[Collection("Engine")]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class SdkChannelQuickTests : IDisposable
 {
     private readonly SdkTestScope scope = new();

@@ -1,8 +1,9 @@
+using Orvek.Client.Tests.Framework;
 using OrvekTS;
 
 namespace Orvek.Client.Tests.Sdk;
 
-[Collection("Engine")]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class SdkChannelTests : IDisposable
 {
     private readonly SdkTestScope scope = new();

@@ -6,7 +6,7 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.Sdk;
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class SdkConsoleTests : IDisposable
 {
     private readonly SdkTestScope scope = new();
@@ -34,9 +34,7 @@ public sealed class SdkConsoleTests : IDisposable
     public void Tokens_and_message_texts_never_reach_the_console()
     {
         var lines = new List<string>();
-        void OnWritten(string severity, string text) => lines.Add(text);
         void OnLogged(LogEntry entry) => lines.Add(entry.Text);
-        HostConsole.Written += OnWritten;
         EngineLog.MessageLogged += OnLogged;
         try
         {
@@ -53,7 +51,6 @@ public sealed class SdkConsoleTests : IDisposable
         }
         finally
         {
-            HostConsole.Written -= OnWritten;
             EngineLog.MessageLogged -= OnLogged;
         }
 

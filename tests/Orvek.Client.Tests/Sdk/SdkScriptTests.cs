@@ -1,10 +1,11 @@
 using Orvek.Client.Tests.Framework.Scripts;
+using Orvek.Client.Tests.Framework;
 using Orvek.Engine.Sdk;
 using Orvek.Scripting.Hosting;
 
 namespace Orvek.Client.Tests.Sdk;
 
-[Collection("Engine")]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class SdkScriptTests : IDisposable
 {
     private readonly SdkTestScope scope = new();

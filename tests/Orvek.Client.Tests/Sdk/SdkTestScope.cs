@@ -6,7 +6,7 @@ using OrvekTS;
 namespace Orvek.Client.Tests.Sdk;
 
 /// <summary>
-/// A headless engine with the SDK defaults bound to it, recording the "SDK_RECEIVE_MESSAGE" raises
+/// A headless engine (whose SDK defaults are bound to it), recording the "SDK_RECEIVE_MESSAGE" raises
 /// and the error lines written on the test's thread.
 /// </summary>
 internal sealed class SdkTestScope : IDisposable
@@ -16,7 +16,6 @@ internal sealed class SdkTestScope : IDisposable
     public SdkTestScope()
     {
         Engine = new HeadlessEngine();
-        ChannelSdkRuntime.Reset();
         EngineLog.MessageLogged += OnLogged;
         EventCenter.Instance.bind("SDK_RECEIVE_MESSAGE", this, (_, args) => Events.Add(args));
     }
@@ -48,7 +47,6 @@ internal sealed class SdkTestScope : IDisposable
     {
         EventCenter.Instance.unbindAll(this);
         EngineLog.MessageLogged -= OnLogged;
-        ChannelSdkRuntime.Reset();
         Engine.Dispose();
     }
 }

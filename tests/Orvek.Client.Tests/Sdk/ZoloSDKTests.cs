@@ -1,8 +1,9 @@
 using System.Text.Json;
+using Orvek.Client.Tests.Framework;
 
 namespace Orvek.Client.Tests.Sdk;
 
-[Collection("Engine")]
+[Collection(SharedStaticsCollection.Name)]
 public sealed class ZoloSDKTests : IDisposable
 {
     private readonly SdkTestScope scope = new();

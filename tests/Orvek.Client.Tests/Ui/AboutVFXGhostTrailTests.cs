@@ -5,7 +5,6 @@ using Orvek.Engine.Rendering;
 
 namespace Orvek.Client.Tests.Ui;
 
-[Collection("Engine")]
 public sealed class AboutVFXGhostTrailTests : IDisposable
 {
     private readonly EngineScope scope = new();
@@ -52,19 +51,19 @@ public sealed class AboutVFXGhostTrailTests : IDisposable
     {
         trail.openGhostTrail = true;
         Run(0.125, 2); // the second frame reaches the interval
-        var ghost = Assert.Single(trail.Ghosts);
+        var ghost = Assert.Single(Drawn).Material;
         trail.openGhostTrail = false;
-        Assert.Equal(0.6f, Assert.Single(Drawn).Material.GetFloat("_Opacity"));
-        Assert.NotSame(template, ghost.Mat);
+        Assert.Equal(0.6f, ghost.GetFloat("_Opacity"));
+        Assert.NotSame(template, ghost);
 
-        Run(0.125, 4); // age 0.5 is not past the life time
-        Assert.Equal((1f, 0f), (ghost.Alpha, ghost.FadeLerp));
+        Run(0.125, 4); // age 0.5 is not past the life time: no fade yet
+        Assert.Same(ghost, Assert.Single(Drawn).Material);
+        Assert.Equal(0.6f, ghost.GetFloat("_Opacity"));
         Run(0.125);
         Assert.Equal(0.5f, Assert.Single(Drawn).Material.GetFloat("_Opacity"));
         Run(0.125); // exactly 1 is not past the end: drawn once more, invisible
         Assert.Equal(0f, Assert.Single(Drawn).Material.GetFloat("_Opacity"));
         Run(0.125);
-        Assert.Empty(trail.Ghosts);
         Assert.Empty(Drawn);
         Assert.Equal(0.6f, template.GetFloat("_Opacity"));
     }
@@ -74,17 +73,17 @@ public sealed class AboutVFXGhostTrailTests : IDisposable
     {
         trail.openGhostTrail = true;
         Run(0.5);
-        Assert.Single(trail.Ghosts);
+        Assert.Single(Drawn);
         Run(0.125); // the time beyond the interval was dropped
-        Assert.Single(trail.Ghosts);
+        Assert.Single(Drawn);
         Run(0.125);
-        Assert.Equal(2, trail.Ghosts.Count);
+        Assert.Equal(2, Drawn.Count);
 
         trail.openGhostTrail = false;
         Run(0.125, 2);
         Assert.Equal(2, Drawn.Count);
         Run(0.125, 8);
-        Assert.Empty(trail.Ghosts);
+        Assert.Empty(Drawn);
     }
 
     [Fact]
@@ -109,8 +108,9 @@ public sealed class AboutVFXGhostTrailTests : IDisposable
     public void A_trail_on_an_object_without_a_skinned_mesh_renderer_brings_one()
     {
         var bare = new SceneObject("bare").AddComponent<AboutVFXGhostTrail>();
-        Assert.Same(bare.SceneObject!.GetComponent<SkinnedMeshRenderer>(), bare.SkinnedMesh);
-        Assert.Same(model.GetComponent<SkinnedMeshRenderer>(), trail.SkinnedMesh);
+        Assert.Single(bare.SceneObject!.GetComponents<SkinnedMeshRenderer>());
+        // The model's own renderer serves; the snapshot test shows that its pose is the one baked.
+        Assert.Single(model.GetComponents<SkinnedMeshRenderer>());
     }
 
     [Fact]
@@ -118,14 +118,13 @@ public sealed class AboutVFXGhostTrailTests : IDisposable
     {
         using var console = new ConsoleCapture();
         Run(0.3, 3);
-        Assert.Empty(trail.Ghosts);
         Assert.Empty(Drawn);
 
         trail.ghostMaterial = null;
         trail.openGhostTrail = true;
         Run(0.3, 2);
 
-        Assert.Empty(trail.Ghosts);
+        Assert.Empty(Drawn);
         Assert.Equal(2, console.Lines.Count(l => l.Severity == "error" && l.Text.Contains("no ghostMaterial")));
     }
 

@@ -35,7 +35,6 @@ public sealed class ContentUiPackageTests
         var uploads = 0;
         ImageAsset.Decoder = (_, _) => new ImageData(8, 8, new byte[256]);
         GpuTextures.Uploader = _ => { uploads++; return new Picture(); };
-        UiToolkit.Reset();
         try
         {
             // The script runs on the bed's engine, where the content's loads complete.
@@ -64,7 +63,6 @@ public sealed class ContentUiPackageTests
         {
             ImageAsset.Decoder = savedDecoder;
             GpuTextures.Uploader = savedUploader;
-            UiToolkit.Reset();
         }
     }
 }

@@ -121,7 +121,6 @@ public sealed class CreateRoleTests
         Assert.Equal(["second", "second"], calls);
 
         // A drag that begins over the UI turns nothing until the pointer leaves it, then the whole way.
-        UiToolkit.Reset();
         try
         {
             Orvek.Engine.Ui.Stage.inst.SetSize(1920, 1080);
@@ -142,7 +141,6 @@ public sealed class CreateRoleTests
         }
         finally
         {
-            UiToolkit.Reset();
         }
     }
 

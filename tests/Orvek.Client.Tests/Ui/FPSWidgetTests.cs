@@ -68,7 +68,6 @@ public sealed class FPSWidgetTests : IDisposable
 
     public FPSWidgetTests()
     {
-        UiToolkit.Reset();
         FPSWidget.ResetShared();
         Stage.inst.SetSize(1920, 1080);
         _driver = UiStageDriver.Install(_engine.Runtime);
@@ -81,7 +80,6 @@ public sealed class FPSWidgetTests : IDisposable
         FPSWidget.ResetShared();
         ContentSystem.enableUpdate = true;
         OrvekTS.TSMain.Instance.isEnableJSUpdate = true;
-        UiToolkit.Reset();
     }
 
     private static string[] Texts() => OverlayGui.drawList.Commands.ToArray()

@@ -3,7 +3,6 @@ using Orvek.Engine.Ui;
 
 namespace Orvek.Client.Tests.Ui;
 
-[Collection("Engine")]
 public sealed class JoystickBindingTests : IDisposable
 {
     private readonly ScriptScope scope;
@@ -11,7 +10,6 @@ public sealed class JoystickBindingTests : IDisposable
 
     public JoystickBindingTests()
     {
-        UiToolkit.Reset();
         scope = new ScriptScope();
         package = new JoyPackageFixture();
         Stage.inst.SetSize(1920, 1080);
@@ -21,7 +19,6 @@ public sealed class JoystickBindingTests : IDisposable
     public void Dispose()
     {
         package.Dispose();
-        UiToolkit.Reset();
         scope.Dispose();
     }
 

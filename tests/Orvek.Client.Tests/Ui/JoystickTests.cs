@@ -20,7 +20,6 @@ public sealed class JoystickTests : IDisposable
 
     public JoystickTests()
     {
-        UiToolkit.Reset();
         Stage.inst.SetSize(1920, 1080);
         package = new JoyPackageFixture();
         TSMain.Instance.joyCallBack = angles.Add;
@@ -32,7 +31,6 @@ public sealed class JoystickTests : IDisposable
         TSMain.Instance.joyCallBack = savedMove;
         TSMain.Instance.joyEndCallBack = savedEnd;
         package.Dispose();
-        UiToolkit.Reset();
         console.Dispose();
         engine.Dispose();
     }

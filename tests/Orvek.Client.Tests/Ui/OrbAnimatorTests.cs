@@ -5,7 +5,6 @@ using Orvek.Engine.Rendering;
 
 namespace Orvek.Client.Tests.Ui;
 
-[Collection(ConsoleCollection.Name)]
 public sealed class OrbAnimatorTests : IDisposable
 {
     private readonly EngineScope scope = new();

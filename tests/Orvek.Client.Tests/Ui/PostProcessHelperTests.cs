@@ -4,7 +4,6 @@ using Orvek.Engine.Rendering;
 
 namespace Orvek.Client.Tests.Ui;
 
-[Collection("Engine")]
 public sealed class PostProcessHelperTests : IDisposable
 {
     private readonly EngineScope scope = new();

@@ -4,7 +4,6 @@ using Orvek.Engine.Rendering;
 
 namespace Orvek.Client.Tests.Ui;
 
-[Collection("Engine")]
 public sealed class ScreenEffectBindingTests : IDisposable
 {
     private const string Setup = """
@@ -79,6 +78,11 @@ public sealed class ScreenEffectBindingTests : IDisposable
     [Fact]
     public void The_follow_widget_offers_its_component_and_its_offset_under_their_script_names()
     {
+        // An orthographic main camera 5 units high at the origin over a 1920 x 1080 stage: the origin shows at (960, 540).
+        Orvek.Engine.Ui.Stage.inst.SetSize(1920, 1080);
+        var camera = new Orvek.Engine.Core.SceneObject("eye") { Tag = Orvek.Engine.Core.SceneObject.MainCameraTag }.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 5f;
         var widget = (UIWorldFollow)scope.Run("""
             const w = new host.UIWorldFollow();
             w.offest = new host.Orvek.Engine.Mathematics.Vector3(0, 1.5, 0);
@@ -88,7 +92,7 @@ public sealed class ScreenEffectBindingTests : IDisposable
             """)!;
 
         Assert.Equal(1.5f, widget.offest.y);
-        Assert.NotNull(widget.gComp);
-        Assert.Equal(UIWorldFollow.Mode.Position, widget.CurrentMode);
+        // The position mode places the component over the point itself, without the offset.
+        Assert.Equal((960f, 540f), (widget.gComp!.x, widget.gComp.y));
     }
 }

@@ -5,7 +5,6 @@ using Orvek.Engine.Rendering;
 
 namespace Orvek.Client.Tests.Ui;
 
-[Collection("Engine")]
 public sealed class ScreenEffectTests : IDisposable
 {
     private readonly EngineScope scope = new();

@@ -5,7 +5,6 @@ using Orvek.Engine.Tweening;
 
 namespace Orvek.Client.Tests.Ui;
 
-[Collection("Engine")]
 public sealed class TweenBindingTests : IDisposable
 {
     private const string Setup = """

@@ -7,7 +7,6 @@ using Orvek.Engine.Ui;
 
 namespace Orvek.Client.Tests.Ui;
 
-[Collection("Engine")]
 public sealed class TweenTests : IDisposable
 {
     private readonly HeadlessEngine engine = new();

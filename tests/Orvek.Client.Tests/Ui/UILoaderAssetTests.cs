@@ -25,12 +25,9 @@ public sealed class UILoaderAssetTests
         bed.Write("pics/a.png", "png-a");
         bed.Publish("1.0.1");
         bed.StartPackage("1.0.1");
-        var savedDecoder = ImageAsset.Decoder;
-        var savedUploader = GpuTextures.Uploader;
         var uploads = new List<UploadedTexture>();
         ImageAsset.Decoder = (_, _) => new ImageData(1, 1, new byte[4]);
         GpuTextures.Uploader = _ => { var t = new UploadedTexture(); uploads.Add(t); return t; };
-        UiToolkit.Reset();
         try
         {
             var first = new UILoader { url = "pics/a.png" };
@@ -50,9 +47,6 @@ public sealed class UILoaderAssetTests
         }
         finally
         {
-            ImageAsset.Decoder = savedDecoder;
-            GpuTextures.Uploader = savedUploader;
-            UiToolkit.Reset();
         }
     }
 }

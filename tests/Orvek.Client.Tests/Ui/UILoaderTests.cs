@@ -6,7 +6,6 @@ using Orvek.Engine.Ui;
 
 namespace Orvek.Client.Tests.Ui;
 
-[Collection("Engine")]
 public sealed class UILoaderTests : IDisposable
 {
     private sealed class Tex : ITexture
@@ -21,13 +20,11 @@ public sealed class UILoaderTests : IDisposable
     private readonly UiTextures _textures;
     private readonly Dictionary<string, List<TaskCompletionSource<ITexture?>>> _pending = new();
     private readonly Dictionary<string, ITexture> _cache = new();
-    private readonly List<string> _loads = new(), _releases = new(), _errors = new();
+    private readonly List<string> _loads = new(), _releases = new();
+    private readonly FlowConsole _console = new();
 
     public UILoaderTests()
     {
-        UiToolkit.Reset();
-        EngineLog.Output = TextWriter.Null;
-        EngineLog.MessageLogged += OnLog;
         UiTextures.Use(_engine.Runtime, _textures = new Textures(this));
     }
 
@@ -53,16 +50,12 @@ public sealed class UILoaderTests : IDisposable
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnLog;
-        EngineLog.Output = Console.Error;
-        UiToolkit.Reset();
+        _console.Dispose();
         _engine.Dispose();
     }
 
-    private void OnLog(LogEntry e)
-    {
-        if (e.Severity is LogSeverity.Error or LogSeverity.Exception) _errors.Add(e.Text);
-    }
+    private IReadOnlyList<string> _errors =>
+        _console.Entries.Where(e => e.Severity is LogSeverity.Error or LogSeverity.Exception).Select(e => e.Text).ToList();
 
     private void Arrive(string key, ITexture? texture)
     {

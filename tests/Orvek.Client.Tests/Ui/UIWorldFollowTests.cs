@@ -6,7 +6,6 @@ using Orvek.Engine.Ui;
 
 namespace Orvek.Client.Tests.Ui;
 
-[Collection("Engine")]
 public sealed class UIWorldFollowTests : IDisposable
 {
     private readonly EngineScope scope = new();
@@ -16,7 +15,6 @@ public sealed class UIWorldFollowTests : IDisposable
 
     public UIWorldFollowTests()
     {
-        UiToolkit.Reset();
         Stage.inst.SetSize(1920, 1080);
         // An orthographic main camera 5 units high at the origin: 108 pixels per world unit, centre (960, 540).
         var eye = new SceneObject("eye") { Tag = SceneObject.MainCameraTag };
@@ -31,7 +29,6 @@ public sealed class UIWorldFollowTests : IDisposable
 
     public void Dispose()
     {
-        UiToolkit.Reset();
         scope.Dispose();
     }
 

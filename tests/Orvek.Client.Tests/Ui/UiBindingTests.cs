@@ -10,13 +10,11 @@ public sealed class UiBindingTests : IDisposable
 
     public UiBindingTests()
     {
-        UiToolkit.Reset();
         _scope = new ScriptScope();
     }
 
     public void Dispose()
     {
-        UiToolkit.Reset();
         _scope.Dispose();
     }
 

@@ -5,7 +5,6 @@ using Orvek.Engine.Effects;
 
 namespace Orvek.Client.Tests.World;
 
-[Collection(ConsoleCollection.Name)]
 public sealed class EffectHelperTests : IDisposable
 {
     private readonly EngineScope scope = new();

@@ -6,7 +6,6 @@ using Orvek.Engine.Rendering;
 namespace Orvek.Client.Tests.World;
 
 /// <summary>The engine's camera and material as scripts reach them, for the members the world hands them.</summary>
-[Collection(ConsoleCollection.Name)]
 public sealed class EngineSceneBindingTests
 {
     [Fact]

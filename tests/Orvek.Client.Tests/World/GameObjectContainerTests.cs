@@ -3,7 +3,6 @@ using Orvek.Engine.Core;
 
 namespace Orvek.Client.Tests.World;
 
-[Collection(ConsoleCollection.Name)]
 public sealed class GameObjectContainerTests : IDisposable
 {
     private readonly EngineScope scope = new();

@@ -5,7 +5,6 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.World;
 
-[Collection(ConsoleCollection.Name)]
 public sealed class GameObjectFollowTests : IDisposable
 {
     // An eighth of a second is exact in binary, so the millisecond clock reads whole frames.

@@ -4,7 +4,6 @@ using Orvek.Engine.Rendering;
 
 namespace Orvek.Client.Tests.World;
 
-[Collection("Engine")]
 public sealed class Map2DCameraTests : IDisposable
 {
     private readonly MapBed bed = new();

@@ -29,48 +29,36 @@ public sealed class MapAssetTests
         bed.Write("m1/1_0.jpg", "tile-b");
         bed.Publish("1.0.1");
         bed.StartPackage("1.0.1");
-        var savedDecoder = ImageAsset.Decoder;
-        var savedUploader = GpuTextures.Uploader;
         var uploads = new List<Upload>();
         ImageAsset.Decoder = (_, _) => new ImageData(2, 2, new byte[16]);
         GpuTextures.Uploader = _ => { var u = new Upload(); uploads.Add(u); return u; };
-        TilesPool.Reset();
-        try
-        {
-            var mosaic = new SceneObject("Game");
-            var quad = new SceneObject("MosaicMap");
-            quad.Transform.SetParent(mosaic.Transform, false);
-            var mosaicRenderer = quad.AddComponent<MeshRenderer>();
-            var template = MapBed.NewQuad("tile", null);
-            template.SetActive(false);
-            TilesPool.SetTilePrefab(template);
-            var map = new SceneObject("map_layer").AddComponent<Map2D>();
-            bed.Engine.Step();
+        var mosaic = new SceneObject("Game");
+        var quad = new SceneObject("MosaicMap");
+        quad.Transform.SetParent(mosaic.Transform, false);
+        var mosaicRenderer = quad.AddComponent<MeshRenderer>();
+        var template = MapBed.NewQuad("tile", null);
+        template.SetActive(false);
+        TilesPool.SetTilePrefab(template);
+        var map = new SceneObject("map_layer").AddComponent<Map2D>();
+        bed.Engine.Step();
 
-            map.StartLoad("m1", MapBed.Description(256, 512));
-            map.SetCameraView(MapBed.NewCamera(5f));
-            // Away and back while both tiles load: the cancelled loads and the new ones share their keys.
-            map.CallLateUpdate(new Vector3(-100f, 0f, 0f));
-            map.CallLateUpdate(Vector3.zero);
-            bed.StepUntil(() => mosaicRenderer.material.mainTexture is not null && MapTiles.Placed(map).All(MapTiles.Shown));
-            bed.StepFor(0.2);
+        map.StartLoad("m1", MapBed.Description(256, 512));
+        map.SetCameraView(MapBed.NewCamera(5f));
+        // Away and back while both tiles load: the cancelled loads and the new ones share their keys.
+        map.CallLateUpdate(new Vector3(-100f, 0f, 0f));
+        map.CallLateUpdate(Vector3.zero);
+        bed.StepUntil(() => mosaicRenderer.material.mainTexture is not null && MapTiles.Placed(map).All(MapTiles.Shown));
+        bed.StepFor(0.2);
 
-            Assert.Equal(5, uploads.Count);
-            var shown = MapTiles.Placed(map).Select(MapTiles.Picture).ToArray();
-            Assert.All(shown, t => Assert.True(t!.IsAlive));
-            Assert.Equal(2, uploads.Count(u => !u.IsAlive && u != mosaicRenderer.material.mainTexture));
+        Assert.Equal(5, uploads.Count);
+        var shown = MapTiles.Placed(map).Select(MapTiles.Picture).ToArray();
+        Assert.All(shown, t => Assert.True(t!.IsAlive));
+        Assert.Equal(2, uploads.Count(u => !u.IsAlive && u != mosaicRenderer.material.mainTexture));
 
-            map.ClearTitles();
-            Assert.All(shown, t => Assert.False(t!.IsAlive));
-            Assert.True(mosaicRenderer.material.mainTexture!.IsAlive);
-            Assert.Null(AssetsPackageMgr.Instance.GetHandleByKey("m1/0_0.jpg"));
-            Assert.NotNull(AssetsPackageMgr.Instance.GetHandleByKey("Assets/AssetsPackage/map/InApkSmallMap/m1.jpg"));
-        }
-        finally
-        {
-            ImageAsset.Decoder = savedDecoder;
-            GpuTextures.Uploader = savedUploader;
-            TilesPool.Reset();
-        }
+        map.ClearTitles();
+        Assert.All(shown, t => Assert.False(t!.IsAlive));
+        Assert.True(mosaicRenderer.material.mainTexture!.IsAlive);
+        Assert.Null(AssetsPackageMgr.Instance.GetHandleByKey("m1/0_0.jpg"));
+        Assert.NotNull(AssetsPackageMgr.Instance.GetHandleByKey("Assets/AssetsPackage/map/InApkSmallMap/m1.jpg"));
     }
 }

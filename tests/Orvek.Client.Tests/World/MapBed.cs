@@ -13,14 +13,12 @@ namespace Orvek.Client.Tests.World;
 /// </summary>
 internal sealed class MapBed : IDisposable
 {
-    private readonly List<LogEntry> log = new();
+    private readonly FlowConsole console = new();
 
     public MapBed()
     {
         Engine = new HeadlessEngine();
-        TilesPool.Reset();
         Map2D.MapKey = null;
-        EngineLog.MessageLogged += OnLog;
 
         var game = new SceneObject("Game");
         Mosaic = new SceneObject("MosaicMap");
@@ -77,10 +75,7 @@ internal sealed class MapBed : IDisposable
     {
         get
         {
-            lock (log)
-            {
-                return log.Where(e => e.Severity is LogSeverity.Error or LogSeverity.Exception).Select(e => e.Text).ToArray();
-            }
+            return console.Entries.Where(e => e.Severity is LogSeverity.Error or LogSeverity.Exception).Select(e => e.Text).ToArray();
         }
     }
 
@@ -125,19 +120,11 @@ internal sealed class MapBed : IDisposable
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnLog;
-        TilesPool.Reset();
+        console.Dispose();
         Map2D.MapKey = null;
         Engine.Dispose();
     }
 
-    private void OnLog(LogEntry entry)
-    {
-        lock (log)
-        {
-            log.Add(entry);
-        }
-    }
 
     internal sealed class TileLoad(string key, Action<ITexture?, object?> done)
     {

@@ -15,7 +15,6 @@ public sealed class MapBindingTests : IDisposable
 
     public MapBindingTests()
     {
-        TilesPool.Reset();
         Map2D.MapKey = null;
         scope = new ScriptScope();
         pictures = FakeMapPictures.UseIn(scope.Engine.Runtime);
@@ -24,7 +23,6 @@ public sealed class MapBindingTests : IDisposable
     public void Dispose()
     {
         scope.Dispose();
-        TilesPool.Reset();
         Map2D.MapKey = null;
         Map2D.cameraHalfHeight = 5f;
         Map2D.cameraHalfWidth = 5f;
@@ -86,17 +84,20 @@ public sealed class MapBindingTests : IDisposable
         template.SetActive(false);
         SetGlobal("template", template);
         Assert.Equal("invalid arguments to TilesPool constructor", scope.ErrorOf("new host.TilesPool()"));
-        Assert.Equal("true|false|5", Run("""
+        Assert.Equal("true|false|true|5", Run("""
             const none = host.TilesPool.Alloc() === null;
             host.TilesPool.SetTilePrefab(template);
             const tile = host.TilesPool.Alloc();
             host.TilesPool.Release(tile);
+            const back = host.TilesPool.Alloc() === tile;
+            host.TilesPool.Release(tile);
             host.TilesPool.PrepareAmount = 5;
-            [none, tile === null, host.TilesPool.PrepareAmount].join('|');
+            [none, tile === null, back, host.TilesPool.PrepareAmount].join('|');
             """));
-        Assert.Equal(1, TilesPool.FreeCount);
         Run("host.TilesPool.ReleaseAll(); host.TilesPool.PrepareLoad(template.Transform)");
-        Assert.Equal(3, TilesPool.FreeCount);
+        var made = Enumerable.Range(0, template.Transform.ChildCount).Select(i => template.Transform.GetChild(i).SceneObject!).ToArray();
+        Assert.Equal(3, made.Length);
+        Assert.Equal(made.Reverse(), MapTiles.TakeFree(made));
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using OrvekTS;
 
 namespace Orvek.Client.Tests.World;
 
-[Collection("Engine")]
 public sealed class MapManagerTests : IDisposable
 {
     private readonly MapBed bed = new();

@@ -30,6 +30,21 @@ internal static class MapTiles
         return (places.Min(p => p.X), places.Max(p => p.X), places.Min(p => p.Y), places.Max(p => p.Y));
     }
 
+    /// <summary>
+    /// Takes tiles from the pool for as long as it hands out objects of <paramref name="known"/>;
+    /// the ones it gave, last released first. The first other tile it hands out is dropped.
+    /// </summary>
+    public static List<SceneObject> TakeFree(IReadOnlyCollection<SceneObject> known)
+    {
+        var taken = new List<SceneObject>();
+        while (TilesPool.Alloc()?.GO is { } tile && known.Contains(tile))
+        {
+            taken.Add(tile);
+        }
+
+        return taken;
+    }
+
     public static bool Shown(SceneObject tile) => tile.GetComponent<MeshRenderer>()!.enabled;
 
     public static ITexture? Picture(SceneObject tile) => tile.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture;

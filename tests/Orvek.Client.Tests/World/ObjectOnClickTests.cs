@@ -6,7 +6,6 @@ using Orvek.Engine.Rendering;
 
 namespace Orvek.Client.Tests.World;
 
-[Collection(ConsoleCollection.Name)]
 public sealed class ObjectOnClickTests : IDisposable
 {
     private readonly EngineScope scope = new();

@@ -6,7 +6,6 @@ using Orvek.Engine.Rendering;
 
 namespace Orvek.Client.Tests.World;
 
-[Collection(ConsoleCollection.Name)]
 public sealed class ProjectorShadowTests : IDisposable
 {
     private readonly EngineScope scope = new();

@@ -39,6 +39,5 @@ public sealed class SceneTemplateLoadTests
         var name = scope.Environment.Bridge.InvokeScript(setter, [scope.Environment.Bridge.ToScript(asset)]);
 
         Assert.Equal("tile", name);
-        TilesPool.Reset();
     }
 }

@@ -4,7 +4,6 @@ using Orvek.Engine.Rendering;
 
 namespace Orvek.Client.Tests.World;
 
-[Collection(ConsoleCollection.Name)]
 public sealed class SetHpMpTests : IDisposable
 {
     private readonly EngineScope scope = new();

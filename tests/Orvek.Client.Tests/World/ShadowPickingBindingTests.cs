@@ -8,7 +8,6 @@ using Orvek.Engine.Rendering;
 namespace Orvek.Client.Tests.World;
 
 /// <summary>The shadow rig, clickable objects and the orb driver as the scripts drive them, from real V8.</summary>
-[Collection(ConsoleCollection.Name)]
 public sealed class ShadowPickingBindingTests : IDisposable
 {
     private readonly ScriptScope scope = new();

@@ -5,7 +5,6 @@ using Orvek.Engine.Effects;
 
 namespace Orvek.Client.Tests.World;
 
-[Collection(ConsoleCollection.Name)]
 public sealed class SyncAnimationTests : IDisposable
 {
     private static readonly int Attack = Animator.StringToHash("attack");

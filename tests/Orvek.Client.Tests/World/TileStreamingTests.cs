@@ -3,7 +3,6 @@ using Orvek.Engine.Mathematics;
 
 namespace Orvek.Client.Tests.World;
 
-[Collection("Engine")]
 public sealed class TileStreamingTests : IDisposable
 {
     private readonly MapBed bed = new();
@@ -136,13 +135,16 @@ public sealed class TileStreamingTests : IDisposable
         var map = LoadedMap();
         var loading = MapTiles.At(map, 0, 0)!;
         var load = bed.TileLoads.Single(l => l.Key == "m10/0_0.jpg");
-        var freeBefore = TilesPool.FreeCount;
+        var placed = MapTiles.Placed(map);
+        var stillLoading = bed.TileLoads.Where(l => !l.Completed).Select(l => MapTiles.ForKey(map, l.Key)).ToArray();
 
         // Far left: the window is empty in x, every tile leaves and none enters; the four loading ones stay out of the pool.
         map.CallLateUpdate(new Vector3(-40, 0, 0));
         Assert.Empty(MapTiles.Placed(map));
         Assert.False(loading.ActiveSelf);
-        Assert.Equal(freeBefore + 8, TilesPool.FreeCount);
+        var pooled = MapTiles.TakeFree(placed);
+        Assert.Equal((12, 4, 8), (placed.Length, stillLoading.Length, pooled.Count));
+        Assert.Empty(pooled.Intersect(stillLoading));
 
         // Back again before the load completes: another tile takes the place and loads the same key.
         map.CallLateUpdate(Vector3.zero);
@@ -229,8 +231,10 @@ public sealed class TileStreamingTests : IDisposable
         }
 
         TilesPool.PrepareLoad(parent);
-        Assert.Equal(free + made, TilesPool.FreeCount);
-        Assert.Equal(made, parent.ChildCount);
+        var madeTiles = Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).SceneObject!).ToArray();
+        Assert.Equal(made, madeTiles.Length);
+        // The new tiles went onto the pool, and come out first.
+        Assert.Equal(madeTiles.Reverse(), MapTiles.TakeFree(madeTiles));
     }
 
     [Fact]
@@ -246,7 +250,6 @@ public sealed class TileStreamingTests : IDisposable
         var tile = TilesPool.Alloc()!;
         TilesPool.Release(tile);
         TilesPool.ReleaseAll();
-        Assert.Equal(0, TilesPool.FreeCount);
         bed.Engine.Step();
         Assert.False(EngineObject.IsAlive(tile.GO));
         Assert.NotSame(tile, TilesPool.Alloc());

@@ -4,7 +4,6 @@ using Orvek.Engine.Testing;
 
 namespace Orvek.Engine.Tests.Animation;
 
-[Collection("Engine")]
 public sealed class ParticleSystemTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Orvek.Engine.Testing;
 
 namespace Orvek.Engine.Tests.Core;
 
-[Collection("Engine")]
 public sealed class ApplicationTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Orvek.Engine.Testing;
 
 namespace Orvek.Engine.Tests.Core;
 
-[Collection("Engine")]
 public sealed class DestroyTests
 {
     [Fact]

@@ -165,7 +165,8 @@ public sealed class MainThreadContextTests
     [Fact]
     public void A_faulted_task_that_nobody_awaits_is_logged()
     {
-        using var log = new LogCapture();
+        // The finalizer reports it, on a thread of its own.
+        using var log = new LogCapture(everyFlow: true);
         using var engine = new HeadlessEngine();
 
         LeaveFaultedTask();

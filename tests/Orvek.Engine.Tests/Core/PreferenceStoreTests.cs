@@ -3,7 +3,6 @@ using Orvek.Engine.Testing;
 
 namespace Orvek.Engine.Tests.Core;
 
-[Collection("Engine")]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "orvek-prefs-" + Guid.NewGuid().ToString("N"));

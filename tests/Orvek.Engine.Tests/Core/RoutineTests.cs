@@ -4,7 +4,6 @@ using Orvek.Engine.Testing;
 
 namespace Orvek.Engine.Tests.Core;
 
-[Collection("Engine")]
 public sealed class RoutineTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Orvek.Engine.Testing;
 namespace Orvek.Engine.Tests.Core;
 
 /// <summary>Guards the zero-allocation frame between benchmark runs; it counts bytes, not time.</summary>
-[Collection("Engine")]
 public sealed class SteadyFrameAllocationTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Orvek.Engine.Testing;
 
 namespace Orvek.Engine.Tests.Effects;
 
-[Collection("Engine")]
 public sealed class ParticleSimulationTests
 {
     [Fact]

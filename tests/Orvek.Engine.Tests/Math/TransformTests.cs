@@ -4,7 +4,6 @@ using Orvek.Engine.Testing;
 
 namespace Orvek.Engine.Tests.Mathematics;
 
-[Collection("Engine")]
 public sealed class TransformTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Orvek.ModelMaker;
 
 namespace Orvek.Engine.Tests.Models;
 
-[Collection("Engine")]
 public sealed class SkinnedModelTests
 {
     private static readonly ModelAsset Hero = GltfReader.Read(TestCharacter.Glb(), "hero");

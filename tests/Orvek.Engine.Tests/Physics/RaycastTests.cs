@@ -6,7 +6,6 @@ using PhysicsQueries = Orvek.Engine.Physics.Physics;
 
 namespace Orvek.Engine.Tests.Physics;
 
-[Collection("Engine")]
 public sealed class RaycastTests : IDisposable
 {
     private readonly HeadlessEngine engine = new();

@@ -5,7 +5,6 @@ using Orvek.Engine.Testing;
 
 namespace Orvek.Engine.Tests.Rendering;
 
-[Collection("Engine")]
 public sealed class CameraPassTests
 {
     /// <summary>A device that writes down each camera it is asked to draw and what that camera sees.</summary>

@@ -5,7 +5,6 @@ using Orvek.Engine.Testing;
 
 namespace Orvek.Engine.Tests.Rendering;
 
-[Collection("Engine")]
 public sealed class CameraTests
 {
     /// <summary>

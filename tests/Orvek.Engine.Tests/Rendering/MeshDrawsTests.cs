@@ -4,7 +4,6 @@ using Orvek.Engine.Testing;
 
 namespace Orvek.Engine.Tests.Rendering;
 
-[Collection("Engine")]
 public sealed class MeshDrawsTests
 {
     [Fact]

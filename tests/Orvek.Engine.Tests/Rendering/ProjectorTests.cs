@@ -6,7 +6,6 @@ using Orvek.Engine.Testing;
 
 namespace Orvek.Engine.Tests.Rendering;
 
-[Collection("Engine")]
 public sealed class ProjectorTests : IDisposable
 {
     private readonly HeadlessEngine engine = new();

@@ -34,7 +34,6 @@ public sealed class MissingShaderRenderer : ScreenEffectRenderer<MissingShaderEf
         context.command.BlitFullscreenTriangle(context.source, context.destination, context.propertySheets.Get("Test/Not built"), 0);
 }
 
-[Collection("Engine")]
 public sealed class ScreenEffectStackTests : IDisposable
 {
     private sealed class Device : IRenderer, ISceneRenderer, IScreenEffectPainter

@@ -4,7 +4,6 @@ using Orvek.Engine.Testing;
 
 namespace Orvek.Engine.Tests.Sdk;
 
-[Collection("Engine")]
 public sealed class EngineSdkSchedulerTests : IDisposable
 {
     private readonly HeadlessEngine engine = new();
@@ -30,20 +29,13 @@ public sealed class EngineSdkSchedulerTests : IDisposable
     {
         var scheduler = EngineSdkScheduler.AttachTo(engine.Runtime);
         var ran = new List<string>();
-        var logged = new List<LogEntry>();
-        EngineLog.MessageLogged += logged.Add;
-        try
-        {
-            scheduler.PostAfter(TimeSpan.FromSeconds(3), () => ran.Add("3 s"));
-            scheduler.PostNextFrame(() => throw new InvalidOperationException("sdk boom"));
-            scheduler.PostNextFrame(() => ran.Add("next"));
+        using var log = new LogCapture();
+        scheduler.PostAfter(TimeSpan.FromSeconds(3), () => ran.Add("3 s"));
+        scheduler.PostNextFrame(() => throw new InvalidOperationException("sdk boom"));
+        scheduler.PostNextFrame(() => ran.Add("next"));
 
-            engine.StepSeconds(5);
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= logged.Add;
-        }
+        engine.StepSeconds(5);
+        var logged = log.Entries;
 
         Assert.Equal(["next", "3 s"], ran);
         Assert.Contains(logged, e => e.Severity == LogSeverity.Exception && e.Text.Contains("sdk boom"));
@@ -52,25 +44,17 @@ public sealed class EngineSdkSchedulerTests : IDisposable
     [Fact]
     public void The_runtime_defaults_are_the_simulation_on_the_current_engine_with_no_android_activity()
     {
-        ChannelSdkRuntime.Reset();
-        try
-        {
-            Assert.IsType<SimulatedChannelSdk>(ChannelSdkRuntime.Sdk);
-            Assert.Null(ChannelSdkRuntime.AndroidBridge.GetCurrentActivity());
+        Assert.IsType<SimulatedChannelSdk>(ChannelSdkRuntime.Sdk);
+        Assert.Null(ChannelSdkRuntime.AndroidBridge.GetCurrentActivity());
 
-            var listener = new RecordingSdkListener();
-            ChannelSdkRuntime.Sdk.RegisterListener(listener);
-            ChannelSdkRuntime.Sdk.Init();
-            engine.Step();
-            Assert.Equal(["init ok"], listener.Calls);
+        var listener = new RecordingSdkListener();
+        ChannelSdkRuntime.Sdk.RegisterListener(listener);
+        ChannelSdkRuntime.Sdk.Init();
+        engine.Step();
+        Assert.Equal(["init ok"], listener.Calls);
 
-            ChannelSdkRuntime.Sdk.EndGame();
-            Assert.True(engine.Runtime.Application.QuitRequested);
-        }
-        finally
-        {
-            ChannelSdkRuntime.Reset();
-        }
+        ChannelSdkRuntime.Sdk.EndGame();
+        Assert.True(engine.Runtime.Application.QuitRequested);
     }
 
     private sealed class PostOnFirstFrame : Component

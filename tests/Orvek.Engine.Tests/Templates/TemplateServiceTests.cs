@@ -7,7 +7,6 @@ using Orvek.Engine.Tests.Ui;
 
 namespace Orvek.Engine.Tests.Templates;
 
-[Collection("Engine")]
 public sealed class TemplateServiceTests
 {
     /// <summary>Templates by name; pictures answer when a test completes them, or fail as undecodable.</summary>

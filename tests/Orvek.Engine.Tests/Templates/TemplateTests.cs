@@ -10,7 +10,6 @@ using Orvek.Engine.Tweening;
 
 namespace Orvek.Engine.Tests.Templates;
 
-[Collection("Engine")]
 public sealed class TemplateTests
 {
     private sealed class Picture : ITexture

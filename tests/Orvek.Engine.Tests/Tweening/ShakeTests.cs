@@ -5,7 +5,6 @@ using Orvek.Engine.Tweening;
 
 namespace Orvek.Engine.Tests.Tweening;
 
-[Collection("Engine")]
 public sealed class ShakeTests : IDisposable
 {
     private readonly HeadlessEngine engine = new();

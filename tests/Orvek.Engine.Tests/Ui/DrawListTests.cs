@@ -89,7 +89,6 @@ public sealed class DrawListTests : UiTestBase
         var loader = Add(Root, new UiContentLoader { fill = FillType.Scale }, 0, 0, 640, 640);
         loader.texture = new UiTexture(rt);
         loader.blendMode = BlendMode.Premultiplied;
-        using var engine = new Orvek.Engine.Testing.HeadlessEngine();
         var model = new Orvek.Engine.Core.SceneObject("model");
         var part = new Orvek.Engine.Core.SceneObject("part") { Layer = Orvek.Engine.Core.Layers.Entity };
         part.Transform.SetParent(model.Transform, false);

@@ -42,7 +42,7 @@ public sealed class StageDriverTests : UiTestBase
     [Fact]
     public void Engine_input_reaches_the_stage_and_the_switch_freezes_input_and_drawing()
     {
-        using var engine = new HeadlessEngine();
+        var engine = Engine;
         using var driver = UiStageDriver.Install(engine.Runtime);
         var box = Add(Root, new UiImage(), 100, 100, 50, 50);
         var got = new List<string>();
@@ -66,7 +66,7 @@ public sealed class StageDriverTests : UiTestBase
     [Fact]
     public void Stage_follows_the_window_size_and_typed_characters_reach_the_focused_box()
     {
-        using var engine = new HeadlessEngine();
+        var engine = Engine;
         var typed = new Queue<int>("好a".Select(c => (int)c));
         using var driver = UiStageDriver.Install(engine.Runtime, () => typed.Count > 0 ? typed.Dequeue() : 0);
         int resized = 0;
@@ -88,7 +88,7 @@ public sealed class StageDriverTests : UiTestBase
     [Fact]
     public void Overlay_buttons_click_and_labels_stack_in_their_area_whatever_the_stage_switch()
     {
-        using var engine = new HeadlessEngine();
+        var engine = Engine;
         using var driver = UiStageDriver.Install(engine.Runtime);
         new SceneObject("overlay").AddComponent<ToggleOverlay>();
         ToggleOverlay.Switch = true;

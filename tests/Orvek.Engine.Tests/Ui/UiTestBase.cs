@@ -4,11 +4,13 @@ using Orvek.Engine.Ui;
 
 namespace Orvek.Engine.Tests.Ui;
 
-/// <summary>Fresh toolkit globals per test, a 1920x1080 stage, and the console errors collected.</summary>
-[Collection("Engine")]
+/// <summary>A fresh engine (and with it a fresh toolkit) per test, a 1920x1080 stage, and the console errors collected.</summary>
 public abstract class UiTestBase : IDisposable
 {
     private readonly LogCapture _log = new();
+
+    /// <summary>The test's engine; the toolkit's stage and root are its own.</summary>
+    protected Orvek.Engine.Testing.HeadlessEngine Engine { get; } = new();
 
     /// <summary>Texts of the errors and exceptions logged so far.</summary>
     protected IReadOnlyList<string> Errors => _log.Entries
@@ -16,14 +18,13 @@ public abstract class UiTestBase : IDisposable
 
     protected UiTestBase()
     {
-        UiToolkit.Reset();
         Stage.inst.SetSize(1920, 1080);
     }
 
     public virtual void Dispose()
     {
-        UiToolkit.Reset();
         _log.Dispose();
+        Engine.Dispose();
     }
 
     protected static UiRoot Root => UiRoot.inst;

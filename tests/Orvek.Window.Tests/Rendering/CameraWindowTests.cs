@@ -26,7 +26,6 @@ public sealed class CameraWindowTests
     {
         string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "camera-quad.png");
         if (File.Exists(path)) File.Delete(path);
-        UiToolkit.Reset();
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         try
         {
@@ -98,7 +97,6 @@ public sealed class CameraWindowTests
         }
         finally
         {
-            UiToolkit.Reset();
         }
     }
 
@@ -144,7 +142,6 @@ public sealed class CameraWindowTests
     {
         string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "ui-holder.png");
         if (File.Exists(path)) File.Delete(path);
-        UiToolkit.Reset();
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         try
         {
@@ -189,7 +186,6 @@ public sealed class CameraWindowTests
         }
         finally
         {
-            UiToolkit.Reset();
         }
     }
 
@@ -198,7 +194,6 @@ public sealed class CameraWindowTests
     {
         string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "depth-order.png");
         if (File.Exists(path)) File.Delete(path);
-        UiToolkit.Reset();
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         try
         {
@@ -250,7 +245,6 @@ public sealed class CameraWindowTests
         }
         finally
         {
-            UiToolkit.Reset();
         }
 
         static void Rig(int layer, float x)

@@ -81,7 +81,6 @@ public sealed class ParticleWindowTests
     {
         string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "particles-in-ui.png");
         if (File.Exists(path)) File.Delete(path);
-        UiToolkit.Reset();
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         try
         {
@@ -112,7 +111,6 @@ public sealed class ParticleWindowTests
         }
         finally
         {
-            UiToolkit.Reset();
         }
     }
 

@@ -174,7 +174,7 @@ public sealed class SkinnedModelWindowTests
             foreach (var (trail, open) in Trails)
             {
                 if (frame == open) trail.openGhostTrail = true;
-                if (trail.openGhostTrail && trail.Ghosts.Count > 0)
+                if (trail.openGhostTrail && HasGhost(trail))
                 {
                     // One ghost each; the live model steps out of the picture so the ghost is seen alone.
                     trail.openGhostTrail = false;
@@ -185,6 +185,10 @@ public sealed class SkinnedModelWindowTests
 
         protected override void OnLateFrame() => Clock.Advance(0.125);
     }
+
+    /// <summary>Whether the last frame drew a ghost in <paramref name="trail"/>'s column (the models stand side by side and only step up).</summary>
+    private static bool HasGhost(AboutVFXGhostTrail trail) =>
+        MeshDraws.Current.LastFrame.Any(d => MathF.Abs(d.Matrix.MultiplyPoint3x4(Vector3.zero).x - trail.Transform!.Position.x) < 0.01f);
 
     [Fact]
     public void Afterimage_ghosts_stand_then_fade_by_their_timings_and_are_gone_after_them()
@@ -224,6 +228,6 @@ public sealed class SkinnedModelWindowTests
         PngFile.AssertNear(new Color(128, 0, 128, 255), PngFile.Pixel(path, Pixel(0f, 1f)));
         PngFile.AssertNear(new Color(128, 0, 128, 255), PngFile.Pixel(path, Pixel(0.7f, 1.6f))); // the arm fades with the body
         PngFile.AssertNear(Black, PngFile.Pixel(path, Pixel(2.5f, 1f)));
-        Assert.Empty(trails[2].Ghosts);
+        Assert.False(HasGhost(trails[2]));
     }
 }

@@ -23,7 +23,6 @@ public sealed class UiModelWindowTests
     {
         string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "ui-model.png");
         if (File.Exists(path)) File.Delete(path);
-        UiToolkit.Reset();
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         try
         {
@@ -50,7 +49,6 @@ public sealed class UiModelWindowTests
         }
         finally
         {
-            UiToolkit.Reset();
         }
     }
 }

@@ -15,7 +15,6 @@ public sealed class UiWindowTests
     {
         string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "ui-overlay.png");
         if (File.Exists(path)) File.Delete(path);
-        UiToolkit.Reset();
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         try
         {
@@ -39,7 +38,6 @@ public sealed class UiWindowTests
         }
         finally
         {
-            UiToolkit.Reset();
         }
     }
 }

@@ -23,7 +23,6 @@ public sealed class UiWorldFollowWindowTests
     {
         string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "ui-world-follow.png");
         if (File.Exists(path)) File.Delete(path);
-        UiToolkit.Reset();
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         try
         {
@@ -64,7 +63,6 @@ public sealed class UiWorldFollowWindowTests
         }
         finally
         {
-            UiToolkit.Reset();
         }
     }
 

@@ -122,8 +122,6 @@ public sealed class MapWindowTests
     {
         string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "map-streaming.png");
         if (File.Exists(path)) File.Delete(path);
-        UiToolkit.Reset();
-        TilesPool.Reset();
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         try
         {
@@ -208,8 +206,6 @@ public sealed class MapWindowTests
         }
         finally
         {
-            TilesPool.Reset();
-            UiToolkit.Reset();
         }
     }
 }

@@ -1,8 +1,9 @@
+using Orvek.Client.Tests.Framework;
 using OrvekTS;
 
 namespace Orvek.Client.Tests.Framework.Scripts;
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public class EventCenterScriptTests
 {
     [Fact]
@@ -52,7 +53,6 @@ public class EventCenterScriptTests
             calls
             """);
         Assert.Equal(1, Convert.ToInt32(calls));
-        Assert.DoesNotContain("script-identity", EventCenter.Instance.EventNames);
     }
 
     [Fact]

@@ -10,7 +10,6 @@ namespace Orvek.Client.Tests.Framework.Scripts;
 internal sealed class ScriptScope : IDisposable
 {
     private readonly EngineScope engine = new();
-    private readonly Action<object, string, object?[]>? savedResolver = BoundCalls.Resolver;
 
     public ScriptScope()
     {
@@ -32,7 +31,6 @@ internal sealed class ScriptScope : IDisposable
 
     public void Dispose()
     {
-        BoundCalls.Resolver = savedResolver;
         Environment.Dispose();
         engine.Dispose();
     }

@@ -1,6 +1,8 @@
+using Orvek.Client.Tests.Framework;
+
 namespace Orvek.Client.Tests.Framework.Scripts;
 
-[Collection(ConsoleCollection.Name)]
+[Collection(SharedStaticsCollection.Name)]
 public class TimerScriptTests
 {
     private const string Setup = "const t = new host.OrvekTS.Timer(); t.initInstance(); const o = {}; const f = () => {}; ";

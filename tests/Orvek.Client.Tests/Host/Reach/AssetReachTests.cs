@@ -93,14 +93,7 @@ public class AssetReachTests
     [Fact]
     public void Ui_packages_shipped_in_the_content_are_added_through_the_asset_managers_loader_or_a_script_function()
     {
-        var savedDecoder = ImageAsset.Decoder;
-        var savedUploader = GpuTextures.Uploader;
-        // The picture's stored bytes say how wide it is; the upload keeps the size.
-        ImageAsset.Decoder = (bytes, _) => new ImageData(bytes.Length, 1, new byte[bytes.Length * 4]);
-        GpuTextures.Uploader = image => new Picture(image.Width, image.Height);
-        try
-        {
-            using var run = BootedBundle.Start("""
+        using var run = BootedBundle.Start("""
                 const assets = host.OrvekTS.AssetsPackageMgr.Instance;
                 const UIPackage = host.Orvek.Engine.Ui.UIPackage;
                 (async () => {
@@ -134,16 +127,15 @@ public class AssetReachTests
                       { "id": "view2", "type": "component", "name": "BagView", "width": 200, "height": 100,
                         "children": [ { "type": "group", "name": "slot", "width": 64, "height": 64 } ] } ] }
                     """,
-            }, """{"folders":{"js":{"tags":["InApk"],"address":"name","builtin":true},"ui":{"address":"stem","builtin":true}}}""");
+            }, """{"folders":{"js":{"tags":["InApk"],"address":"name","builtin":true},"ui":{"address":"stem","builtin":true}}}""",
+            devices: () =>
+            {
+                // The picture's stored bytes say how wide it is; the upload keeps the size.
+                ImageAsset.Decoder = (bytes, _) => new ImageData(bytes.Length, 1, new byte[bytes.Length * 4]);
+                GpuTextures.Uploader = image => new Picture(image.Width, image.Height);
+            });
 
-            Assert.Equal("Shop,7,64,bag00001,Bag.json String," + (int)OperationStatus.Failed + ",true,true", run.WaitFor("seen"));
-        }
-        finally
-        {
-            ImageAsset.Decoder = savedDecoder;
-            GpuTextures.Uploader = savedUploader;
-            UIPackage.RemoveAllPackages();
-        }
+        Assert.Equal("Shop,7,64,bag00001,Bag.json String," + (int)OperationStatus.Failed + ",true,true", run.WaitFor("seen"));
     }
 
     private sealed class Picture(int width, int height) : ITexture

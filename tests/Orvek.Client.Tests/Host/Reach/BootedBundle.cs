@@ -46,9 +46,10 @@ internal sealed class BootedBundle : IDisposable
     /// <param name="files">Further content by path below the content folder.</param>
     /// <param name="rules">The content.json; by default every folder ships built in, the scripts tagged for the patch and addressed by name.</param>
     /// <param name="configure">Further values of the boot scene's configuration component, as the settings give them.</param>
+    /// <remarks><paramref name="devices"/> runs on the new engine before the boot, to put in its picture devices.</remarks>
     public static BootedBundle Start(string bundle, IReadOnlyDictionary<string, string>? files = null, string? rules = null,
-        Action<GameData>? configure = null) =>
-        Boot(bundle, files, rules, configure, server: null, serverRoot: null);
+        Action<GameData>? configure = null, Action? devices = null) =>
+        Boot(bundle, files, rules, configure, server: null, serverRoot: null, devices);
 
     /// <summary>
     /// Boots against the development resource server, which serves the package; by default only the scripts are
@@ -60,17 +61,18 @@ internal sealed class BootedBundle : IDisposable
         Directory.CreateDirectory(serverRoot);
         var server = await DevServerHost.StartAsync(new DevServerOptions { ContentRoot = serverRoot });
         // A failed start disposes what it made, the server and its folder included.
-        return Boot(bundle, files, rules, null, server, serverRoot);
+        return Boot(bundle, files, rules, null, server, serverRoot, devices: null);
     }
 
     private static BootedBundle Boot(string bundle, IReadOnlyDictionary<string, string>? files, string? rules, Action<GameData>? configure,
-        DevServerHost? server, string? serverRoot)
+        DevServerHost? server, string? serverRoot, Action? devices)
     {
         var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var scope = new HostScope(settings: new BootSettings { ContentPublicKey = ManifestSignature.ExportPublicKey(key) }, developmentBuild: true);
         var run = new BootedBundle(scope, key, server, serverRoot);
         try
         {
+            devices?.Invoke();
             Application.Version = "1.0";
             var source = Path.Combine(Application.TemporaryDataPath, "content-source");
             var all = new Dictionary<string, string>(files ?? new Dictionary<string, string>(), StringComparer.Ordinal);
@@ -96,13 +98,11 @@ internal sealed class BootedBundle : IDisposable
                 BuiltinFolder = server is null ? Application.BuiltinContentPath : null,
             });
 
-            // The SDK's scheduler binds to the engine that is current when it is first read.
-            ChannelSdkRuntime.Reset();
             AssetsPackageMgr.ForgetInstance();
             PatchManager.Settings = new PatchSettings { InitializeWaitSeconds = 0.05f, StepWaitSeconds = 0.05f };
-            BootServices.PatchFlow = PatchFlow.Instance;
-            BootServices.ScriptTexts = AssetScriptTexts.Instance;
-            BootServices.UiLoaderFactory = static () => new UILoader();
+            BootServices.Current.PatchFlow = PatchFlow.Instance;
+            BootServices.Current.ScriptTexts = AssetScriptTexts.Instance;
+            BootServices.Current.UiLoaderFactory = static () => new UILoader();
             // Where the update screen stands: it answers the files found for the patch with their download.
             run.answers = server is null ? null : new PatchListener();
             BootTestScene.Boot(d =>
@@ -148,7 +148,6 @@ internal sealed class BootedBundle : IDisposable
         PatchManager.Settings = new PatchSettings();
         BackgroundDownLoad.ins.progressCallback = null;
         BackgroundDownLoad.ins.filishCallback = null;
-        ChannelSdkRuntime.Reset();
         Scope.Dispose();
         key.Dispose();
         if (server is not null)

@@ -26,7 +26,7 @@ internal sealed class BundleRun : IDisposable
         var scope = new HostScope(platform);
         try
         {
-            BootServices.ScriptTexts = new FakeScriptTexts(bundle);
+            BootServices.Current.ScriptTexts = new FakeScriptTexts(bundle);
             await TSMgr.Instance.init();
             var host = TSMain.Instance;
             host.Initialize();
