@@ -9,13 +9,21 @@ public sealed record PlayOptions
         + "  --frames N     quit after N frames\n"
         + "  --screenshot   write a PNG of the last frame\n"
         + "  --throttle     serve the package at most this fast, to watch the update screen\n"
-        + "  --measure      the performance runs: warm start-up, peak memory, CPU per frame";
+        + "  --measure      the performance runs: warm start-up, peak memory, CPU per frame\n"
+        + "  --measure-world  only the sample world's runs: the crowd and the map sweep\n"
+        + "  --measure-crowd  only the crowd's runs";
 
     public bool Offline { get; init; }
 
     public long? Throttle { get; init; }
 
     public bool Measure { get; init; }
+
+    /// <summary>Only the world's measured runs, without the start-up ones before them.</summary>
+    public bool MeasureWorldOnly { get; init; }
+
+    /// <summary>Only the crowd's runs, for a quick look at the world's frame cost.</summary>
+    public bool MeasureCrowdOnly { get; init; }
 
     /// <summary>Arguments for the game itself (--frames, --screenshot).</summary>
     public IReadOnlyList<string> GameArguments { get; init; } = [];
@@ -30,6 +38,12 @@ public sealed record PlayOptions
             {
                 case "--measure":
                     options = options with { Measure = true };
+                    break;
+                case "--measure-crowd":
+                    options = options with { Measure = true, MeasureWorldOnly = true, MeasureCrowdOnly = true };
+                    break;
+                case "--measure-world":
+                    options = options with { Measure = true, MeasureWorldOnly = true };
                     break;
                 case "--offline":
                     options = options with { Offline = true };

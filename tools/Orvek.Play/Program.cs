@@ -72,8 +72,8 @@ public static class Program
             PlaySettings.Write(settingsPath, Path.Combine(gameFolder, "settings.json"), server?.BaseUrl, SampleContent.PublicKey(key));
             if (options.Measure && server is not null)
             {
-                var code = await Measurement.MeasureAsync(game, settingsPath, server, Console.Out);
-                return code != 0 ? code : await WorldMeasurement.MeasureAsync(repo, cache, game, key, major, Console.Out);
+                var code = options.MeasureWorldOnly ? 0 : await Measurement.MeasureAsync(game, settingsPath, server, Console.Out);
+                return code != 0 ? code : await WorldMeasurement.MeasureAsync(repo, cache, game, key, major, Console.Out, crowdOnly: options.MeasureCrowdOnly);
             }
 
             return await RunGameAsync(game, settingsPath, options);

@@ -20,11 +20,12 @@ public static class WorldMeasurement
 
     public const int Crowd = 200;
 
-    public static async Task<int> MeasureAsync(string repo, string cache, string game, ECDsa key, int major, TextWriter output)
+    public static async Task<int> MeasureAsync(string repo, string cache, string game, ECDsa key, int major, TextWriter output, bool crowdOnly = false)
     {
         var crowd = await CrowdAsync(repo, cache, game, key, major);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"world with {Crowd} characters walking: main thread {crowd.MainPerFrame * 1000:0.00} ms a frame ({crowd.WholePerFrame * 1000:0.00} ms for the whole process, software GL included); peak memory of a 60 s run {crowd.PeakBytes / (1024.0 * 1024.0):0.0} MiB resident"));
+        if (crowdOnly) return 0;
         var sweep = await SweepAsync(repo, cache, key, major);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"60 s sweep of a 64 x 64-tile map: up to {sweep.MostTiles} tile objects at once; live textures {sweep.Before.Textures} before the map, {sweep.After.Textures} after it was destroyed"));

@@ -59,11 +59,13 @@ internal static class CameraPassExtras
         for (var i = 0; i < draws.Count; i++)
         {
             var draw = draws[i];
-            if (draw.Renderer is { IsDestroyed: false } renderer && ScenePainter.PainterOf(renderer) is { } painter)
+            if (draw.Renderer is { IsDestroyed: false } renderer)
             {
-                painter.Draw(renderer, draw.Material, draw.SubmeshIndex);
+                ScenePainter.DrawRenderer(renderer, draw.Material, draw.SubmeshIndex);
             }
         }
+
+        ScenePainter.FlushGathered();
     }
 
     private static void Project(Projector projector, IReadOnlyList<ViewItem> receivers)

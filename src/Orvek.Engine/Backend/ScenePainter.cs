@@ -115,7 +115,19 @@ internal static class ScenePainter
             try
             {
                 BeginCutout();
-                DrawQueue(view.Opaque);
+                // With a depth buffer the depth test decides what shows among opaque things, so
+                // skinned poses of one picture may gather across the queue; without, order layers.
+                Skins.AnyOrder = camera.targetTexture is not { depth: 0 };
+                try
+                {
+                    DrawQueue(view.Opaque);
+                }
+                finally
+                {
+                    Skins.Flush();
+                    Skins.AnyOrder = false;
+                }
+
                 EndCutout();
                 CameraPassExtras.Draw(camera, view);
                 Rlgl.DrawRenderBatchActive();
@@ -162,15 +174,36 @@ internal static class ScenePainter
             var item = queue[i];
             if (item.Renderer is { } renderer)
             {
-                PainterOf(renderer)?.Draw(renderer, null, -1);
+                DrawRenderer(renderer, null, -1);
             }
             else
             {
+                Skins.Flush();
                 var draw = item.Draw;
                 DrawSubMesh(draw.Mesh, draw.Matrix, MaterialLook.WithShader(draw.Material), 0);
             }
         }
+
+        Skins.Flush();
     }
+
+    /// <summary>
+    /// One renderer through its kind's painter. Skinned poses in a row are gathered and drawn
+    /// together, so anything else draws only after them; <see cref="FlushGathered"/> ends a row.
+    /// </summary>
+    internal static void DrawRenderer(Renderer renderer, Rendering.Material? material, int submesh)
+    {
+        var painter = PainterOf(renderer);
+        if (!ReferenceEquals(painter, Skins))
+        {
+            Skins.Flush();
+        }
+
+        painter?.Draw(renderer, material, submesh);
+    }
+
+    /// <summary>Draws the skinned poses gathered so far.</summary>
+    internal static void FlushGathered() => Skins.Flush();
 
     private static void BeginCutout()
     {
@@ -241,6 +274,7 @@ internal static class ScenePainter
     /// <summary>Puts back what <see cref="BeginCameraSpace"/> changed; the UI after it draws without depth.</summary>
     internal static void EndCameraSpace(System.Numerics.Matrix4x4 savedModelView)
     {
+        Skins.Flush();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();

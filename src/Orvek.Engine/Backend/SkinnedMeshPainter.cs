@@ -6,24 +6,20 @@ namespace Orvek.Engine.Backend;
 
 /// <summary>
 /// A skinned mesh renderer, drawn with its texture and tint in the pose the renderer works out on
-/// the CPU. A small pose joins the pass's triangle batch in world space, as static meshes do, so
-/// small characters on one picture share a draw instead of costing one each. A larger pose goes
-/// into a GPU mesh of its own, sent again only when the pose changed, drawn with the renderer's
-/// matrix through the pass's projection; each sub-mesh is a GPU mesh with all vertices and that
-/// sub-mesh's triangles. GPU meshes of renderers that are gone are freed now and then.
+/// the CPU. Poses that follow one another in a pass with the same picture and tint are gathered
+/// in world space into one GPU mesh and drawn together (<see cref="SkinBatch"/>), so a crowd on
+/// one picture costs a draw, not a draw a character. A pose too large for that keeps a GPU mesh
+/// of its own, sent again only when the pose changed, drawn with the renderer's matrix through
+/// the pass's projection; one with more vertices than 16-bit indices reach goes through rlgl's
+/// triangle batch. GPU meshes of renderers that are gone are freed now and then.
 /// </summary>
 internal sealed unsafe class SkinnedMeshPainter : IRendererPainter, IDisposable
 {
     private const int SweepEveryFrames = 120;
 
-    /// <summary>
-    /// Poses with at most this many triangle corners go through the batch: there each corner costs
-    /// a few calls, while a draw of its own costs the GL state of a whole draw.
-    /// </summary>
-    internal const int BatchedCorners = 600;
-
     private readonly Dictionary<SkinnedMeshRenderer, GpuSkin> skins = new(ReferenceEqualityComparer.Instance);
     private readonly List<SkinnedMeshRenderer> gone = new();
+    private readonly SkinBatch batch = new();
     private Raylib_cs.Material material;
     private bool hasMaterial;
     private int sweptAt;
@@ -35,9 +31,16 @@ internal sealed unsafe class SkinnedMeshPainter : IRendererPainter, IDisposable
             return;
         }
 
-        if (posed.Indices.Length <= BatchedCorners || posed.vertexCount > ushort.MaxValue + 1)
+        if (SkinBatch.Fits(posed, posed.Indices.Length))
         {
-            // Too many vertices for 16-bit indices go through the batch as well.
+            Gather(posed, transform.LocalToWorldMatrix, renderer, replacement, submesh);
+            return;
+        }
+
+        batch.Flush();
+        if (posed.vertexCount > ushort.MaxValue + 1)
+        {
+            // Too many vertices for 16-bit indices go through rlgl's batch.
             DrawBatched(posed, transform.LocalToWorldMatrix, renderer, replacement, submesh);
             return;
         }
@@ -66,8 +69,19 @@ internal sealed unsafe class SkinnedMeshPainter : IRendererPainter, IDisposable
         }
     }
 
+    /// <summary>Draws the poses gathered so far; a pass calls it before anything else draws and at its end.</summary>
+    public void Flush() => batch.Flush();
+
+    /// <summary>Whether poses of different looks may draw in any order: set for opaque passes into a target with a depth buffer.</summary>
+    public bool AnyOrder
+    {
+        get => batch.AnyOrder;
+        set => batch.AnyOrder = value;
+    }
+
     public void Dispose()
     {
+        batch.Dispose();
         foreach (var gpu in skins.Values) gpu.Dispose();
         skins.Clear();
         if (hasMaterial)
@@ -80,8 +94,24 @@ internal sealed unsafe class SkinnedMeshPainter : IRendererPainter, IDisposable
     /// <summary>Drops the GPU meshes and the material without freeing them (their GL context is gone).</summary>
     public void Forget()
     {
+        batch.Forget();
         skins.Clear();
         hasMaterial = false;
+    }
+
+    private void Gather(Rendering.Mesh posed, in Mathematics.Matrix4x4 model, Renderer renderer, Rendering.Material? replacement, int submesh)
+    {
+        if (submesh >= 0)
+        {
+            batch.Add(posed, model, MaterialLook.Of(replacement ?? renderer.MaterialAt(submesh)), submesh);
+            return;
+        }
+
+        var slots = renderer.MaterialSlotCount;
+        for (var i = 0; i < posed.subMeshCount && i < slots; i++)
+        {
+            batch.Add(posed, model, MaterialLook.Of(replacement ?? renderer.MaterialAt(i)), i);
+        }
     }
 
     private static void DrawBatched(Rendering.Mesh posed, in Mathematics.Matrix4x4 model, Renderer renderer, Rendering.Material? replacement, int submesh)

@@ -14,6 +14,9 @@ public sealed class Transform : Component
     // matrix is kept until a number along its chain of parents is newer than the one it was made at.
     private static long clock;
 
+    /// <summary>The newest change of any transform: while it stands, no world matrix has moved.</summary>
+    internal static long ChangeClock => Interlocked.Read(ref clock);
+
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.identity;
     private Vector3 localScale = Vector3.one;

@@ -80,15 +80,14 @@ public abstract class Renderer : Component
     /// <summary>A box in an object's own space, as the world box around its eight corners.</summary>
     internal static Physics.Bounds ToWorld(in Physics.Bounds local, in Matrix4x4 toWorld)
     {
-        Span<Vector3> corners = stackalloc Vector3[8];
-        var c = local.center;
+        // The box around the eight moved corners: its half sizes are the extents through the
+        // matrix's absolute values, the same box as enclosing the corners one by one.
+        var c = toWorld.MultiplyPoint3x4(local.center);
         var e = local.extents;
-        for (var i = 0; i < 8; i++)
-        {
-            corners[i] = toWorld.MultiplyPoint3x4(new Vector3(c.x + ((i & 1) == 0 ? -e.x : e.x), c.y + ((i & 2) == 0 ? -e.y : e.y), c.z + ((i & 4) == 0 ? -e.z : e.z)));
-        }
-
-        return Physics.Bounds.Enclosing(corners);
+        var x = MathF.Abs(toWorld.m00) * e.x + MathF.Abs(toWorld.m01) * e.y + MathF.Abs(toWorld.m02) * e.z;
+        var y = MathF.Abs(toWorld.m10) * e.x + MathF.Abs(toWorld.m11) * e.y + MathF.Abs(toWorld.m12) * e.z;
+        var z = MathF.Abs(toWorld.m20) * e.x + MathF.Abs(toWorld.m21) * e.y + MathF.Abs(toWorld.m22) * e.z;
+        return new Physics.Bounds(c, new Vector3(x * 2f, y * 2f, z * 2f));
     }
 
     /// <summary>How many material slots the renderer has (at least one).</summary>

@@ -37,6 +37,8 @@ public sealed class SkinnedMeshRenderer : Renderer
             boneList = (Transform?[])(value ?? throw new ArgumentNullException(nameof(value))).Clone();
             parentOf = Array.Empty<Transform?>();
             posedFrame = -1;
+            bonesAt = -1;
+            boundsFrame = -1;
         }
     }
 
@@ -55,6 +57,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         posedFrame = -1; // the bones may have moved since this frame's draw
+        bonesAt = -1;
         var pose = Pose();
         mesh.vertices = pose.vertices;
         mesh.normals = pose.normals;
@@ -85,6 +88,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     private int boundsFrame = -1;
+    // When boneWorld was filled, by the transforms' change clock; -1 when it may be stale.
+    private long bonesAt = -1;
     private bool boundsKnown;
     private Physics.Bounds frameBounds;
 
@@ -103,15 +108,25 @@ public sealed class SkinnedMeshRenderer : Renderer
             return true;
         }
 
+        // The bones' matrices come out of one pass down the skeleton; the skin of this frame reuses them.
+        if (jointMatrices.Length != boneList.Length)
+        {
+            jointMatrices = new Matrix4x4[boneList.Length];
+            boneWorld = new Matrix4x4[boneList.Length];
+        }
+
+        BoneMatrices();
+        bonesAt = Transform.ChangeClock;
         var lo = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
         var hi = new Vector3(float.MinValue, float.MinValue, float.MinValue);
         var any = false;
-        foreach (var bone in boneList)
+        for (var j = 0; j < boneList.Length; j++)
         {
+            var bone = boneList[j];
             if (bone is null || bone.IsDestroyed) continue;
-            var p = bone.Position;
-            lo = new Vector3(MathF.Min(lo.x, p.x), MathF.Min(lo.y, p.y), MathF.Min(lo.z, p.z));
-            hi = new Vector3(MathF.Max(hi.x, p.x), MathF.Max(hi.y, p.y), MathF.Max(hi.z, p.z));
+            ref readonly var m = ref boneWorld[j];
+            lo = new Vector3(MathF.Min(lo.x, m.m03), MathF.Min(lo.y, m.m13), MathF.Min(lo.z, m.m23));
+            hi = new Vector3(MathF.Max(hi.x, m.m03), MathF.Max(hi.y, m.m13), MathF.Max(hi.z, m.m23));
             any = true;
         }
 
@@ -173,7 +188,13 @@ public sealed class SkinnedMeshRenderer : Renderer
             boneWorld = new Matrix4x4[count];
         }
 
-        BoneMatrices();
+        // Nothing has moved since the bounds worked the bones out: their matrices still hold.
+        if (bonesAt < 0 || bonesAt != Transform.ChangeClock)
+        {
+            BoneMatrices();
+        }
+
+        bonesAt = -1;
         var toLocal = Transform!.WorldToLocalMatrix;
         for (var j = 0; j < count; j++)
         {

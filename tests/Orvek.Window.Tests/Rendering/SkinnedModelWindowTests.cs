@@ -83,20 +83,22 @@ public sealed class SkinnedModelWindowTests
         PngFile.AssertNear(Black, PngFile.Pixel(path, Pixel(2f, 1f)));
     }
 
-    [Fact]
-    public void A_skinned_mesh_too_big_for_the_batch_draws_its_pose_picture_and_tint_as_its_baked_mesh_does_as_a_static_one()
+    [Theory]
+    [InlineData(10, 20)]
+    // More vertices than the gathered draws hold: the pose takes a GPU mesh of its own.
+    [InlineData(100, 180)]
+    public void A_skinned_mesh_draws_its_pose_picture_and_tint_as_its_baked_mesh_does_as_a_static_one(int columns, int rows)
     {
-        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "skinned-large.png");
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", $"skinned-{columns}x{rows}.png");
         if (File.Exists(path)) File.Delete(path);
         using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
         using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 640, Height = 360, Frames = 2, ScreenshotPath = path });
         var camera = SceneFixtures.OrthographicMainCamera(Orvek.Engine.Mathematics.Color.black, orthographicSize: 2);
         camera.Transform!.Position = new Vector3(0, 1, -10);
 
-        // A strip 1 wide and 2 high of 10 x 20 squares: its lower half follows bone 0, its upper half
-        // bone 1 at the middle, turned a quarter round so it reaches to the left; the picture is red
-        // below and green above, and the tint halves red.
-        const int columns = 10, rows = 20;
+        // A strip 1 wide and 2 high of columns x rows squares: its lower half follows bone 0, its upper
+        // half bone 1 at the middle, turned a quarter round so it reaches to the left; the picture is
+        // red below and green above, and the tint halves red.
         var vertices = new List<Vector3>();
         var uvs = new List<Orvek.Engine.Mathematics.Vector2>();
         var weights = new List<BoneWeight>();
@@ -123,7 +125,7 @@ public sealed class SkinnedModelWindowTests
 
         var strip = new Mesh { vertices = [.. vertices], uv = [.. uvs], triangles = [.. triangles], boneWeights = [.. weights] };
         strip.bindposes = [Orvek.Engine.Mathematics.Matrix4x4.identity, Orvek.Engine.Mathematics.Matrix4x4.TRS(new Vector3(0, -1, 0), Orvek.Engine.Mathematics.Quaternion.identity, Vector3.one)];
-        Assert.True(strip.triangles.Length > SkinnedMeshPainter.BatchedCorners);
+        Assert.Equal(columns > 50, strip.vertexCount > SkinBatch.VertexCapacity);
         var picture = GpuTextures.Upload(new Orvek.Engine.Content.ImageData(1, 2, [0, 255, 0, 255, 255, 0, 0, 255]));
         var material = new Material(Renderer.DefaultShader) { mainTexture = picture, color = new Orvek.Engine.Mathematics.Color(0.5f, 1, 1, 1) };
 
