@@ -10,8 +10,7 @@ const { SceneObject, EngineObject, Time } = host.Orvek.Engine.Core;
 const { Camera, ScreenEffectVolume, ScreenEffectProfile } = host.Orvek.Engine.Rendering;
 const { Animator } = host.Orvek.Engine.Animation;
 const Templates = host.Orvek.Engine.Templates.SceneTemplates;
-const Log = ts.Log;
-const MapUtil = ts.MapUtil;
+const { Log, MapUtil, EventCenter, Timer } = ts;
 const assets = ts.AssetsPackageMgr.Instance;
 
 Log.setDeBug();
@@ -19,48 +18,52 @@ Log.log('示例', '脚本入口');
 
 const root = ui.UiRoot.inst;
 const W = root.width, H = root.height;
+const WHITE = new Color(1, 1, 1, 1);
 
-// ---- small UI helpers: everything on screen is built in code with the toolkit ----
+// ---- UI helpers: everything on screen is built in code with the toolkit ----
+function place(item, parent, name, x, y, width, height) {
+    item.name = name;
+    item.SetXY(x, y);
+    item.SetSize(width, height);
+    parent.AddChild(item);
+    return item;
+}
+
 function text(parent, name, value, size, x, y, width, color, align) {
-    const field = new ui.UiTextField();
-    field.name = name;
+    const field = place(new ui.UiTextField(), parent, name, x, y, width, size * 1.6);
     field.fontSize = size;
     field.color = color;
     field.align = align === undefined ? ui.AlignType.Center : align;
-    field.SetSize(width, size * 1.6);
-    field.SetXY(x, y);
     field.text = value;
     field.touchable = false;
-    parent.AddChild(field);
     return field;
 }
 
-function panel(parent, name, x, y, width, height, color) {
-    const box = new ui.UiComponent();
-    box.name = name;
-    box.SetXY(x, y);
-    box.SetSize(width, height);
-    const back = new ui.UiImage();
-    back.SetSize(width, height);
+function image(parent, width, height, color) {
+    const back = place(new ui.UiImage(), parent, '', 0, 0, width, height);
     back.color = color;
-    box.AddChild(back);
-    parent.AddChild(box);
+    back.touchable = false;
+    return back;
+}
+
+function panel(parent, name, x, y, width, height, color) {
+    const box = place(new ui.UiComponent(), parent, name, x, y, width, height);
+    image(box, width, height, color).touchable = true;
     return box;
 }
 
+function picture(parent, name, x, y, width, height) {
+    const loader = place(new ui.UiContentLoader(), parent, name, x, y, width, height);
+    loader.fill = ui.FillType.ScaleFree;
+    return loader;
+}
+
 function button(parent, name, title, x, y, width, height, color, onClick) {
-    const b = new ui.UiButton();
-    b.name = name;
-    b.SetSize(width, height);
-    b.SetXY(x, y);
-    const face = new ui.UiImage();
-    face.SetSize(width, height);
-    face.color = color;
-    face.touchable = false;
-    b.AddChild(face);
-    text(b, 'title', title, Math.min(30, height * 0.45), 0, (height - Math.min(30, height * 0.45) * 1.6) / 2, width, new Color(1, 1, 1, 1));
+    const b = place(new ui.UiButton(), parent, name, x, y, width, height);
+    image(b, width, height, color);
+    const size = Math.min(30, height * 0.45);
+    text(b, 'title', title, size, 0, (height - size * 1.6) / 2, width, WHITE);
     b.onClick.Add(onClick);
-    parent.AddChild(b);
     return b;
 }
 
@@ -85,11 +88,11 @@ const press = button(screen, 'button', '按下 (0)', (W - 320) / 2, H * 0.68, 32
 // "TICK" drives the script timer; the timer refreshes the status line.
 let ticks = 0;
 let echo = '等待回声';
-ts.EventCenter.Instance.bind(ts.TSEvent.TICK, screen, () => {
+EventCenter.Instance.bind(ts.TSEvent.TICK, screen, () => {
     ticks++;
-    ts.Timer.Instance.update();
+    Timer.Instance.update();
 });
-ts.Timer.Instance.loop(screen, () => {
+Timer.Instance.loop(screen, () => {
     status.text = 'TICK ' + ticks + ' · 第 ' + runs + ' 次启动 · ' + echo;
 }, 0.1, 0, true);
 
@@ -141,13 +144,25 @@ if (server) {
     detail.text = '离线运行，没有服务器';
 }
 
-// ---- the world ----
-// What the world is made of, reached from the scene and the content as the game goes on.
+function toggleScreen() {
+    screen.visible = !screen.visible;
+    // The world greys out behind the first screen.
+    if (world.gray) host.PostProcessHelper.SetBool(world.gray.enabled, screen.visible);
+    if (screen.visible) root.SetChildIndex(screen, root.numChildren - 1);
+}
+
+// ---- the world: what it is made of, reached from the scene and the content as the game goes on ----
 const world = { characters: [], picked: null, cell: null };
+// Who walks the world: the name the card shows, the minimap's dot.
+const KINDS = { hero: { name: '勇者', dot: 0 }, villager: { name: '村民', dot: 1 }, merchant: { name: '商人', dot: 2 }, guard: { name: '卫兵', dot: 3 } };
 
 async function template(key, parent) {
     // The template's pictures and models load first, so the copy shows complete at once.
     return Templates.InstantiateAsync(await ts.AssetsPackageMgr.LoadPrefab(key), parent || null);
+}
+
+async function textAsset(key) {
+    return (await assets.LoadTextAsset(key)).Text;
 }
 
 function cellCentre(x, y) {
@@ -156,95 +171,6 @@ function cellCentre(x, y) {
 
 function part(go, path) {
     return go.Transform.Find(path).SceneObject;
-}
-
-async function startWorld() {
-    const config = JSON.parse((await assets.LoadTextAsset('world')).Text);
-
-    // The scene content the map stands on: the mosaic quad under "Game" and the tile template.
-    await template('Game');
-    const tile = await template('tile');
-    tile.SetActive(false);
-    host.TilesPool.SetTilePrefab(tile);
-
-    const manager = new ts.MapManager();
-    const map = SceneObject.Find('MapView/map_layer').GetComponent(host.Map2D);
-    const layer = SceneObject.Find('MapView/entity_layer').Transform;
-    map.StartLoad(config.map, (await assets.LoadTextAsset('map/' + config.map + '.json')).Text);
-    world.manager = manager;
-    world.map = map;
-
-    // The main camera looks along +z at the map: 64 pixels of map a cell, one screen pixel each.
-    const camera = Camera.main;
-    camera.orthographic = true;
-    camera.orthographicSize = H / 2 / 64;
-    camera.backgroundColor = new Color(0.05, 0.07, 0.1, 1);
-    const follow = camera.SceneObject.GetComponent(host.Map2DCamera);
-    follow.cameraOffset = new Vector3(0, 0, -80);
-    follow.SetCurMap(map);
-    world.camera = follow;
-
-    // The player: a grid mover that faces where it goes; the dog and the dust follow its animator.
-    const start = findWalkable(manager, Math.floor(map.Col * 0.25), Math.floor(map.Row * 0.45));
-    const hero = await template('role_hero', layer);
-    const heroMove = hero.GetComponent(host.GameObjectFollow);
-    heroMove.SetTurnGameObject(part(hero, 'tilt/turn'));
-    heroMove.FlushPosition(start.x, start.y);
-    heroMove.SetDir(ts.EntityDir.UP);
-    heroMove.SetGridAction((x, y) => { world.cell = { x, y }; });
-    world.hero = { go: hero, mover: heroMove, animator: part(hero, 'tilt/turn/model').GetComponent(Animator), x: start.x, y: start.y, moving: false };
-    world.cell = { x: start.x, y: start.y };
-    follow.SetFollowTarget(hero);
-
-    // The others walk the map cell by cell at their own pace.
-    const kinds = ['villager', 'merchant', 'guard'];
-    const random = new Random(config.seed);
-    for (let i = 0; i < config.characters; i++) {
-        const kind = kinds[i % kinds.length];
-        const go = await template('role_' + kind, layer);
-        const spot = findWalkable(manager, random.below(map.Col), random.below(map.Row));
-        const mover = go.GetComponent(host.RoleMovememnt);
-        const pace = kind === 'guard' ? 420 : 520 + random.below(200);
-        mover.SetOnGridTime(pace);
-        mover.SetTargetPos(cellCentre(spot.x, spot.y), true);
-        world.characters.push({
-            go, kind, mover, pace, x: spot.x, y: spot.y, restUntil: random.below(3000),
-            turn: go.Transform.Find('tilt/turn'), animator: part(go, 'tilt/turn/model').GetComponent(Animator),
-        });
-    }
-
-    for (const c of [world.hero].concat(world.characters)) {
-        c.go.GetComponent(host.ObjectOnClick).onClick = pick;
-    }
-
-    // Shadows: the rig draws the casters of the entity layer's children and throws them onto the map.
-    const shadow = await template('shadow_rig');
-    world.shadow = shadow.GetComponent(host.ProjectorShadow);
-    world.shadow.EnableShadow(true, layer);
-
-    await startMinimap(map, config.map);
-    await startHud();
-    startScreenEffects();
-    startJoystick();
-    // A click on the world (not on the UI) picks the character under the pointer.
-    ui.Stage.inst.onTouchBegin.Add(() => {
-        if (!ui.Stage.inst.isTouchOnUI) host.ObjectOnClick.GameRaycast();
-    });
-    // "TICK" carries the step length.
-    ts.EventCenter.Instance.bind(ts.TSEvent.TICK, world, (bound, args) => tick(args[0]));
-    Log.log('世界', '地图 ' + config.map + ' · ' + world.characters.length + ' 个角色');
-}
-
-function findWalkable(manager, x, y) {
-    // The nearest walkable cell, searched in growing squares.
-    for (let r = 0; r < 64; r++) {
-        for (let dy = -r; dy <= r; dy++) {
-            for (let dx = -r; dx <= r; dx++) {
-                if (manager.CheckMapWalkAble(x + dx, y + dy) && !manager.CheckMapAlpha(x + dx, y + dy)) return { x: x + dx, y: y + dy };
-            }
-        }
-    }
-    return { x, y };
 }
 
 // A small seeded random source, so a run of the sample looks the same each time.
@@ -256,10 +182,102 @@ function Random(seed) {
     };
 }
 
+function findWalkable(x, y) {
+    // The nearest walkable cell, searched in growing squares.
+    const manager = world.manager;
+    for (let r = 0; r < 64; r++) {
+        for (let dy = -r; dy <= r; dy++) {
+            for (let dx = -r; dx <= r; dx++) {
+                if (manager.CheckMapWalkAble(x + dx, y + dy) && !manager.CheckMapAlpha(x + dx, y + dy)) return { x: x + dx, y: y + dy };
+            }
+        }
+    }
+    return { x, y };
+}
+
 function play(character, state) {
     if (character.state === state) return;
     character.state = state;
     character.animator.CrossFade(state, 0.2);
+}
+
+async function startWorld() {
+    const config = JSON.parse(await textAsset('world'));
+    await startMap(config.map);
+    await startCharacters(config);
+    // Shadows: the rig draws the casters of the entity layer's children and throws them onto the map.
+    world.shadow = (await template('shadow_rig')).GetComponent(host.ProjectorShadow);
+    world.shadow.EnableShadow(true, world.layer);
+    await startMinimap(config.map);
+    await startHud();
+    startScreenEffects();
+    startJoystick();
+    // A click on the world (not on the UI) picks the character under the pointer.
+    ui.Stage.inst.onTouchBegin.Add(() => {
+        if (!ui.Stage.inst.isTouchOnUI) host.ObjectOnClick.GameRaycast();
+    });
+    // "TICK" carries the step length.
+    EventCenter.Instance.bind(ts.TSEvent.TICK, world, (bound, args) => tick(args[0]));
+    Log.log('世界', '地图 ' + config.map + ' · ' + world.characters.length + ' 个角色');
+}
+
+// ---- the map, and the main camera following the player over it ----
+async function startMap(name) {
+    // The scene content the map stands on: the mosaic quad under "Game" and the tile template.
+    await template('Game');
+    const tile = await template('tile');
+    tile.SetActive(false);
+    host.TilesPool.SetTilePrefab(tile);
+
+    world.manager = new ts.MapManager();
+    world.map = SceneObject.Find('MapView/map_layer').GetComponent(host.Map2D);
+    world.layer = SceneObject.Find('MapView/entity_layer').Transform;
+    world.map.StartLoad(name, await textAsset('map/' + name + '.json'));
+
+    // The main camera looks along +z at the map: 64 pixels of map a cell, one screen pixel each.
+    const camera = Camera.main;
+    camera.orthographic = true;
+    camera.orthographicSize = H / 2 / 64;
+    camera.backgroundColor = new Color(0.05, 0.07, 0.1, 1);
+    world.camera = camera.SceneObject.GetComponent(host.Map2DCamera);
+    world.camera.cameraOffset = new Vector3(0, 0, -80);
+    world.camera.SetCurMap(world.map);
+}
+
+// ---- the player (a grid mover) and the others (walking the map cell by cell) ----
+async function character(kind) {
+    const go = await template('role_' + kind, world.layer);
+    go.GetComponent(host.ObjectOnClick).onClick = pick;
+    return { go, kind, turn: go.Transform.Find('tilt/turn'), animator: part(go, 'tilt/turn/model').GetComponent(Animator) };
+}
+
+async function startCharacters(config) {
+    const map = world.map;
+    // The player faces where it goes; the dog and the dust follow its animator.
+    const start = findWalkable(Math.floor(map.Col * 0.25), Math.floor(map.Row * 0.45));
+    const hero = Object.assign(await character('hero'), { x: start.x, y: start.y, moving: false });
+    hero.mover = hero.go.GetComponent(host.GameObjectFollow);
+    hero.mover.SetTurnGameObject(hero.turn.SceneObject);
+    hero.mover.FlushPosition(start.x, start.y);
+    hero.mover.SetDir(ts.EntityDir.UP);
+    hero.mover.SetGridAction((x, y) => { world.cell = { x, y }; });
+    world.hero = hero;
+    world.cell = { x: start.x, y: start.y };
+    world.camera.SetFollowTarget(hero.go);
+
+    // The others walk at their own pace.
+    const kinds = ['villager', 'merchant', 'guard'];
+    const random = new Random(config.seed);
+    for (let i = 0; i < config.characters; i++) {
+        const c = await character(kinds[i % kinds.length]);
+        const spot = findWalkable(random.below(map.Col), random.below(map.Row));
+        c.mover = c.go.GetComponent(host.RoleMovememnt);
+        c.pace = c.kind === 'guard' ? 420 : 520 + random.below(200);
+        c.mover.SetOnGridTime(c.pace);
+        c.mover.SetTargetPos(cellCentre(spot.x, spot.y), true);
+        Object.assign(c, { x: spot.x, y: spot.y, restUntil: random.below(3000) });
+        world.characters.push(c);
+    }
 }
 
 // ---- every fixed step: the player follows the stick, the others wander ----
@@ -267,42 +285,38 @@ let joyAngle = null;
 const wander = new Random(7);
 
 function tick(step) {
-    const now = Time.TimeSinceStart * 1000;
     const hero = world.hero;
-    if (!hero.moving) {
-        if (joyAngle !== null && stepHero(joyAngle)) play(hero, 'walk');
-        else play(hero, 'stand');
-    }
-
-    for (const c of world.characters) {
-        if (c.walking) {
-            // A step lasts its length times the mover's time per cell: no need to ask where it stands.
-            if (now < c.arriveAt) continue;
-            c.walking = false;
-            c.restUntil = now + 400 + wander.below(2600);
-            play(c, 'stand');
-            continue;
-        }
-        if (now < c.restUntil) continue;
-        const dir = wander.below(8);
-        const next = world.manager.GetPosRangeByDir(c.x, c.y, dir, 1);
-        if ((next.x === c.x && next.y === c.y) || !world.manager.CheckMapWalkAble(next.x, next.y)) {
-            c.restUntil = now + 300;
-            continue;
-        }
-        c.turn.LocalRotation = Quaternion.Euler(0, MapUtil.dirDegree[MapUtil.Get8DirBy2Point(c.x, c.y, next.x, next.y)], 0);
-        c.arriveAt = now + (next.x !== c.x && next.y !== c.y ? Math.SQRT2 : 1) * c.pace;
-        c.x = next.x;
-        c.y = next.y;
-        c.mover.SetTargetPos(cellCentre(next.x, next.y), false);
-        c.walking = true;
-        play(c, 'walk');
-    }
-
+    if (!hero.moving) play(hero, joyAngle !== null && stepHero(joyAngle) ? 'walk' : 'stand');
+    const now = Time.TimeSinceStart * 1000;
+    for (const c of world.characters) wanderStep(c, now);
     // The shadow rig stands in front of the player, looking the way the camera looks.
     const at = hero.go.Transform.Position;
     world.shadow.UpdatePosition(new Vector3(at.x, at.y, -150));
     regenerate(step);
+}
+
+function wanderStep(c, now) {
+    if (c.walking) {
+        // A step lasts its length times the mover's time per cell: no need to ask where it stands.
+        if (now < c.arriveAt) return;
+        c.walking = false;
+        c.restUntil = now + 400 + wander.below(2600);
+        play(c, 'stand');
+        return;
+    }
+    if (now < c.restUntil) return;
+    const next = world.manager.GetPosRangeByDir(c.x, c.y, wander.below(8), 1);
+    if ((next.x === c.x && next.y === c.y) || !world.manager.CheckMapWalkAble(next.x, next.y)) {
+        c.restUntil = now + 300;
+        return;
+    }
+    c.turn.LocalRotation = Quaternion.Euler(0, MapUtil.dirDegree[MapUtil.Get8DirBy2Point(c.x, c.y, next.x, next.y)], 0);
+    c.arriveAt = now + (next.x !== c.x && next.y !== c.y ? Math.SQRT2 : 1) * c.pace;
+    c.x = next.x;
+    c.y = next.y;
+    c.mover.SetTargetPos(cellCentre(next.x, next.y), false);
+    c.walking = true;
+    play(c, 'walk');
 }
 
 // The joystick's angle counts from screen right towards screen down, which is the way rows grow.
@@ -310,8 +324,7 @@ function stepHero(angle) {
     const hero = world.hero;
     const rad = angle * Math.PI / 180;
     let dx = Math.round(Math.cos(rad)), dy = Math.round(Math.sin(rad));
-    const manager = world.manager;
-    const free = (x, y) => manager.CheckMapWalkAble(hero.x + x, hero.y + y);
+    const free = (x, y) => world.manager.CheckMapWalkAble(hero.x + x, hero.y + y);
     if (dx !== 0 && dy !== 0 && !free(dx, dy)) {
         // Slide along a wall rather than stop at a corner.
         if (free(dx, 0)) dy = 0;
@@ -324,44 +337,30 @@ function stepHero(angle) {
     hero.mover.SetMoveEndAction(() => {
         hero.moving = false;
         // Straight on while the stick is held, so the walk does not stop between cells.
-        if (joyAngle !== null && stepHero(joyAngle)) return;
-        play(hero, 'stand');
+        if (joyAngle === null || !stepHero(joyAngle)) play(hero, 'stand');
     });
     hero.mover.SetMoveTask(hero.x, hero.y, dx !== 0 && dy !== 0 ? 420 : 300);
     return true;
 }
 
 // ---- the minimap: the map's small picture with a dot for everyone, the player's blinking ----
-async function startMinimap(map, name) {
+async function startMinimap(name) {
     await template('smallmap_rig');
     const small = host.SmallMap.instance;
-    small.ChangeMap(map.Width, map.Height, name);
-    small.Add(0, world.hero.go);
-    const types = { villager: 1, merchant: 2, guard: 3 };
-    for (const c of world.characters) small.Add(types[c.kind], c.go);
-    const frame = panel(root, 'minimap', W - 300, 12, 288, 164, new Color(0.85, 0.75, 0.45, 1));
-    const view = new ui.UiContentLoader();
-    view.name = 'view';
-    view.SetXY(2, 2);
-    view.SetSize(284, 160);
-    view.fill = ui.FillType.ScaleFree;
-    frame.AddChild(view);
+    small.ChangeMap(world.map.Width, world.map.Height, name);
+    for (const c of [world.hero].concat(world.characters)) small.Add(KINDS[c.kind].dot, c.go);
+    const view = picture(panel(root, 'minimap', W - 300, 12, 288, 164, new Color(0.85, 0.75, 0.45, 1)), 'view', 2, 2, 284, 160);
     // The minimap's camera takes its texture on its first frame.
-    const wait = ts.Timer.Instance.loop(frame, () => {
+    const wait = Timer.Instance.loop(view, () => {
         if (!small.nTexture) return;
         view.texture = small.nTexture;
-        ts.Timer.Instance.clear(wait);
+        Timer.Instance.clear(wait);
     }, 0.03, 0, true);
-    world.minimap = small;
 }
 
 // ---- the HUD: orbs, the skill, the picked character, the way back to the first screen ----
-const hud = new ui.UiComponent();
-hud.name = 'hud';
-hud.SetSize(W, H);
-
 async function startHud() {
-    root.AddChild(hud);
+    const hud = place(new ui.UiComponent(), root, 'hud', 0, 0, W, H);
     button(hud, 'panel', '界面', 12, 12, 110, 52, new Color(0.2, 0.3, 0.5, 0.9), toggleScreen);
     world.line = text(hud, 'line', '', 22, 0, H - 40, W, new Color(1, 1, 1, 0.9));
     // The joystick floats: it shows where a drag in the lower left begins.
@@ -380,36 +379,20 @@ async function startHud() {
     button(hud, 'skill', '技能', W - 190, H - 210, 120, 60, new Color(0.65, 0.25, 0.55, 0.95), castSkill);
 
     // The picked character stands in its own studio; the UI shows the studio's picture.
-    const card = panel(hud, 'card', W - 300, 190, 288, 210, new Color(0.08, 0.1, 0.16, 1));
-    card.visible = false;
-    const portrait = new ui.UiContentLoader();
-    portrait.name = 'portrait';
-    portrait.SetXY(4, 4);
-    portrait.SetSize(280, 158);
-    portrait.fill = ui.FillType.ScaleFree;
-    card.AddChild(portrait);
-    world.pickedName = text(card, 'name', '', 24, 0, 166, 288, new Color(0.95, 0.85, 0.55, 1));
-    world.card = card;
-    world.portrait = portrait;
+    world.card = panel(hud, 'card', W - 300, 190, 288, 210, new Color(0.08, 0.1, 0.16, 1));
+    world.card.visible = false;
+    world.portrait = picture(world.card, 'portrait', 4, 4, 280, 158);
+    world.pickedName = text(world.card, 'name', '', 24, 0, 166, 288, new Color(0.95, 0.85, 0.55, 1));
     world.display = new host.AddModelToUI();
     // A number that counts up with a tween each time someone is picked.
     world.picks = 0;
-    world.pickCount = text(hud, 'picks', '0', 26, 132, 20, 80, new Color(1, 1, 1, 1), ui.AlignType.Left);
+    world.pickCount = text(hud, 'picks', '0', 26, 132, 20, 80, WHITE, ui.AlignType.Left);
 }
-
-function toggleScreen() {
-    screen.visible = !screen.visible;
-    // The world greys out behind the first screen.
-    if (world.gray) host.PostProcessHelper.SetBool(world.gray.enabled, screen.visible);
-    if (screen.visible) root.SetChildIndex(screen, root.numChildren - 1);
-}
-
-const names = { hero: '勇者', villager: '村民', merchant: '商人', guard: '卫兵' };
 
 async function pick(go) {
     const kind = go.Name.replace('role_', '');
     world.picked = go.Name;
-    world.pickedName.text = names[kind] || kind;
+    world.pickedName.text = KINDS[kind] ? KINDS[kind].name : kind;
     world.card.visible = true;
     host.Tween.DoShakeScale(go.Transform, 0.4, 0.3);
     host.Tween.DoNumberJump(world.pickCount, world.picks, world.picks + 1, 0.5);
@@ -418,6 +401,13 @@ async function pick(go) {
     if (world.shown) await world.display.Update(world.shown, 'show_' + kind, '', hand);
     else world.shown = await world.display.Show(world.portrait, 'show_' + kind, '', hand);
     world.display.SetModleScale(world.shown, 1.35, 1.35, 1.35);
+}
+
+function regenerate(step) {
+    world.hp = Math.min(1, world.hp + step * 0.01);
+    world.mp = Math.min(1, world.mp + step * 0.04);
+    world.orbs.UpdateHpMp(world.hp, world.mp);
+    world.line.text = '位置 ' + world.cell.x + ',' + world.cell.y + (world.picked ? ' · 选中 ' + world.pickedName.text : '');
 }
 
 // ---- the skill: an effect at the player's feet, a screen shake, mana spent ----
@@ -440,21 +430,13 @@ async function castSkill() {
     if (world.mp < 0.25) return;
     world.mp -= 0.25;
     world.orbs.UpdateMp(world.mp);
-    const burst = await template('fx_burst', SceneObject.Find('MapView/entity_layer').Transform);
+    const burst = await template('fx_burst', world.layer);
     const at = world.hero.go.Transform.Position;
     burst.Transform.Position = new Vector3(at.x, at.y + 0.5, at.z - 2);
     burst.GetComponent(host.EffectEntity).SetHid(1.2, (go) => EngineObject.Destroy(go));
     host.PostProcessHelper.SetBool(world.shake.enabled, true);
     world.shake.StartEffect(0.5);
     world.camera.Shake(0.35, 0.12);
-    world.skills = (world.skills || 0) + 1;
-}
-
-function regenerate(step) {
-    world.hp = Math.min(1, world.hp + step * 0.01);
-    world.mp = Math.min(1, world.mp + step * 0.04);
-    world.orbs.UpdateHpMp(world.hp, world.mp);
-    world.line.text = '位置 ' + world.cell.x + ',' + world.cell.y + (world.picked ? ' · 选中 ' + world.pickedName.text : '');
 }
 
 // ---- the joystick of the "Joy" package, shipped in the content: its angle walks the player ----
@@ -466,7 +448,6 @@ function startJoystick() {
     const joystick = new ts.JoystickModule(view);
     joystick.onMove.Add((context) => { joyAngle = context.data; });
     joystick.onEnd.Add(() => { joyAngle = null; });
-    world.joystick = joystick;
 }
 
 async function loadUiPackage() {
@@ -479,8 +460,8 @@ loadUiPackage().then(startWorld).catch((e) => Log.logError('世界', (e && e.sta
 // ---- quit: the host calls these in this order before it disposes the script engine ----
 ts.TSMain.Instance.JsOnApplicationQuit = () => Log.log('示例', '退出');
 ts.TSMain.Instance.JsOnDispose = () => {
-    ts.EventCenter.Instance.unbindAll(screen);
-    ts.EventCenter.Instance.unbindAll(world);
+    EventCenter.Instance.unbindAll(screen);
+    EventCenter.Instance.unbindAll(world);
     net.DestroyAllChannel();
     Log.log('示例', '释放');
 };
