@@ -193,6 +193,72 @@ public sealed class SkinnedModelWindowTests
         MeshDraws.Current.LastFrame.Any(d => MathF.Abs(d.Matrix.MultiplyPoint3x4(Vector3.zero).x - trail.Transform!.Position.x) < 0.01f);
 
     [Fact]
+    public void Skinned_poses_of_different_tints_draw_in_queue_order_where_no_depth_buffer_decides_and_behind_nearer_ones_where_one_does()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "skinned-order.png");
+        if (File.Exists(path)) File.Delete(path);
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 480, Height = 240, Frames = 3, ScreenshotPath = path });
+        using var driver = Orvek.Engine.Ui.UiStageDriver.Install(runtime);
+        var camera = SceneFixtures.OrthographicMainCamera(Orvek.Engine.Mathematics.Color.black, orthographicSize: 2);
+        camera.cullingMask = 1 << Layers.Default;
+
+        // The same three squares on the screen and, far off, into a texture without a depth buffer:
+        // a red one nearest, a wider green one behind it drawn after it, and a second red one
+        // farthest drawn last. The two red ones share a look, so they could share a draw.
+        Trio(Layers.Default, x: 0);
+        Trio(Layers.Entity, x: 100);
+        var eye = new SceneObject("Texture eye");
+        eye.Transform.Position = new Vector3(100, 0, -10);
+        var studio = eye.AddComponent<Camera>();
+        (studio.orthographic, studio.orthographicSize, studio.clearFlags) = (true, 1, CameraClearFlags.SolidColor);
+        studio.backgroundColor = Orvek.Engine.Mathematics.Color.black;
+        studio.cullingMask = 1 << Layers.Entity;
+        studio.targetTexture = new RenderTexture(64, 64, 0);
+        var loader = new Orvek.Engine.Ui.UiContentLoader { texture = new Orvek.Engine.Ui.UiTexture(studio.targetTexture) };
+        loader.SetXY(300, 150);
+        loader.SetSize(64, 64);
+        Orvek.Engine.Ui.UiRoot.inst.AddChild(loader);
+
+        host.Run();
+
+        int height = host.Window.Height;
+        var s = camera.WorldToScreenPoint(new Vector3(0, 0, 0));
+        PngFile.AssertNear(Red, PngFile.Pixel(path, ((int)s.x, height - 1 - (int)s.y))); // the nearest covers
+        s = camera.WorldToScreenPoint(new Vector3(0.7f, 0, 0));
+        PngFile.AssertNear(Green, PngFile.Pixel(path, ((int)s.x, height - 1 - (int)s.y)));
+        PngFile.AssertNear(Red, PngFile.Pixel(path, (300 + 32, 150 + 32))); // the last drawn covers
+        PngFile.AssertNear(Green, PngFile.Pixel(path, (300 + 60, 150 + 32)));
+
+        static void Trio(int layer, float x)
+        {
+            Square("near", layer, new Vector3(x, 0, 0), 1f, new Orvek.Engine.Mathematics.Color(1, 0, 0, 1), order: 0);
+            Square("middle", layer, new Vector3(x + 0.25f, 0, 1), 1.5f, new Orvek.Engine.Mathematics.Color(0, 1, 0, 1), order: 1);
+            Square("far", layer, new Vector3(x, 0, 2), 0.5f, new Orvek.Engine.Mathematics.Color(1, 0, 0, 1), order: 2);
+        }
+
+        static void Square(string name, int layer, Vector3 at, float width, Orvek.Engine.Mathematics.Color tint, int order)
+        {
+            var square = new Mesh
+            {
+                vertices = [new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0)],
+                uv = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+                triangles = [0, 2, 1, 0, 3, 2],
+                boneWeights = [.. Enumerable.Repeat(new BoneWeight { boneIndex0 = 0, weight0 = 1 }, 4)],
+                bindposes = [Orvek.Engine.Mathematics.Matrix4x4.identity],
+            };
+            var owner = new SceneObject(name) { Layer = layer };
+            owner.Transform.Position = at;
+            var bone = new SceneObject(name + " bone").Transform;
+            bone.SetParent(owner.Transform, false);
+            bone.LocalScale = new Vector3(width, 1, 1);
+            var skin = owner.AddComponent<SkinnedMeshRenderer>();
+            (skin.sharedMesh, skin.bones, skin.sharedMaterial) = (square, [bone], new Material("Unlit/Color") { color = tint });
+            skin.sortingOrder = order;
+        }
+    }
+
+    [Fact]
     public void Afterimage_ghosts_stand_then_fade_by_their_timings_and_are_gone_after_them()
     {
         string path = Path.Combine(AppContext.BaseDirectory, "screenshots", "ghost-trail.png");
