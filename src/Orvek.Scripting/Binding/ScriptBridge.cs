@@ -25,9 +25,9 @@ public sealed class ScriptBridge
     private readonly WeakTable<ScriptObject> _handles = new();
     private ScriptObject? _newBytes;
     private ScriptObject? _newStage;
-    private ScriptObject? _callOverStage;
-    private ScriptObject? _callWithBytes;
-    private IArrayBuffer? _stage;
+    private readonly ScriptObject?[] _callOverStage = new ScriptObject?[CallOverStage.Length];
+    private readonly ScriptObject?[] _callWithBytes = new ScriptObject?[CallOverStage.Length];
+    private ScriptByteStage? _stage;
 
     private readonly int _creatorThread = Environment.CurrentManagedThreadId;
 
@@ -78,7 +78,8 @@ public sealed class ScriptBridge
         _newBytes = (ScriptObject)engine.Evaluate("(n) => new Uint8Array(n)");
         // Each function is evaluated on its own: a function read as another object's property is far slower to call.
         _newStage = (ScriptObject)engine.Evaluate("(size) => new ArrayBuffer(size)");
-        _callOverStage = (ScriptObject)engine.Evaluate(CallOverStage);
+        for (var i = 0; i < CallOverStage.Length; i++)
+            _callOverStage[i] = (ScriptObject)engine.Evaluate(CallOverStage[i]);
         ThisCalls.Install(engine);
     }
 
@@ -237,12 +238,20 @@ public sealed class ScriptBridge
         }
     }
 
-    // A byte buffer handed to a script callback is written into one staging ArrayBuffer the host keeps, and the
-    // script's own copy is made on the script side: a typed array made by the host and handed over costs several times
-    // the copy itself.
-    private const string CallOverStage = """
-        (stage) => (fn, at, count, ...args) => { args[at] = new Uint8Array(stage.slice(0, count)); return fn(...args); }
-        """;
+    // A byte buffer handed to a script callback is written into one staging ArrayBuffer the host keeps, by its address,
+    // and the script's own copy is made on the script side: a typed array made by the host and handed over costs several
+    // times the copy itself. Callbacks of one or two parameters (a channel's message has two) get functions of their own
+    // arity, which call faster than a rest parameter spread again; the last serves every other shape.
+    private static readonly string[] CallOverStage =
+    [
+        "(stage) => (fn, at, count) => fn(new Uint8Array(stage.slice(0, count)))",
+        """
+        (stage) => (fn, at, count, a, b) => at === 0
+            ? fn(new Uint8Array(stage.slice(0, count)), b)
+            : fn(a, new Uint8Array(stage.slice(0, count)))
+        """,
+        "(stage) => (fn, at, count, ...args) => { args[at] = new Uint8Array(stage.slice(0, count)); return fn(...args); }",
+    ];
 
     private const int MaxStagedBytes = 1 << 20;
 
@@ -254,19 +263,20 @@ public sealed class ScriptBridge
             args[at] = ToScriptBytes(bytes);
             return InvokeScriptCore(args, function);
         }
-        if (_stage == null || (int)_stage.Size < bytes.Count)
+        if (_stage == null || _stage.Size < bytes.Count)
         {
-            _stage = (IArrayBuffer)_newStage!.InvokeAsFunction(Math.Max(4096, (int)BitOperations.RoundUpToPowerOf2((uint)bytes.Count)));
-            _callWithBytes = (ScriptObject)_callOverStage!.InvokeAsFunction(_stage);
+            _stage = new ScriptByteStage((IArrayBuffer)_newStage!.InvokeAsFunction(
+                Math.Max(4096, (int)BitOperations.RoundUpToPowerOf2((uint)bytes.Count))));
+            for (var i = 0; i < _callOverStage.Length; i++)
+                _callWithBytes[i] = (ScriptObject)_callOverStage[i]!.InvokeAsFunction(_stage.Buffer);
         }
-        if (bytes.Count > 0)
-            _stage.WriteBytes(bytes.Bytes, 0, (ulong)bytes.Count, 0);
+        _stage.Write(bytes.Bytes, bytes.Count);
         var all = new object?[args.Length + 3];
         all[0] = function;
         all[1] = at;
         all[2] = bytes.Count;
         Array.Copy(args, 0, all, 3, args.Length);
-        return InvokeScriptCore(all, _callWithBytes!);
+        return InvokeScriptCore(all, _callWithBytes[Math.Min(args.Length, _callWithBytes.Length) - 1]!);
     }
 
     public object ToScriptBytes(ScriptByteBuffer buffer)
