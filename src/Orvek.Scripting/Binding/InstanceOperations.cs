@@ -24,7 +24,11 @@ internal sealed class InstanceOperations : FastObjectOperations
         if (member is MemberCallback method)
         {
             isCacheable = true;
-            value.Set(new HostMethod(self.Bridge, self, method, name));
+            var bound = new HostMethod(self.Bridge, self, method, name);
+            if (self.Binding.InstanceTakesBytes(name))
+                value.Set(self.Bridge.StagedMethod(bound, self));
+            else
+                value.Set(bound);
         }
         else if (member is PropertyEntry property)
         {

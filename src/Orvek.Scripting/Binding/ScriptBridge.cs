@@ -28,6 +28,8 @@ public sealed class ScriptBridge
     private readonly ScriptObject?[] _callOverStage = new ScriptObject?[CallOverStage.Length];
     private readonly ScriptObject?[] _callWithBytes = new ScriptObject?[CallOverStage.Length];
     private ScriptByteStage? _stage;
+    private V8ScriptEngine? _engine;
+    private ScriptObject? _stagedMethods;
 
     private readonly int _creatorThread = Environment.CurrentManagedThreadId;
 
@@ -75,6 +77,7 @@ public sealed class ScriptBridge
 
     internal void Attach(V8ScriptEngine engine)
     {
+        _engine = engine;
         _newBytes = (ScriptObject)engine.Evaluate("(n) => new Uint8Array(n)");
         // Each function is evaluated on its own: a function read as another object's property is far slower to call.
         _newStage = (ScriptObject)engine.Evaluate("(size) => new ArrayBuffer(size)");
@@ -224,7 +227,7 @@ public sealed class ScriptBridge
             case BigInteger big:
                 // A big integer beyond 64 bits stays whole rather than losing its high bits.
                 return big >= long.MinValue && big <= long.MaxValue ? (long)big : big;
-            case IArrayBuffer or IArrayBufferView:
+            case IArrayBuffer or IArrayBufferView or StagedBytes:
                 return ScriptConvert.ToByteBuffer(value);
             case ScriptObject script:
                 // The same script object arrives as equal but distinct wrappers; hand out the first one while it lives.
@@ -277,6 +280,55 @@ public sealed class ScriptBridge
         all[2] = bytes.Count;
         Array.Copy(args, 0, all, 3, args.Length);
         return InvokeScriptCore(all, _callWithBytes[Math.Min(args.Length, _callWithBytes.Length) - 1]!);
+    }
+
+    // A method that takes bytes reaches scripts as a script function around the host method: it writes the bytes of
+    // each script byte buffer among its arguments into the inbox and passes a slot's token instead, so no script buffer
+    // crosses (each costs far more than the copy). A buffer larger than what is left of the inbox crosses as it is.
+    // A plain call runs on the object the method was read from, call, apply and bind on the this they are given.
+    private const string StagedMethodFactory = """
+        (() => {
+            'use strict';
+            return (inbox, ...tokens) => {
+                const header = new Int32Array(inbox, 0, 2 * tokens.length);
+                const bytes = new Uint8Array(inbox);
+                const first = 8 * tokens.length;
+                return (method, self) => function (...args) {
+                    for (let i = 0, slot = 0, at = first; i < args.length && slot < tokens.length; i++) {
+                        const value = args[i];
+                        let view;
+                        if (ArrayBuffer.isView(value)) view = new Uint8Array(value.buffer, value.byteOffset, value.byteLength);
+                        else if (value instanceof ArrayBuffer) view = new Uint8Array(value);
+                        else continue;
+                        if (view.length > bytes.length - at) continue;
+                        bytes.set(view, at);
+                        header[2 * slot] = at;
+                        header[2 * slot + 1] = view.length;
+                        args[i] = tokens[slot++];
+                        at += view.length;
+                    }
+                    return this === undefined || this === self ? method(...args) : method.call(this, ...args);
+                };
+            };
+        })()
+        """;
+
+    private const int InboxSize = 256 * 1024;
+    private const int InboxSlots = 4;
+
+    /// <summary>The script function that stands for <paramref name="method"/>, read from <paramref name="self"/>.</summary>
+    internal object StagedMethod(HostMethod method, IV8FastHostObject self)
+    {
+        if (_stagedMethods == null)
+        {
+            var inbox = new ScriptByteStage((IArrayBuffer)_newStage!.InvokeAsFunction(InboxSize));
+            var args = new object[InboxSlots + 1];
+            args[0] = inbox.Buffer;
+            for (var i = 0; i < InboxSlots; i++)
+                args[i + 1] = new StagedBytes(inbox, i);
+            _stagedMethods = (ScriptObject)((ScriptObject)_engine!.Evaluate(StagedMethodFactory)).InvokeAsFunction(args);
+        }
+        return _stagedMethods.InvokeAsFunction(method, self);
     }
 
     public object ToScriptBytes(ScriptByteBuffer buffer)

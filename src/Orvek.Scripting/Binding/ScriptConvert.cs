@@ -102,6 +102,8 @@ public static class ScriptConvert
                 {
                     (buffer as IDisposable)?.Dispose();
                 }
+            case StagedBytes staged:
+                return staged.Take();
             case HostObject { Target: ScriptByteBuffer b }:
                 return b.Bytes.AsSpan(0, b.Count).ToArray();
             default:
