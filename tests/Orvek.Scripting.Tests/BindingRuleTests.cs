@@ -326,6 +326,16 @@ public class BindingRuleTests : IDisposable
     }
 
     [Fact]
+    public void Callbacks_get_their_own_copy_of_each_byte_buffer_at_its_place_among_the_arguments()
+    {
+        Assert.Equal("1,2|<7,8,9>|3", _env.Run("""
+            const kept = [];
+            new host.Fixtures.Splicer('s').Hand((b) => kept.push(b), (x, b, y) => kept.push(x + Array.from(b).join() + y));
+            kept.map((k) => typeof k === 'string' ? k : Array.from(k).join()).join('|')
+            """));
+    }
+
+    [Fact]
     public void Byte_buffers_copy_exactly_count_bytes_each_way()
     {
         Assert.Equal("Uint8Array 3 1,2,3", _env.Run("const b = " + F + "Buffers.Make(3); b.constructor.name + ' ' + b.length + ' ' + Array.from(b).join()"));

@@ -26,10 +26,13 @@ public sealed class ScriptBridge
     private ScriptObject? _newBytes;
     private ScriptObject? _newStage;
     private readonly ScriptObject?[] _callOverStage = new ScriptObject?[CallOverStage.Length];
-    private readonly ScriptObject?[] _callWithBytes = new ScriptObject?[CallOverStage.Length];
     private ScriptByteStage? _stage;
     private V8ScriptEngine? _engine;
     private ScriptObject? _stagedMethods;
+    private ScriptByteStage? _outbox;
+    private ScriptObject? _copyOut;
+
+    private static readonly ConditionalWeakTable<ScriptEngine, ScriptBridge> OfEngine = new();
 
     private readonly int _creatorThread = Environment.CurrentManagedThreadId;
 
@@ -78,6 +81,7 @@ public sealed class ScriptBridge
     internal void Attach(V8ScriptEngine engine)
     {
         _engine = engine;
+        OfEngine.AddOrUpdate(engine, this);
         _newBytes = (ScriptObject)engine.Evaluate("(n) => new Uint8Array(n)");
         // Each function is evaluated on its own: a function read as another object's property is far slower to call.
         _newStage = (ScriptObject)engine.Evaluate("(size) => new ArrayBuffer(size)");
@@ -243,43 +247,46 @@ public sealed class ScriptBridge
 
     // A byte buffer handed to a script callback is written into one staging ArrayBuffer the host keeps, by its address,
     // and the script's own copy is made on the script side: a typed array made by the host and handed over costs several
-    // times the copy itself. Callbacks of one or two parameters (a channel's message has two) get functions of their own
-    // arity, which call faster than a rest parameter spread again; the last serves every other shape.
+    // times the copy itself. Each callback gets its own function over the stage, made once, that takes the byte count
+    // and the other arguments: every argument a call into the engine carries costs. Callbacks of one or two parameters
+    // (a channel's message has two) get functions of their own arity, which call faster than a rest parameter spread.
     private static readonly string[] CallOverStage =
     [
-        "(stage) => (fn, at, count) => fn(new Uint8Array(stage.slice(0, count)))",
+        "(stage, fn, at) => (count) => fn(new Uint8Array(stage.slice(0, count)))",
         """
-        (stage) => (fn, at, count, a, b) => at === 0
-            ? fn(new Uint8Array(stage.slice(0, count)), b)
-            : fn(a, new Uint8Array(stage.slice(0, count)))
+        (stage, fn, at) => at === 0
+            ? (count, b) => fn(new Uint8Array(stage.slice(0, count)), b)
+            : (count, a) => fn(a, new Uint8Array(stage.slice(0, count)))
         """,
-        "(stage) => (fn, at, count, ...args) => { args[at] = new Uint8Array(stage.slice(0, count)); return fn(...args); }",
+        "(stage, fn, at) => (count, ...args) => { args.splice(at, 0, new Uint8Array(stage.slice(0, count))); return fn(...args); }",
     ];
 
     private const int MaxStagedBytes = 1 << 20;
 
-    /// <summary>Calls a script function whose argument <paramref name="at"/> is the byte buffer, via the staging buffer.</summary>
-    internal object? InvokeScriptWithBytes(ScriptObject function, object?[] args, int at, ScriptByteBuffer bytes)
+    /// <summary>Calls a callback's script function whose argument <paramref name="at"/> is the byte buffer, via the stage.</summary>
+    internal object? InvokeScriptWithBytes(ScriptCallback callback, object?[] args, int at, ScriptByteBuffer bytes)
     {
         if (bytes.Count > MaxStagedBytes)
         {
             args[at] = ToScriptBytes(bytes);
-            return InvokeScriptCore(args, function);
+            return InvokeScriptCore(args, callback.Function);
         }
         if (_stage == null || _stage.Size < bytes.Count)
-        {
             _stage = new ScriptByteStage((IArrayBuffer)_newStage!.InvokeAsFunction(
                 Math.Max(4096, (int)BitOperations.RoundUpToPowerOf2((uint)bytes.Count))));
-            for (var i = 0; i < _callOverStage.Length; i++)
-                _callWithBytes[i] = (ScriptObject)_callOverStage[i]!.InvokeAsFunction(_stage.Buffer);
+        if (callback.StagedCall == null || callback.StagedOver != _stage || callback.StagedAt != at)
+        {
+            var factory = _callOverStage[Math.Min(args.Length, _callOverStage.Length) - 1]!;
+            callback.StagedCall = (ScriptObject)factory.InvokeAsFunction(_stage.Buffer, callback.Function, at);
+            callback.StagedOver = _stage;
+            callback.StagedAt = at;
         }
         _stage.Write(bytes.Bytes, bytes.Count);
-        var all = new object?[args.Length + 3];
-        all[0] = function;
-        all[1] = at;
-        all[2] = bytes.Count;
-        Array.Copy(args, 0, all, 3, args.Length);
-        return InvokeScriptCore(all, _callWithBytes[Math.Min(args.Length, _callWithBytes.Length) - 1]!);
+        var all = new object?[args.Length];
+        all[0] = bytes.Count;
+        Array.Copy(args, 0, all, 1, at);
+        Array.Copy(args, at + 1, all, at + 1, args.Length - at - 1);
+        return InvokeScriptCore(all, callback.StagedCall);
     }
 
     // A method that takes bytes reaches scripts as a script function around the host method: it writes the bytes of
@@ -329,6 +336,37 @@ public sealed class ScriptBridge
             _stagedMethods = (ScriptObject)((ScriptObject)_engine!.Evaluate(StagedMethodFactory)).InvokeAsFunction(args);
         }
         return _stagedMethods.InvokeAsFunction(method, self);
+    }
+
+    /// <summary>The bridge of the engine a script value belongs to.</summary>
+    internal static ScriptBridge? Of(ScriptEngine? engine) =>
+        engine != null && OfEngine.TryGetValue(engine, out var bridge) ? bridge : null;
+
+    // A script buffer that reached the host as itself (a setter, an argument beyond the inbox's slots) is copied by a
+    // script function into a buffer of the host's, read by address: one call into the engine instead of two (its size
+    // and its bytes), and no handle for the buffer behind a view.
+    private const string CopyOutFactory = """
+        (buffer) => {
+            const bytes = new Uint8Array(buffer);
+            return (value) => {
+                const view = ArrayBuffer.isView(value) ? new Uint8Array(value.buffer, value.byteOffset, value.byteLength) : new Uint8Array(value);
+                if (view.length > bytes.length) return -1;
+                bytes.set(view);
+                return view.length;
+            };
+        }
+        """;
+
+    /// <summary>A copy of a script ArrayBuffer's or view's bytes, or null when they do not fit the host's buffer.</summary>
+    internal byte[]? CopyOut(object buffer)
+    {
+        if (_copyOut == null)
+        {
+            _outbox = new ScriptByteStage((IArrayBuffer)_newStage!.InvokeAsFunction(InboxSize));
+            _copyOut = (ScriptObject)((ScriptObject)_engine!.Evaluate(CopyOutFactory)).InvokeAsFunction(_outbox.Buffer);
+        }
+        var count = Convert.ToInt32(_copyOut.InvokeAsFunction(buffer), System.Globalization.CultureInfo.InvariantCulture);
+        return count < 0 ? null : _outbox!.Read(0, count);
     }
 
     public object ToScriptBytes(ScriptByteBuffer buffer)

@@ -67,6 +67,24 @@ public static class ScriptConvert
     /// </remarks>
     public static byte[]? BytesOf(object? value)
     {
+        if (value is (IArrayBufferView or IArrayBuffer) and ScriptObject script && ScriptBridge.Of(script.Engine) is { } bridge)
+        {
+            byte[]? copied;
+            try
+            {
+                copied = bridge.CopyOut(value);
+            }
+            catch
+            {
+                script.Dispose();
+                throw;
+            }
+            if (copied != null)
+            {
+                script.Dispose();
+                return copied;
+            }
+        }
         switch (value)
         {
             case ITypedArray<byte> bytes:
