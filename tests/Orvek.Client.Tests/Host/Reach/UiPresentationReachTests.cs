@@ -63,6 +63,22 @@ public class UiPresentationReachTests
     [Fact]
     public void A_bundle_reaches_every_ui_presentation_type_by_itself()
     {
+        try
+        {
+            BundleReachesTheUi();
+        }
+        finally
+        {
+            // The layer registry is shared by the process and the stage's last instance is remembered: neither outlives the run.
+            OrvekTS.Singleton<OrvekTS.UIManager>.Release();
+            OrvekTS.GameLoginView.gameLoginView = null;
+            FPSWidget.ResetShared();
+            typeof(CreateRole).GetProperty(nameof(CreateRole.ins))!.GetSetMethod(nonPublic: true)!.Invoke(null, [null]);
+        }
+    }
+
+    private static void BundleReachesTheUi()
+    {
         UiStageDriver? stageDriver = null;
         using var run = BootedBundle.Start("""
             const ts = host.OrvekTS;
@@ -246,6 +262,7 @@ public class UiPresentationReachTests
             const stage = host.CreateRole.ins;
             stage.CloseDoor();
             stage.Clear();
+            host.Orvek.Engine.Core.EngineObject.DestroyImmediate(stage.SceneObject);
             seen.push('later=' + [label.x, label.y, globalThis.opened, globalThis.moved, globalThis.caught, score.text, stopped.LocalPosition.x,
                 steered.join(',')].join(' '));
             """);

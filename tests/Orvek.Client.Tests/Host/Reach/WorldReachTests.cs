@@ -59,6 +59,19 @@ public class WorldReachTests
     [Fact]
     public void A_bundle_reaches_every_world_type_by_itself()
     {
+        try
+        {
+            BundleBuildsTheWorld();
+        }
+        finally
+        {
+            // The map key is shared by every map of the process.
+            Map2D.MapKey = null;
+        }
+    }
+
+    private static void BundleBuildsTheWorld()
+    {
         using var run = BootedBundle.Start("""
             const ts = host.OrvekTS;
             const Core = host.Orvek.Engine.Core;
