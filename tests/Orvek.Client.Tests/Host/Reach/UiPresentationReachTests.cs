@@ -122,7 +122,20 @@ public class UiPresentationReachTests
                     follow.SetTarget(npc);
                     globalThis.npc = npc;
                     globalThis.label = label;
-                    return [label.x, label.y].join(' ');
+                    // A name plate held in the world at the npc, and a marker over a fixed point.
+                    const plate = new Ui.UiComponent();
+                    Ui.UiRoot.inst.AddChild(plate);
+                    const holder = npc.AddComponent(host.UIWorldFollow);
+                    holder.gComp = plate;
+                    holder.SetTarget3D(npc);
+                    globalThis.plate = plate;
+                    const marker = new Ui.UiComponent();
+                    Ui.UiRoot.inst.AddChild(marker);
+                    const pin = new Core.SceneObject('pin').AddComponent(host.UIWorldFollow);
+                    pin.gComp = marker;
+                    pin.offest = new M.Vector3(5, 5, 0);
+                    pin.SetPosition(new M.Vector3(-1, 0, 0));
+                    return [label.x, label.y, marker.x, marker.y, follow.offest.y, pin.gComp === marker].join(' ');
                 });
 
                 await attempt('effects', async () => {
@@ -263,13 +276,14 @@ public class UiPresentationReachTests
             stage.CloseDoor();
             stage.Clear();
             host.Orvek.Engine.Core.EngineObject.DestroyImmediate(stage.SceneObject);
-            seen.push('later=' + [label.x, label.y, globalThis.opened, globalThis.moved, globalThis.caught, score.text, stopped.LocalPosition.x,
+            const held = plate.displayObject.worldObject.Transform.Position;
+            seen.push('later=' + [label.x, label.y, held.x, held.y, globalThis.opened, globalThis.moved, globalThis.caught, score.text, stopped.LocalPosition.x,
                 steered.join(',')].join(' '));
             """);
         Assert.Equal(
         [
             "registry=true  true false true 2 ",
-            "follow=960 432",
+            "follow=960 432 852 540 1 true",
             "effects=true Global (Instance) 2 true false true false",
             "models=1 robe1 sword1 1 true true sword1 true ",
             "stage=body1 30.0 true",
@@ -279,7 +293,7 @@ public class UiPresentationReachTests
             "window=true true",
             "parameters=false false",
             // The label stands over the point one unit above the npc, which walked to (2, -1): right of the middle.
-            "later=1176 540 true 4 chaser 100 0 -24,end",
+            "later=1176 540 2 -1 true 4 chaser 100 0 -24,end",
         ], ((string)run.Eval("seen.join('\\n')")!).Split('\n'));
 
         var written = Enumerable.Range(0, 6).Select(i => run.Eval("written[" + i + "]")!).ToArray();
