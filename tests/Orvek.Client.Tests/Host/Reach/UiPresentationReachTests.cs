@@ -193,6 +193,8 @@ public class UiPresentationReachTests
                     const score = new Ui.UiTextField();
                     host.Tween.DoNumberJump(score, 0, 100, 0.1);
                     host.Tween.DoShakeScale(new Core.SceneObject('pulse').Transform, 0.1);
+                    host.Tween.DoShakePosition(new Core.SceneObject('quake').Transform, 0.1, 0.5);
+                    host.Tween.DoShakeRotation(new Core.SceneObject('wobble').Transform, 0.1);
                     const chaser = new Core.SceneObject('chaser').Transform;
                     host.Tween.DoFollow(chaser, new M.Vector3(0, 0, 0), box, 100, (t) => globalThis.caught = t.Name);
                     globalThis.score = score;
@@ -234,6 +236,9 @@ public class UiPresentationReachTests
                     const confirmed = host.WindowsQuit.GetIsQuit();
                     host.WindowsQuit.CancelQuit();
                     host.WindowsQuit.TopmostWindows(false);
+                    host.WindowsQuit.ShowWindowsTitle();
+                    host.WindowsQuit.ShowWindowsCloseBtn();
+                    host.WindowsQuit.ResetWindows();
                     return [confirmed, host.WindowsQuit.GetIsQuit()].join(' ');
                 });
 

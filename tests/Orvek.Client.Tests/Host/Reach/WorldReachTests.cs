@@ -211,6 +211,11 @@ public class WorldReachTests
                 shadow.shadowCamera.targetTexture.height, shadow.Transform.Position.z].join(' '));
             seen.push('minimap=' + [mini.textureDic.Count, mini.textureDic.get_Item('m1').Width, mini.nTexture.width, mini.maxTexture.width].join(' '));
             mini.ClearAll();
+            // Load-all places every tile of the map at once and stops the streaming.
+            const map = host.Orvek.Engine.Core.SceneObject.Find('MapView/map_layer').GetComponent(host.Map2D);
+            map.SetMaxTextureCacheSize(16);
+            map.LoadAllTilesAsync();
+            seen.push('all=' + map.Transform.ChildCount);
             """);
         Assert.Equal(
         [
@@ -223,6 +228,7 @@ public class WorldReachTests
             "pool=true true true 28 true false",
             "later=true hero 1,0 hero true 12 512 256 3",
             "minimap=1 13 568 13",
+            "all=12",
         ], ((string)run.Eval("seen.join('\\n')")!).Split('\n'));
 
         // What the bundle drove shows in the scene: the mosaic holds the small picture, the weapon follows the body's
