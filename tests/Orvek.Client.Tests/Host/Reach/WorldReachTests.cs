@@ -76,7 +76,6 @@ public class WorldReachTests
             const ts = host.OrvekTS;
             const Core = host.Orvek.Engine.Core;
             const V3 = host.Orvek.Engine.Mathematics.Vector3;
-            const assets = ts.AssetsPackageMgr.Instance;
             const Templates = host.Orvek.Engine.Templates.SceneTemplates;
             const seen = globalThis.seen = [];
             const note = (label, value) => seen.push(label + '=' + value);
@@ -200,7 +199,6 @@ public class WorldReachTests
         run.Scope.Engine.Input.PointerPosition = new Vector2(onScreen.x, onScreen.y);
         run.Scope.Engine.Step();
         run.Eval("""
-            const ts = host.OrvekTS;
             const mini = host.SmallMap.instance;
             const shadow = hero.GetComponentInChildren(host.ProjectorShadow);
             shadow.CreateRenderTexture(512, 256, 1);
@@ -209,7 +207,9 @@ public class WorldReachTests
                 hero.Transform.Find('sparks').GetComponent(host.Orvek.Engine.Effects.ParticleSystem).isPlaying,
                 host.Orvek.Engine.Core.SceneObject.Find('MapView/map_layer').Transform.ChildCount, shadow.renderTexWidth,
                 shadow.shadowCamera.targetTexture.height, shadow.Transform.Position.z].join(' '));
-            seen.push('minimap=' + [mini.textureDic.Count, mini.textureDic.get_Item('m1').Width, mini.nTexture.width, mini.maxTexture.width].join(' '));
+            // The rig holds its quad, its camera and the followed entity's dot.
+            seen.push('minimap=' + [mini.textureDic.Count, mini.textureDic.get_Item('m1').Width, mini.nTexture.width, mini.maxTexture.width,
+                mini.Transform.ChildCount, mini.Transform.GetChild(2).Name].join(' '));
             mini.ClearAll();
             // Load-all places every tile of the map at once and stops the streaming.
             const map = host.Orvek.Engine.Core.SceneObject.Find('MapView/map_layer').GetComponent(host.Map2D);
@@ -227,7 +227,7 @@ public class WorldReachTests
             "movers=90",
             "pool=true true true 28 true false",
             "later=true hero 1,0 hero true 12 512 256 3",
-            "minimap=1 13 568 13",
+            "minimap=1 13 568 13 3 smallmap_bai(Clone)",
             "all=12",
         ], ((string)run.Eval("seen.join('\\n')")!).Split('\n'));
 
