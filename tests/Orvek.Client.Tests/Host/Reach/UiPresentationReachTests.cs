@@ -105,8 +105,8 @@ public class UiPresentationReachTests
                     ui.stackList.Add('shop');
                     ui.dic.set_Item('shop', new ts.UIInfo('shop', 3, true));
                     ui.curToastCount = 2.7;
-                    return [ui.getLayerByUILayer(7) === top, ui.getLayerByUILayer(3), ui.isTopUI('shop'), ui.isTopUI('bag'),
-                        ui.dic.get_Item('shop').isOpening, ui.curToastCount, new ts.UIManager().stackList].join(' ');
+                    return [ui.getLayerByUILayer(7) === top, ui.getLayerByUILayer(3) === null, ui.isTopUI('shop'), ui.isTopUI('bag'),
+                        ui.dic.get_Item('shop').isOpening, ui.curToastCount, new ts.UIManager().stackList === null].join(' ');
                 });
 
                 await attempt('follow', () => {
@@ -287,7 +287,7 @@ public class UiPresentationReachTests
             """);
         Assert.Equal(
         [
-            "registry=true  true false true 2 ",
+            "registry=true true true false true 2 true",
             "follow=960 432 852 540 1 true",
             "effects=true Global (Instance) 2 true false true false",
             "models=1 robe1 sword1 1 true true sword1 true ",

@@ -187,7 +187,7 @@ public class WorldReachTests
                 globalThis.hero = hero;
                 globalThis.ready = true;
             })();
-            """, Content, Rules, devices: InstallPictureDevices);
+            """, Content, Rules, devices: PrepareEngine);
 
         run.WaitFor("ready");
         run.WaitFor("arrived");
@@ -242,7 +242,8 @@ public class WorldReachTests
         Assert.DoesNotContain(run.Scope.Entries, e => e.Text.Contains("MosaicMap", StringComparison.Ordinal));
     }
 
-    private static void InstallPictureDevices()
+    /// <summary>What the application gives the new engine: its picture devices and the boot scene's main camera.</summary>
+    private static void PrepareEngine()
     {
         ImageAsset.Decoder = (bytes, _) => new ImageData(bytes.Length, 1, new byte[bytes.Length * 4]);
         GpuTextures.Uploader = image => new Picture(image.Width, image.Height);
