@@ -82,13 +82,21 @@ public sealed class ScriptBridge
     {
         _engine = engine;
         OfEngine.AddOrUpdate(engine, this);
-        _newBytes = (ScriptObject)engine.Evaluate("(n) => new Uint8Array(n)");
+        _newBytes = (ScriptObject)Glue(engine, "(n) => new Uint8Array(n)");
         // Each function is evaluated on its own: a function read as another object's property is far slower to call.
-        _newStage = (ScriptObject)engine.Evaluate("(size) => new ArrayBuffer(size)");
+        _newStage = (ScriptObject)Glue(engine, "(size) => new ArrayBuffer(size)");
         for (var i = 0; i < CallOverStage.Length; i++)
-            _callOverStage[i] = (ScriptObject)engine.Evaluate(CallOverStage[i]);
+            _callOverStage[i] = (ScriptObject)Glue(engine, CallOverStage[i]);
         ThisCalls.Install(engine);
     }
+
+    /// <summary>
+    /// Evaluates the bridge's own script functions under a name that error reports leave out, so an error passing
+    /// through one of them is reported at the author's line, not at the bridge's.
+    /// </summary>
+    internal static object Glue(V8ScriptEngine engine, string code) => engine.Evaluate(GlueDocument, code);
+
+    internal const string GlueDocument = "bridge [internal]";
 
     public void AddLazyBindingLoader(Type type, Func<TypeRegistration> loader)
     {
@@ -333,7 +341,7 @@ public sealed class ScriptBridge
             args[0] = inbox.Buffer;
             for (var i = 0; i < InboxSlots; i++)
                 args[i + 1] = new StagedBytes(inbox, i);
-            _stagedMethods = (ScriptObject)((ScriptObject)_engine!.Evaluate(StagedMethodFactory)).InvokeAsFunction(args);
+            _stagedMethods = (ScriptObject)((ScriptObject)Glue(_engine!, StagedMethodFactory)).InvokeAsFunction(args);
         }
         return _stagedMethods.InvokeAsFunction(method, self);
     }
@@ -363,7 +371,7 @@ public sealed class ScriptBridge
         if (_copyOut == null)
         {
             _outbox = new ScriptByteStage((IArrayBuffer)_newStage!.InvokeAsFunction(InboxSize));
-            _copyOut = (ScriptObject)((ScriptObject)_engine!.Evaluate(CopyOutFactory)).InvokeAsFunction(_outbox.Buffer);
+            _copyOut = (ScriptObject)((ScriptObject)Glue(_engine!, CopyOutFactory)).InvokeAsFunction(_outbox.Buffer);
         }
         var count = Convert.ToInt32(_copyOut.InvokeAsFunction(buffer), System.Globalization.CultureInfo.InvariantCulture);
         return count < 0 ? null : _outbox!.Read(0, count);

@@ -36,7 +36,7 @@ internal sealed class ThisCalls : FastObjectOperations, IV8FastHostFunction, IV8
     IV8FastHostObjectOperations IV8FastHostObject.Operations => this;
 
     public static void Install(V8ScriptEngine engine) =>
-        ((ScriptObject)engine.Evaluate(Installer)).InvokeAsFunction(new ThisCalls());
+        ((ScriptObject)ScriptBridge.Glue(engine, Installer)).InvokeAsFunction(new ThisCalls());
 
     public override string GetFriendlyName(IV8FastHostObject instance) => "call";
 
