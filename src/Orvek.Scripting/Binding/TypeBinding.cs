@@ -11,6 +11,7 @@ public sealed class TypeBinding
     private readonly Dictionary<string, object> _static = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object?> _resolved = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _takesBytes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HostMethod> _unbound = new(StringComparer.Ordinal);
     private TypeBinding[]? _bases;
     private HostType? _hostType;
     private Type? _elementType;
@@ -82,6 +83,14 @@ public sealed class TypeBinding
             }
         }
         return _takesBytes[name] = takes;
+    }
+
+    /// <summary>One host method per instance method name, bound to no object (see <see cref="HostMethod.Unbound"/>).</summary>
+    internal HostMethod UnboundMethod(string name, MemberCallback callback)
+    {
+        if (!_unbound.TryGetValue(name, out var method))
+            _unbound[name] = method = HostMethod.Unbound(_bridge, callback, name);
+        return method;
     }
 
     public bool StaticTakesBytes(string name) => Record.TakesBytes.Contains(new MemberKey(name, true));
