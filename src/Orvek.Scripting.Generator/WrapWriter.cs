@@ -151,6 +151,8 @@ internal sealed class WrapWriter
             var isStatic = group.Key.IsStatic;
             var callback = (isStatic ? "F_" : "M_") + group.Key.Name;
             _register.Add("reg.Methods.Add(new " + NS + "MemberKey(" + Literal(group.Key.Name) + ", " + Bool(isStatic) + "), " + callback + ");");
+            if (list.Any(TakesBytes))
+                _register.Add("reg.TakesBytes.Add(new " + NS + "MemberKey(" + Literal(group.Key.Name) + ", " + Bool(isStatic) + "));");
             _body.AppendLine();
             _body.AppendLine("    public static void " + callback + Sig);
             _body.AppendLine("    {");
@@ -176,6 +178,12 @@ internal sealed class WrapWriter
             _body.AppendLine("    }");
         }
     }
+
+    // A member that takes bytes gets them from scripts through the bridge's inbox, written on the script side.
+    private static bool TakesBytes(IMethodSymbol m) =>
+        m.Parameters.Any(p => p.RefKind == RefKind.None &&
+                              (p.Type is IArrayTypeSymbol { Rank: 1, ElementType.SpecialType: SpecialType.System_Byte } ||
+                               Conv.Of(p.Type) == ConvKind.ByteBuffer));
 
     private string SelfLines(bool isStatic, string indent)
     {

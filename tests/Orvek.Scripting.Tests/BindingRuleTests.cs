@@ -309,6 +309,32 @@ public class BindingRuleTests : IDisposable
         Assert.Equal(3.0, Convert.ToDouble(_env.Run("let sum = 0; hub.pair((a, b) => sum = a + b); sum")));
     }
 
+    [Theory]
+    [InlineData("a.Join(new Uint8Array([1, 2, 3]).subarray(1), new DataView(new Uint8Array([9, 8, 7]).buffer, 1, 2))", "a:2,3|8,7")]
+    [InlineData("const u = new Uint8Array([5, 6]); a.Join(u, u)", "a:5,6|5,6")]
+    [InlineData("const big = new Uint8Array(300000); big[0] = 1; big[299999] = 2; a.Join(big, big.subarray(299998))", "a:300000@1..2|0,2")]
+    [InlineData("const join = a.Join; join(new Uint8Array([1]), new ArrayBuffer(1))", "a:1|0")]
+    [InlineData("a.Join.call(b, new Uint8Array([1]), new Uint8Array([2]))", "b:1|2")]
+    [InlineData("a.Join.apply(b, [new Uint8Array([3]), new Uint8Array([4])])", "b:3|4")]
+    [InlineData("a.Join.bind(b, new Uint8Array([5]))(new Uint8Array([6]))", "b:5|6")]
+    [InlineData("typeof a.Join + ' ' + (a.Join === a.Join)", "function true")]
+    public void Members_taking_bytes_get_each_buffers_own_bytes_and_run_on_the_right_object(string call, string expected)
+    {
+        _env.Run("globalThis.a = new " + F + "Splicer('a'); globalThis.b = new " + F + "Splicer('b');");
+
+        Assert.Equal(expected, _env.Run(call));
+    }
+
+    [Fact]
+    public void Callbacks_get_their_own_copy_of_each_byte_buffer_at_its_place_among_the_arguments()
+    {
+        Assert.Equal("1,2|<7,8,9>|3", _env.Run("""
+            const kept = [];
+            new host.Fixtures.Splicer('s').Hand((b) => kept.push(b), (x, b, y) => kept.push(x + Array.from(b).join() + y));
+            kept.map((k) => typeof k === 'string' ? k : Array.from(k).join()).join('|')
+            """));
+    }
+
     [Fact]
     public void Byte_buffers_copy_exactly_count_bytes_each_way()
     {

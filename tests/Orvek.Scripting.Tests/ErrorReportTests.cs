@@ -97,6 +97,24 @@ public class ErrorReportTests
         Assert.DoesNotContain(error.Report.Frames, f => f.Contains("_Wrap") || f.Contains("ClearScript") || f.Contains("Orvek.Scripting"));
     }
 
+    [Theory]
+    [InlineData("go")]
+    [InlineData("viaCall")]
+    public void A_host_failure_in_a_member_taking_bytes_is_reported_at_the_script_s_line(string entry)
+    {
+        using var env = Start("""
+            const s = new host.Fixtures.Splicer('s');
+            exports.go = () => s.Join(new Uint8Array(1), null);
+            exports.viaCall = () => s.Join.call(s, new Uint8Array(1), null);
+            """);
+        env.Run("require('bundle'); 0");
+
+        var error = Assert.Throws<ScriptException>(() => env.Run("require('bundle')." + entry + "()"));
+        Assert.StartsWith(entry == "go" ? "bundle.js:2:22: c# exception:" : "bundle.js:3:32: c# exception:", error.Report.Headline);
+        Assert.StartsWith("    at host Fixtures.Splicer.Join (Splicer.cs:", error.Report.Frames[0]);
+        Assert.DoesNotContain(error.Report.Frames, f => f.Contains("bridge", StringComparison.Ordinal) || f.Contains("Script [", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Errors_caught_by_timers_and_unhandled_rejections_are_reported_once_at_their_place()
     {

@@ -8,7 +8,8 @@ namespace Orvek.Bench.Net;
 /// <summary>
 /// Main-thread cost of one received 1 KiB packet: the channel's message callback is called as a delivery calls it,
 /// and the script hands the bytes to the packet buffer and the reader, then reads eight ints and a string. Baseline:
-/// the one-call road (goal: under 20 µs); against it the per-byte loop a script needed before.
+/// the sample's road, with the channel registry's pooled packet buffer and reader (goal: under 20 µs); against it the
+/// same with a new packet buffer per message, the per-byte loop a script needed before, and shorter roads.
 /// </summary>
 [MemoryDiagnoser]
 public class MessageDecodeBench
@@ -142,14 +143,15 @@ public class MessageDecodeBench
     [GlobalCleanup]
     public void Cleanup() => environment.Dispose();
 
-    [Benchmark(Baseline = true)]
+    /// <summary>A new packet buffer per message instead of the pooled one.</summary>
+    [Benchmark]
     public void OneCall() => oneCall.ChannelMessage!(oneCall, message);
 
     [Benchmark]
     public void ByteLoop() => byteLoop.ChannelMessage!(byteLoop, message);
 
-    /// <summary>The same with the channel registry's pooled packet buffer instead of a new one per message.</summary>
-    [Benchmark]
+    /// <summary>The sample's road: the pooled packet buffer takes the message in one call, the pooled reader the packet.</summary>
+    [Benchmark(Baseline = true)]
     public void PooledBuffer() => pooled.ChannelMessage!(pooled, message);
 
     /// <summary>The pooled packet buffer, and the payload read with the packet's own byte-list reads: no array, no reader.</summary>

@@ -118,10 +118,11 @@ channel.ChannelConnected = () => {
     send('你好 Orvek');
 };
 channel.ChannelMessage = (c, buffer) => {
-    // The frame arrives as a script byte buffer; the packet buffer takes all of it in one call.
-    const incoming = new ts.ByteBuffer();
+    // The frame arrives as a script byte buffer; the pooled packet buffer takes all of it in one call.
+    const incoming = net.GetBuffer();
     incoming.Push(buffer, 0, buffer.length);
     const packet = incoming.Unpack();
+    net.ReleaseBuffer(incoming);
     const reader = net.GetReadBuffer();
     reader.Stream.Data = packet.ToArray();
     const run = reader.readInt();

@@ -71,11 +71,24 @@ public class ByteList : IReference
     }
 
     /// <summary>Appends <paramref name="value"/> from <paramref name="index"/> up to, not including, position <paramref name="count"/>.</summary>
+    /// <remarks>
+    /// Appended in one copy with the outcome of appending byte by byte: a range running past the array appends the
+    /// bytes before the array's end and then fails on the first position beyond it.
+    /// </remarks>
     public void WriteBytes(byte[] value, int index, int count)
     {
-        for (int i = index; i < count; i++)
+        if (index >= count)
         {
-            _bytes.Add(value[i]);
+            return;
+        }
+        int end = index < 0 ? index : Math.Min(count, value.Length);
+        if (end > index)
+        {
+            _bytes.AddRange(value.AsSpan(index, end - index));
+        }
+        if (end < count)
+        {
+            _ = value[end];
         }
     }
 

@@ -22,7 +22,8 @@ public sealed class Mesh
     public string name { get; set; } = string.Empty;
 
     /// <summary>A one-unit square in the xy plane centred on its origin, facing -z, picture upright.</summary>
-    public static Mesh Quad => quad ??= CreateQuad();
+    /// <remarks>Engines on other threads read it too; the first one made is the one every reader gets.</remarks>
+    public static Mesh Quad => quad ?? Interlocked.CompareExchange(ref quad, CreateQuad(), null) ?? quad;
 
     public Vector3[] vertices
     {

@@ -16,6 +16,8 @@ internal sealed class TemplateMember
 
     public Type Type => fieldInfo?.FieldType ?? property!.PropertyType;
 
+    public object? Get(object target) => fieldInfo is not null ? fieldInfo.GetValue(target) : property!.GetValue(target);
+
     public void Set(object target, object? value)
     {
         if (fieldInfo is not null) fieldInfo.SetValue(target, value);

@@ -63,6 +63,7 @@ internal sealed class TemplateValues
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)) return Reference(value, type, at);
         if (type == typeof(AnimatorController)) return Controller(value, at);
         if (type == typeof(Rendering.Material)) return MaterialOf(value, at);
+        if (type == typeof(Rendering.ScreenEffectProfile)) return ProfileOf(value, at);
         if (type.IsArray && type.GetArrayRank() == 1) return ArrayOf(value, type.GetElementType()!, at);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ListOf(value, type, at);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
@@ -108,6 +109,89 @@ internal sealed class TemplateValues
         }
 
         return material;
+    }
+
+    /// <summary>
+    /// A screen-effect profile a volume holds: {"name": text, "settings": [{"type": settings class, "active": bool,
+    /// "fields": {member: value}}]}; a parameter member takes {"value": v, "overrideState": bool}, each key optional,
+    /// and keeps the class's default for what is not given. Each instance gets a new profile.
+    /// </summary>
+    private Rendering.ScreenEffectProfile ProfileOf(JsonElement value, string at)
+    {
+        if (value.ValueKind != JsonValueKind.Object) throw Fail(at, "expected a profile: {\"name\": text, \"settings\": [...]}");
+        var profile = new Rendering.ScreenEffectProfile();
+        foreach (var p in value.EnumerateObject())
+        {
+            var where = at + "." + p.Name;
+            switch (p.Name)
+            {
+                case "name":
+                    profile.name = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw Kind(where, "a string");
+                    break;
+                case "settings":
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw Kind(where, "an array");
+                    var i = 0;
+                    foreach (var entry in p.Value.EnumerateArray())
+                    {
+                        var settings = SettingsOf(entry, where + "[" + i++ + "]");
+                        if (profile.HasSettings(settings.GetType())) throw Fail(where, "the profile holds " + settings.GetType().Name + " twice");
+                        profile.AddSettings(settings);
+                    }
+
+                    break;
+                default:
+                    throw Fail(where, "a profile takes \"name\" and \"settings\"");
+            }
+        }
+
+        return profile;
+    }
+
+    private Rendering.ScreenEffectSettings SettingsOf(JsonElement value, string at)
+    {
+        if (value.ValueKind != JsonValueKind.Object) throw Kind(at, "an object with \"type\"");
+        var name = value.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : throw Fail(at, "expected \"type\": a settings class");
+        var type = LoadedTypes.Find(name, static c => typeof(Rendering.ScreenEffectSettings).IsAssignableFrom(c) && !c.IsAbstract
+            && c.GetConstructor(Type.EmptyTypes) is not null) ?? throw Fail(at + ".type", "no screen-effect settings class \"" + name + "\" (or more than one with that name)");
+        var settings = (Rendering.ScreenEffectSettings)Activator.CreateInstance(type)!;
+        foreach (var p in value.EnumerateObject())
+        {
+            var where = at + "." + p.Name;
+            switch (p.Name)
+            {
+                case "type":
+                    break;
+                case "active":
+                    settings.active = (bool)Convert(p.Value, typeof(bool), where)!;
+                    break;
+                case "fields":
+                    if (p.Value.ValueKind != JsonValueKind.Object) throw Kind(where, "an object of member names and values");
+                    foreach (var field in p.Value.EnumerateObject())
+                    {
+                        var member = TemplateMember.Find(type, field.Name) ?? throw Fail(where + "." + field.Name, type.Name + " has no public member \"" + field.Name + "\"");
+                        if (member.Get(settings) is Rendering.EffectParameter parameter) SetParameter(parameter, field.Value, where + "." + field.Name);
+                        else member.Set(settings, Convert(field.Value, member.Type, where + "." + field.Name));
+                    }
+
+                    break;
+                default:
+                    throw Fail(where, "a settings entry takes \"type\", \"active\" and \"fields\"");
+            }
+        }
+
+        return settings;
+    }
+
+    private void SetParameter(Rendering.EffectParameter parameter, JsonElement value, string at)
+    {
+        if (value.ValueKind != JsonValueKind.Object) throw Kind(at, "an object: {\"value\": v, \"overrideState\": true}");
+        foreach (var p in value.EnumerateObject())
+        {
+            var where = at + "." + p.Name;
+            var member = p.Name is "value" or "overrideState" ? TemplateMember.Find(parameter.GetType(), p.Name) : null;
+            if (member is null) throw Fail(where, "a parameter takes \"value\" and \"overrideState\"");
+            member.Set(parameter, Convert(p.Value, member.Type, where));
+        }
     }
 
     /// <summary>A colour as [r, g, b] or [r, g, b, a], channels 0 to 1.</summary>

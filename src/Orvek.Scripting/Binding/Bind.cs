@@ -133,7 +133,7 @@ public static class Bind
         // A type entry (host.Map2D) is the script's name for a System.Type.
         HostType { Binding.Type: T type } => type,
         // A plain read of a host byte array takes a script byte buffer's bytes; members that check still refuse it.
-        IArrayBufferView or IArrayBuffer when typeof(T) == typeof(byte[]) => (T)(object)ScriptConvert.BytesOf(o)!,
+        IArrayBufferView or IArrayBuffer or StagedBytes when typeof(T) == typeof(byte[]) => (T)(object)ScriptConvert.BytesOf(o)!,
         _ => throw new InvalidCastException("cannot convert " + KindOf(o) + " to " + TypeDisplayName.Of(typeof(T))),
     };
 
@@ -203,6 +203,7 @@ public static class Bind
         BigInteger => ScriptValueKind.BigInt,
         string => ScriptValueKind.String,
         bool => ScriptValueKind.Boolean,
+        StagedBytes => ScriptValueKind.ByteBuffer,
         IV8FastHostObject => ScriptValueKind.HostObject,
         IJavaScriptObject { Kind: JavaScriptObjectKind.Function } => ScriptValueKind.Function,
         IJavaScriptObject { Kind: JavaScriptObjectKind.Array } => ScriptValueKind.Array,

@@ -14,12 +14,24 @@ public sealed class HostMethod : FastObjectOperations, IV8FastHostMethod, IV8Fas
     private readonly MemberCallback _callback;
     private readonly string _name;
 
+    private readonly bool _isStatic;
+
     public HostMethod(ScriptBridge bridge, HostObject? self, MemberCallback callback, string name)
+        : this(bridge, self, callback, name, self == null)
+    {
+    }
+
+    /// <summary>An instance method bound to no object, run only on the <c>this</c> each call gives it.</summary>
+    internal static HostMethod Unbound(ScriptBridge bridge, MemberCallback callback, string name) =>
+        new(bridge, null, callback, name, isStatic: false);
+
+    private HostMethod(ScriptBridge bridge, HostObject? self, MemberCallback callback, string name, bool isStatic)
     {
         _bridge = bridge;
         _self = self;
         _callback = callback;
         _name = name;
+        _isStatic = isStatic;
     }
 
     public IV8FastHostMethodOperations Operations => this;
@@ -27,7 +39,7 @@ public sealed class HostMethod : FastObjectOperations, IV8FastHostMethod, IV8Fas
     IV8FastHostObjectOperations IV8FastHostObject.Operations => this;
 
     /// <summary>Static methods read no bound object, whatever <c>this</c> a call gives them.</summary>
-    public bool IsStatic => _self == null;
+    public bool IsStatic => _isStatic;
 
     public override string GetFriendlyName(IV8FastHostObject instance) => _name;
 

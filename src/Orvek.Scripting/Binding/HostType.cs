@@ -9,7 +9,7 @@ namespace Orvek.Scripting.Binding;
 public sealed class HostType : FastObjectOperations, IV8FastHostFunction, IV8FastHostFunctionOperations
 {
     private readonly ScriptBridge _bridge;
-    private readonly Dictionary<string, HostMethod> _methods = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _methods = new(StringComparer.Ordinal);
 
     internal HostType(ScriptBridge bridge, TypeBinding binding)
     {
@@ -41,7 +41,10 @@ public sealed class HostType : FastObjectOperations, IV8FastHostFunction, IV8Fas
         {
             case MemberCallback method:
                 if (!_methods.TryGetValue(name, out var m))
-                    _methods[name] = m = new HostMethod(_bridge, null, method, name);
+                {
+                    var bound = new HostMethod(_bridge, null, method, name);
+                    _methods[name] = m = Binding.StaticTakesBytes(name) ? _bridge.StagedMethod(bound, this) : bound;
+                }
                 isCacheable = true;
                 value.Set(m);
                 return;

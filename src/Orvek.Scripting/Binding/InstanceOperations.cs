@@ -24,7 +24,10 @@ internal sealed class InstanceOperations : FastObjectOperations
         if (member is MemberCallback method)
         {
             isCacheable = true;
-            value.Set(new HostMethod(self.Bridge, self, method, name));
+            if (self.Binding.InstanceTakesBytes(name))
+                value.Set(self.Bridge.StagedMethod(self.Binding.UnboundMethod(name, method), self));
+            else
+                value.Set(new HostMethod(self.Bridge, self, method, name));
         }
         else if (member is PropertyEntry property)
         {

@@ -25,9 +25,14 @@ public sealed class ScriptBridge
     private readonly WeakTable<ScriptObject> _handles = new();
     private ScriptObject? _newBytes;
     private ScriptObject? _newStage;
-    private ScriptObject? _callOverStage;
-    private ScriptObject? _callWithBytes;
-    private IArrayBuffer? _stage;
+    private readonly ScriptObject?[] _callOverStage = new ScriptObject?[CallOverStage.Length];
+    private ScriptByteStage? _stage;
+    private V8ScriptEngine? _engine;
+    private ScriptObject? _stagedMethods;
+    private ScriptByteStage? _outbox;
+    private ScriptObject? _copyOut;
+
+    private static readonly ConditionalWeakTable<ScriptEngine, ScriptBridge> OfEngine = new();
 
     private readonly int _creatorThread = Environment.CurrentManagedThreadId;
 
@@ -75,12 +80,23 @@ public sealed class ScriptBridge
 
     internal void Attach(V8ScriptEngine engine)
     {
-        _newBytes = (ScriptObject)engine.Evaluate("(n) => new Uint8Array(n)");
+        _engine = engine;
+        OfEngine.AddOrUpdate(engine, this);
+        _newBytes = (ScriptObject)Glue(engine, "(n) => new Uint8Array(n)");
         // Each function is evaluated on its own: a function read as another object's property is far slower to call.
-        _newStage = (ScriptObject)engine.Evaluate("(size) => new ArrayBuffer(size)");
-        _callOverStage = (ScriptObject)engine.Evaluate(CallOverStage);
+        _newStage = (ScriptObject)Glue(engine, "(size) => new ArrayBuffer(size)");
+        for (var i = 0; i < CallOverStage.Length; i++)
+            _callOverStage[i] = (ScriptObject)Glue(engine, CallOverStage[i]);
         ThisCalls.Install(engine);
     }
+
+    /// <summary>
+    /// Evaluates the bridge's own script functions under a name that error reports leave out, so an error passing
+    /// through one of them is reported at the author's line, not at the bridge's.
+    /// </summary>
+    internal static object Glue(V8ScriptEngine engine, string code) => engine.Evaluate(GlueDocument, code);
+
+    internal const string GlueDocument = "bridge [internal]";
 
     public void AddLazyBindingLoader(Type type, Func<TypeRegistration> loader)
     {
@@ -223,7 +239,7 @@ public sealed class ScriptBridge
             case BigInteger big:
                 // A big integer beyond 64 bits stays whole rather than losing its high bits.
                 return big >= long.MinValue && big <= long.MaxValue ? (long)big : big;
-            case IArrayBuffer or IArrayBufferView:
+            case IArrayBuffer or IArrayBufferView or StagedBytes:
                 return ScriptConvert.ToByteBuffer(value);
             case ScriptObject script:
                 // The same script object arrives as equal but distinct wrappers; hand out the first one while it lives.
@@ -237,36 +253,130 @@ public sealed class ScriptBridge
         }
     }
 
-    // A byte buffer handed to a script callback is written into one staging ArrayBuffer the host keeps, and the
-    // script's own copy is made on the script side: a typed array made by the host and handed over costs several times
-    // the copy itself.
-    private const string CallOverStage = """
-        (stage) => (fn, at, count, ...args) => { args[at] = new Uint8Array(stage.slice(0, count)); return fn(...args); }
-        """;
+    // A byte buffer handed to a script callback is written into one staging ArrayBuffer the host keeps, by its address,
+    // and the script's own copy is made on the script side: a typed array made by the host and handed over costs several
+    // times the copy itself. Each callback gets its own function over the stage, made once, that takes the byte count
+    // and the other arguments: every argument a call into the engine carries costs. Callbacks of one or two parameters
+    // (a channel's message has two) get functions of their own arity, which call faster than a rest parameter spread.
+    private static readonly string[] CallOverStage =
+    [
+        "(stage, fn, at) => (count) => fn(new Uint8Array(stage.slice(0, count)))",
+        """
+        (stage, fn, at) => at === 0
+            ? (count, b) => fn(new Uint8Array(stage.slice(0, count)), b)
+            : (count, a) => fn(a, new Uint8Array(stage.slice(0, count)))
+        """,
+        "(stage, fn, at) => (count, ...args) => { args.splice(at, 0, new Uint8Array(stage.slice(0, count))); return fn(...args); }",
+    ];
 
     private const int MaxStagedBytes = 1 << 20;
 
-    /// <summary>Calls a script function whose argument <paramref name="at"/> is the byte buffer, via the staging buffer.</summary>
-    internal object? InvokeScriptWithBytes(ScriptObject function, object?[] args, int at, ScriptByteBuffer bytes)
+    /// <summary>Calls a callback's script function whose argument <paramref name="at"/> is the byte buffer, via the stage.</summary>
+    internal object? InvokeScriptWithBytes(ScriptCallback callback, object?[] args, int at, ScriptByteBuffer bytes)
     {
         if (bytes.Count > MaxStagedBytes)
         {
             args[at] = ToScriptBytes(bytes);
-            return InvokeScriptCore(args, function);
+            return InvokeScriptCore(args, callback.Function);
         }
-        if (_stage == null || (int)_stage.Size < bytes.Count)
+        if (_stage == null || _stage.Size < bytes.Count)
+            _stage = new ScriptByteStage((IArrayBuffer)_newStage!.InvokeAsFunction(
+                Math.Max(4096, (int)BitOperations.RoundUpToPowerOf2((uint)bytes.Count))));
+        if (callback.StagedCall == null || callback.StagedOver != _stage || callback.StagedAt != at)
         {
-            _stage = (IArrayBuffer)_newStage!.InvokeAsFunction(Math.Max(4096, (int)BitOperations.RoundUpToPowerOf2((uint)bytes.Count)));
-            _callWithBytes = (ScriptObject)_callOverStage!.InvokeAsFunction(_stage);
+            var factory = _callOverStage[Math.Min(args.Length, _callOverStage.Length) - 1]!;
+            callback.StagedCall = (ScriptObject)factory.InvokeAsFunction(_stage.Buffer, callback.Function, at);
+            callback.StagedOver = _stage;
+            callback.StagedAt = at;
         }
-        if (bytes.Count > 0)
-            _stage.WriteBytes(bytes.Bytes, 0, (ulong)bytes.Count, 0);
-        var all = new object?[args.Length + 3];
-        all[0] = function;
-        all[1] = at;
-        all[2] = bytes.Count;
-        Array.Copy(args, 0, all, 3, args.Length);
-        return InvokeScriptCore(all, _callWithBytes!);
+        _stage.Write(bytes.Bytes, bytes.Count);
+        var all = new object?[args.Length];
+        all[0] = bytes.Count;
+        Array.Copy(args, 0, all, 1, at);
+        Array.Copy(args, at + 1, all, at + 1, args.Length - at - 1);
+        return InvokeScriptCore(all, callback.StagedCall);
+    }
+
+    // A method that takes bytes reaches scripts as a script function around the host method: it writes the bytes of
+    // each script byte buffer among its arguments into the inbox and passes a slot's token instead, so no script buffer
+    // crosses (each costs far more than the copy). A buffer larger than what is left of the inbox crosses as it is.
+    // A plain call runs on the object the method was read from, call, apply and bind on the this they are given. The
+    // host method inside is one per type and name, bound to no object: a function object per object is what costs.
+    private const string StagedMethodFactory = """
+        (() => {
+            'use strict';
+            return (inbox, through, ...tokens) => {
+                const header = new Int32Array(inbox, 0, 2 * tokens.length);
+                const bytes = new Uint8Array(inbox);
+                const first = 8 * tokens.length;
+                return (method, self) => function (...args) {
+                    for (let i = 0, slot = 0, at = first; i < args.length && slot < tokens.length; i++) {
+                        const value = args[i];
+                        let view;
+                        if (ArrayBuffer.isView(value)) view = new Uint8Array(value.buffer, value.byteOffset, value.byteLength);
+                        else if (value instanceof ArrayBuffer) view = new Uint8Array(value);
+                        else continue;
+                        if (view.length > bytes.length - at) continue;
+                        bytes.set(view, at);
+                        header[2 * slot] = at;
+                        header[2 * slot + 1] = view.length;
+                        args[i] = tokens[slot++];
+                        at += view.length;
+                    }
+                    return through(method, this === undefined ? self : this, ...args);
+                };
+            };
+        })()
+        """;
+
+    private const int InboxSize = 256 * 1024;
+    private const int InboxSlots = 4;
+
+    /// <summary>The script function that stands for <paramref name="method"/>, read from <paramref name="self"/>.</summary>
+    internal object StagedMethod(HostMethod method, IV8FastHostObject self)
+    {
+        if (_stagedMethods == null)
+        {
+            var inbox = new ScriptByteStage((IArrayBuffer)_newStage!.InvokeAsFunction(InboxSize));
+            var args = new object[InboxSlots + 2];
+            args[0] = inbox.Buffer;
+            args[1] = ThisCalls.Through;
+            for (var i = 0; i < InboxSlots; i++)
+                args[i + 2] = new StagedBytes(inbox, i);
+            _stagedMethods = (ScriptObject)((ScriptObject)Glue(_engine!, StagedMethodFactory)).InvokeAsFunction(args);
+        }
+        return _stagedMethods.InvokeAsFunction(method, self);
+    }
+
+    /// <summary>The bridge of the engine a script value belongs to.</summary>
+    internal static ScriptBridge? Of(ScriptEngine? engine) =>
+        engine != null && OfEngine.TryGetValue(engine, out var bridge) ? bridge : null;
+
+    // A script buffer that reached the host as itself (a setter, an argument beyond the inbox's slots) is copied by a
+    // script function into a buffer of the host's, read by address: one call into the engine instead of two (its size
+    // and its bytes), and no handle for the buffer behind a view.
+    private const string CopyOutFactory = """
+        (buffer) => {
+            const bytes = new Uint8Array(buffer);
+            return (value) => {
+                const view = ArrayBuffer.isView(value) ? new Uint8Array(value.buffer, value.byteOffset, value.byteLength) : new Uint8Array(value);
+                if (view.length > bytes.length) return -1;
+                bytes.set(view);
+                return view.length;
+            };
+        }
+        """;
+
+    /// <summary>A copy of a script ArrayBuffer's or view's bytes, or null when they do not fit the host's buffer.</summary>
+    internal byte[]? CopyOut(object buffer)
+    {
+        if (_copyOut == null)
+        {
+            _outbox = new ScriptByteStage((IArrayBuffer)_newStage!.InvokeAsFunction(InboxSize));
+            _copyOut = (ScriptObject)((ScriptObject)Glue(_engine!, CopyOutFactory)).InvokeAsFunction(_outbox.Buffer);
+        }
+        var count = Convert.ToInt32(_copyOut.InvokeAsFunction(buffer), System.Globalization.CultureInfo.InvariantCulture);
+        return count < 0 ? null : _outbox!.Read(0, count);
     }
 
     public object ToScriptBytes(ScriptByteBuffer buffer)

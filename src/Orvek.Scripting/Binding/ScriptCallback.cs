@@ -25,6 +25,13 @@ public sealed class ScriptCallback
 
     public Type DelegateType { get; }
 
+    /// <summary>The function over the bridge's byte stage that calls <see cref="Function"/> with a byte buffer.</summary>
+    internal ScriptObject? StagedCall { get; set; }
+
+    internal ScriptByteStage? StagedOver { get; set; }
+
+    internal int StagedAt { get; set; }
+
     public void Call(params object?[] args) => Invoke(args);
 
     public T Call<T>(params object?[] args) => ScriptConvert.To<T>(_bridge, Invoke(args));
@@ -59,7 +66,7 @@ public sealed class ScriptCallback
             }
             args[i] = _bridge.ToScript(args[i]);
         }
-        return bytes == null ? _bridge.InvokeScript(Function, args) : _bridge.InvokeScriptWithBytes(Function, args, bytesAt, bytes);
+        return bytes == null ? _bridge.InvokeScript(Function, args) : _bridge.InvokeScriptWithBytes(this, args, bytesAt, bytes);
     }
 
     private void PostToMainThread(object?[] args)

@@ -61,29 +61,79 @@ public static class ScriptConvert
     }
 
     /// <summary>A copy of the bytes of a script byte buffer (or of a host one), in one native copy; null for anything else.</summary>
+    /// <remarks>
+    /// A script buffer arrives here as a handle made for this one crossing; it is let go at once, since a handle left
+    /// to the finalizer is freed on another thread that then waits for the engine's lock beside the main thread.
+    /// </remarks>
     public static byte[]? BytesOf(object? value)
     {
+        if (value is (IArrayBufferView or IArrayBuffer) and ScriptObject script && ScriptBridge.Of(script.Engine) is { } bridge)
+        {
+            byte[]? copied;
+            try
+            {
+                copied = bridge.CopyOut(value);
+            }
+            catch
+            {
+                script.Dispose();
+                throw;
+            }
+            if (copied != null)
+            {
+                script.Dispose();
+                return copied;
+            }
+        }
         switch (value)
         {
+            case ITypedArray<byte> bytes:
+                try
+                {
+                    return bytes.Length == 0 ? [] : bytes.ToArray();
+                }
+                finally
+                {
+                    Release(bytes);
+                }
             case IArrayBufferView view:
-            {
-                var bytes = new byte[view.Size];
-                if (bytes.Length > 0)
-                    view.ReadBytes(0, (ulong)bytes.Length, bytes, 0);
-                return bytes;
-            }
+                try
+                {
+                    var bytes = new byte[view.Size];
+                    if (bytes.Length > 0)
+                        view.ReadBytes(0, (ulong)bytes.Length, bytes, 0);
+                    return bytes;
+                }
+                finally
+                {
+                    Release(view);
+                }
             case IArrayBuffer buffer:
-            {
-                var bytes = new byte[buffer.Size];
-                if (bytes.Length > 0)
-                    buffer.ReadBytes(0, (ulong)bytes.Length, bytes, 0);
-                return bytes;
-            }
+                try
+                {
+                    var bytes = new byte[buffer.Size];
+                    if (bytes.Length > 0)
+                        buffer.ReadBytes(0, (ulong)bytes.Length, bytes, 0);
+                    return bytes;
+                }
+                finally
+                {
+                    (buffer as IDisposable)?.Dispose();
+                }
+            case StagedBytes staged:
+                return staged.Take();
             case HostObject { Target: ScriptByteBuffer b }:
                 return b.Bytes.AsSpan(0, b.Count).ToArray();
             default:
                 return null;
         }
+    }
+
+    // Reading a view's size makes a handle for the buffer behind it too.
+    private static void Release(IArrayBufferView view)
+    {
+        (view.ArrayBuffer as IDisposable)?.Dispose();
+        (view as IDisposable)?.Dispose();
     }
 
     /// <summary>A value that came back from the script (a result or a by-reference holder) as a host value of T.</summary>

@@ -35,8 +35,11 @@ internal sealed class ThisCalls : FastObjectOperations, IV8FastHostFunction, IV8
 
     IV8FastHostObjectOperations IV8FastHostObject.Operations => this;
 
+    /// <summary>The function scripts reach it by: (method or type, this, ...arguments).</summary>
+    public static readonly ThisCalls Through = new();
+
     public static void Install(V8ScriptEngine engine) =>
-        ((ScriptObject)engine.Evaluate(Installer)).InvokeAsFunction(new ThisCalls());
+        ((ScriptObject)ScriptBridge.Glue(engine, Installer)).InvokeAsFunction(Through);
 
     public override string GetFriendlyName(IV8FastHostObject instance) => "call";
 

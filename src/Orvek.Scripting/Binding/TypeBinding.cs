@@ -10,6 +10,8 @@ public sealed class TypeBinding
     private readonly Dictionary<string, object> _instance = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _static = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object?> _resolved = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _takesBytes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HostMethod> _unbound = new(StringComparer.Ordinal);
     private TypeBinding[]? _bases;
     private HostType? _hostType;
     private Type? _elementType;
@@ -61,6 +63,37 @@ public sealed class TypeBinding
     }
 
     public object? FindStaticMember(string name) => _static.GetValueOrDefault(name);
+
+    /// <summary>Whether the instance method scripts reach by this name takes bytes (see <see cref="TypeRegistration.TakesBytes"/>).</summary>
+    public bool InstanceTakesBytes(string name)
+    {
+        if (_takesBytes.TryGetValue(name, out var takes))
+            return takes;
+        if (_instance.ContainsKey(name))
+            takes = Record.TakesBytes.Contains(new MemberKey(name, false));
+        else
+        {
+            foreach (var b in Bases())
+            {
+                if (b.FindInstanceMember(name) != null)
+                {
+                    takes = b.InstanceTakesBytes(name);
+                    break;
+                }
+            }
+        }
+        return _takesBytes[name] = takes;
+    }
+
+    /// <summary>One host method per instance method name, bound to no object (see <see cref="HostMethod.Unbound"/>).</summary>
+    internal HostMethod UnboundMethod(string name, MemberCallback callback)
+    {
+        if (!_unbound.TryGetValue(name, out var method))
+            _unbound[name] = method = HostMethod.Unbound(_bridge, callback, name);
+        return method;
+    }
+
+    public bool StaticTakesBytes(string name) => Record.TakesBytes.Contains(new MemberKey(name, true));
 
     public IEnumerable<string> InstancePropertyNames() =>
         _instance.Where(p => p.Value is PropertyEntry).Select(p => p.Key)

@@ -10,6 +10,9 @@ public sealed class TypeRegistration
 
     public Dictionary<MemberKey, MemberCallback> Methods { get; } = new();
 
+    /// <summary>Methods with a byte array or byte buffer parameter, whose bytes scripts hand over through the inbox.</summary>
+    public HashSet<MemberKey> TakesBytes { get; } = new();
+
     public Dictionary<string, PropertyEntry> Properties { get; } = new();
 
     public List<LazyMemberEntry> LazyMembers { get; } = new();

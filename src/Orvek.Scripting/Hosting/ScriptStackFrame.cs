@@ -17,8 +17,9 @@ internal readonly record struct ScriptStackFrame(string Function, string? File, 
     /// <summary>A frame of a host function or method that the script called.</summary>
     public bool IsHost => File is null && Function.StartsWith("FastHostFunction", StringComparison.Ordinal);
 
-    /// <summary>A frame of the script engine's own glue, never of interest to an author.</summary>
-    public bool IsInternal => File is not null && File.EndsWith("[internal]", StringComparison.Ordinal);
+    /// <summary>A frame of the script engine's or the bridge's own glue, never of interest to an author.</summary>
+    /// <remarks>The engine numbers a second document of the same name ("bridge [internal] [7]").</remarks>
+    public bool IsInternal => File is not null && File.Contains(" [internal]", StringComparison.Ordinal);
 
     public string? Place => File is null ? null : string.Create(CultureInfo.InvariantCulture, $"{File}:{Line}:{Column}");
 

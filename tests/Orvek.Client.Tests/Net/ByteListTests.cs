@@ -86,6 +86,8 @@ public class ByteListTests
         var list = new ByteList();
         Assert.Throws<IndexOutOfRangeException>(() => list.WriteBytes(Hex.Parse("10 11 12 13 14 15"), 4, 8));
         Assert.Equal("14 15", Hex.Of(list.ToArray()));
+        Assert.Throws<IndexOutOfRangeException>(() => list.WriteBytes(Hex.Parse("10 11"), -1, 2));
+        Assert.Equal("14 15", Hex.Of(list.ToArray()));
         list.WriteBytes(null!, 3, 3);
         Assert.Throws<NullReferenceException>(() => list.WriteBytes(null!, 0, 1));
         Assert.Throws<ArgumentNullException>(() => list.WriteBytes((byte[])null!));

@@ -30,28 +30,23 @@ public sealed class MapBindingTests : IDisposable
 
     private object? Run(string code) => scope.Run(code);
 
-    private void SetGlobal(string name, object value)
-    {
-        var setter = (Microsoft.ClearScript.ScriptObject)Run("(v) => { globalThis." + name + " = v; }")!;
-        scope.Environment.Bridge.InvokeScript(setter, [scope.Environment.Bridge.ToScript(value)]);
-    }
-
     [Fact]
     public void Scripts_load_a_map_read_its_members_and_stream_its_tiles()
     {
-        var template = new SceneObject("tile");
-        template.SetActive(false);
-        var map = new SceneObject("map_layer").AddComponent<Map2D>();
+        // The scene's camera, looking at a 16:9 picture.
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.orthographicSize = 5f;
         camera.targetTexture = new RenderTexture(1600, 900);
-        SetGlobal("template", template);
-        SetGlobal("map", map);
-        SetGlobal("camera", camera);
         var tileLoads = new List<string>();
         pictures.Tile = (key, _) => tileLoads.Add(key);
 
         Assert.Equal("256|64|4|2|m1|m1|2|3|true|true|false|15.625|9.375|false|ok|3", Run("""
+            const Core = host.Orvek.Engine.Core;
+            globalThis.camera = Core.SceneObject.Find('camera').GetComponent(host.Orvek.Engine.Rendering.Camera);
+            const template = new Core.SceneObject('tile');
+            template.SetActive(false);
+            new host.OrvekTS.MapManager();
+            globalThis.map = Core.SceneObject.Find('MapView/map_layer').GetComponent(host.Map2D);
             host.TilesPool.SetTilePrefab(template);
             map.StartLoad('m1', '{"pixWidth":1000,"pixHeight":600,"maxX":2,"maxY":3,"grids":[1,0,3,1,1,1]}');
             let saw = null;
@@ -70,6 +65,7 @@ public sealed class MapBindingTests : IDisposable
             map.CallLateUpdate(new host.Orvek.Engine.Mathematics.Vector3(0, 0, 0));
             map.Col = 1;
             """);
+        var map = SceneObject.Find("MapView/map_layer")!.GetComponent<Map2D>()!;
         Assert.Equal(12, MapTiles.Placed(map).Length);
         Assert.Equal(2, tileLoads.Count);
         Assert.Equal(1, map.Col);
@@ -80,11 +76,10 @@ public sealed class MapBindingTests : IDisposable
     [Fact]
     public void Scripts_use_the_tile_pool_but_cannot_construct_it()
     {
-        var template = new SceneObject("tile");
-        template.SetActive(false);
-        SetGlobal("template", template);
         Assert.Equal("invalid arguments to TilesPool constructor", scope.ErrorOf("new host.TilesPool()"));
         Assert.Equal("true|false|true|5", Run("""
+            globalThis.template = new host.Orvek.Engine.Core.SceneObject('tile');
+            template.SetActive(false);
             const none = host.TilesPool.Alloc() === null;
             host.TilesPool.SetTilePrefab(template);
             const tile = host.TilesPool.Alloc();
@@ -94,7 +89,7 @@ public sealed class MapBindingTests : IDisposable
             host.TilesPool.PrepareAmount = 5;
             [none, tile === null, back, host.TilesPool.PrepareAmount].join('|');
             """));
-        Run("host.TilesPool.ReleaseAll(); host.TilesPool.PrepareLoad(template.Transform)");
+        var template = (SceneObject)Run("host.TilesPool.ReleaseAll(); host.TilesPool.PrepareLoad(template.Transform); template")!;
         var made = Enumerable.Range(0, template.Transform.ChildCount).Select(i => template.Transform.GetChild(i).SceneObject!).ToArray();
         Assert.Equal(3, made.Length);
         Assert.Equal(made.Reverse(), MapTiles.TakeFree(made));
@@ -103,11 +98,12 @@ public sealed class MapBindingTests : IDisposable
     [Fact]
     public void Shake_takes_one_to_three_numbers_and_nothing_else()
     {
-        var mapCamera = new SceneObject("main").AddComponent<Map2DCamera>();
-        var hero = new SceneObject("hero");
-        hero.Transform.Position = new Orvek.Engine.Mathematics.Vector3(1f, 2f, 3f);
-        SetGlobal("cam", mapCamera);
-        SetGlobal("hero", hero);
+        new SceneObject("main").AddComponent<Map2DCamera>();
+        new SceneObject("hero").Transform.Position = new Orvek.Engine.Mathematics.Vector3(1f, 2f, 3f);
+        Run("""
+            globalThis.cam = host.Orvek.Engine.Core.SceneObject.Find('main').GetComponent(host.Map2DCamera);
+            globalThis.hero = host.Orvek.Engine.Core.SceneObject.Find('hero');
+            """);
         foreach (var form in new[] { "cam.Shake()", "cam.Shake(1, 2, 3, 4)", "cam.Shake('1')", "cam.Shake(1, 'x')" })
         {
             Assert.Equal("invalid arguments to Shake", scope.ErrorOf(form));
@@ -160,12 +156,12 @@ public sealed class MapBindingTests : IDisposable
         new SceneObject("eye").AddComponent<Camera>().Transform!.SetParent(rig.Transform, false);
         var map = rig.AddComponent<SmallMap>();
         scope.Engine.Step();
-        SetGlobal("mini", map);
 
         Assert.Equal("true|0.5|true|true|1|true|0.25", Run("""
+            globalThis.mini = host.SmallMap.instance;
             globalThis.heard = 0;
             mini.ChangeMapCallback = () => heard++;
-            const same = host.SmallMap.instance === mini;
+            const same = host.Orvek.Engine.Core.SceneObject.Find('rig').GetComponent(host.SmallMap) === mini;
             const wait = mini.waitTime;
             const before = mini.maxTexture === null;
             mini.ChangeMap(100, 80, 'm1');
@@ -175,6 +171,7 @@ public sealed class MapBindingTests : IDisposable
         scope.Engine.Step();
         Assert.Equal(1.0, Run("heard"));
         Assert.Same(picture, map.textureDic["m1"]);
+        Assert.Equal("1|400", Run("[mini.textureDic.Count, mini.textureDic.get_Item('m1').Width].join('|')"));
         Assert.Equal("rig", Run("mini.SceneObject.Name"));
         Assert.Equal(2.0, Run("mini.ChangeMap(100, 80, 'm1'); heard"));
         Assert.Null(scope.ErrorOf("mini.Add(0, null); mini.ClearAll(); new host.SmallMap().Awake(); mini.OnDestroy()"));

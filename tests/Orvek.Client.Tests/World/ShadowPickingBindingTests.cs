@@ -16,12 +16,6 @@ public sealed class ShadowPickingBindingTests : IDisposable
 
     private object? Run(string code) => scope.Run(code);
 
-    private void SetGlobal(string name, object value)
-    {
-        var setter = (Microsoft.ClearScript.ScriptObject)Run("(v) => { globalThis." + name + " = v; }")!;
-        scope.Environment.Bridge.InvokeScript(setter, [scope.Environment.Bridge.ToScript(value)]);
-    }
-
     [Fact]
     public void Scripts_make_bare_components_and_switch_the_rig_in_its_two_forms_only()
     {
@@ -36,8 +30,11 @@ public sealed class ShadowPickingBindingTests : IDisposable
         shadow.shadowCamera = rig.AddComponent<Camera>();
         shadow.projector = rig.AddComponent<Projector>();
         shadow.projector.material = new Material("Shadow/Projector");
-        SetGlobal("shadow", shadow);
-        SetGlobal("layer", new SceneObject("entities").Transform);
+        new SceneObject("entities");
+        Run("""
+            globalThis.shadow = host.Orvek.Engine.Core.SceneObject.Find('rig').GetComponent(host.ProjectorShadow);
+            globalThis.layer = host.Orvek.Engine.Core.SceneObject.Find('entities').Transform;
+            """);
 
         Run("shadow.EnableShadow(false); shadow.EnableShadow(true, null); shadow.EnableShadow(false, undefined); shadow.EnableShadow(true, layer)");
         Assert.True(shadow.shadowCamera.enabled);
@@ -77,12 +74,13 @@ public sealed class ShadowPickingBindingTests : IDisposable
         var camera = eye.AddComponent<Camera>();
         var target = new SceneObject("npc");
         target.AddComponent<BoxCollider>();
-        SetGlobal("clickable", target.AddComponent<ObjectOnClick>());
+        target.AddComponent<ObjectOnClick>();
         var centre = camera.WorldToScreenPoint(Vector3.zero);
         scope.Engine.Input.PointerPosition = new Vector2(centre.x, centre.y);
         scope.Engine.Step();
 
         Assert.Equal("true|npc", Run("""
+            globalThis.clickable = host.Orvek.Engine.Core.SceneObject.Find('npc').GetComponent(host.ObjectOnClick);
             globalThis.heard = [];
             clickable.onClick = go => heard.push(go.Name);
             [host.ObjectOnClick.GameRaycast(), heard.join()].join('|')
@@ -105,9 +103,12 @@ public sealed class ShadowPickingBindingTests : IDisposable
         driver.Hp = hp.Transform;
         driver.Mp = mp.Transform;
         root.SetActive(true);
-        SetGlobal("driver", driver);
 
-        Run("driver.UpdateHpMp(0.25, 0.5); driver.UpdataHp(0.75)");
+        Run("""
+            globalThis.driver = host.Orvek.Engine.Core.SceneObject.Find('orbs').GetComponent(host.SetHpMp);
+            driver.UpdateHpMp(0.25, 0.5);
+            driver.UpdataHp(0.75);
+            """);
         Assert.Equal((0.75f, 0.5f), (hpFill.Fill, mpFill.Fill));
         Assert.Equal("hp", Run("driver.Hp.Name"));
         Assert.StartsWith("c# exception:", scope.ErrorOf("new host.SetHpMp().UpdateMp(1)"));

@@ -29,11 +29,9 @@ public sealed class WorldBindingTests : IDisposable
 
     private object? Run(string code) => scope.Run(code);
 
-    private void SetGlobal(string name, object value)
-    {
-        var setter = (Microsoft.ClearScript.ScriptObject)Run("(v) => { globalThis." + name + " = v; }")!;
-        scope.Environment.Bridge.InvokeScript(setter, [scope.Environment.Bridge.ToScript(value)]);
-    }
+    /// <summary>Has the script find the scene object <paramref name="name"/> (and its component <paramref name="type"/>) as <paramref name="global"/>.</summary>
+    private void Find(string global, string name, string? type = null) =>
+        Run("globalThis." + global + " = host.Orvek.Engine.Core.SceneObject.Find('" + name + "')" + (type is null ? "" : ".GetComponent(host." + type + ")"));
 
     [Fact]
     public void Every_component_is_constructed_bare_and_the_effect_group_starts_empty()
@@ -50,8 +48,8 @@ public sealed class WorldBindingTests : IDisposable
     {
         var mover = new SceneObject("role").AddComponent<GameObjectFollow>();
         var turn = new SceneObject("turn");
-        SetGlobal("mover", mover);
-        SetGlobal("turn", turn);
+        Find("mover", "role", "GameObjectFollow");
+        Find("turn", "turn");
         Run("""
             globalThis.heard = [];
             mover.SetGridAction((x, y) => heard.push(x + ',' + y));
@@ -77,7 +75,7 @@ public sealed class WorldBindingTests : IDisposable
     public void Scripts_set_world_moves_and_the_shared_time_scale()
     {
         var mover = new SceneObject("role").AddComponent<RoleMovememnt>();
-        SetGlobal("mover", mover);
+        Find("mover", "role", "RoleMovememnt");
         Run("""
             const V = host.Orvek.Engine.Mathematics.Vector3;
             mover.SetOnGridTime(1000);
@@ -93,8 +91,8 @@ public sealed class WorldBindingTests : IDisposable
     [Fact]
     public void SetHid_takes_a_wait_alone_or_with_a_callback_or_nothing_in_its_place()
     {
-        var effect = new SceneObject("effect").AddComponent<EffectEntity>();
-        SetGlobal("effect", effect);
+        new SceneObject("effect").AddComponent<EffectEntity>();
+        Find("effect", "effect", "EffectEntity");
         Run("""
             globalThis.hidden = [];
             effect.SetHid(0.1);
@@ -113,11 +111,11 @@ public sealed class WorldBindingTests : IDisposable
     [Fact]
     public void Add_takes_two_or_three_arguments_and_scripts_read_the_slots_back()
     {
-        var container = new SceneObject("model").AddComponent<GameObjectContainer>();
-        container.objectArray = [];
+        // A model whose template gave it an empty slot table.
+        new SceneObject("model").AddComponent<GameObjectContainer>().objectArray = [];
         var old = new SceneObject("old");
-        SetGlobal("c", container);
-        SetGlobal("old", old);
+        Find("c", "model", "GameObjectContainer");
+        Find("old", "old");
         Assert.Equal("old|true|null|null|3", Run("""
             c.Add(0, old);
             const first = c.Get(0).Name;
@@ -145,13 +143,13 @@ public sealed class WorldBindingTests : IDisposable
         controller.AddState("hit", new AnimationClip("hit", 1f, loop: false, new ClipEvent(0.05f, "OnBegin")));
         var animator = model.AddComponent<Animator>();
         animator.runtimeAnimatorController = controller;
-        var strike = model.AddComponent<AnimEvent>();
-        var sync = model.AddComponent<SyncAnimation>();
+        model.AddComponent<AnimEvent>();
+        model.AddComponent<SyncAnimation>();
         var sparks = new SceneObject("sparks").AddComponent<ParticleSystem>();
-        SetGlobal("animator", animator);
-        SetGlobal("strike", strike);
-        SetGlobal("sync", sync);
-        SetGlobal("sparks", sparks);
+        Find("animator", "model", "Orvek.Engine.Animation.Animator");
+        Find("strike", "model", "AnimEvent");
+        Find("sync", "model", "SyncAnimation");
+        Find("sparks", "sparks", "Orvek.Engine.Effects.ParticleSystem");
 
         Assert.Equal("true|true|undefined", Run("""
             globalThis.struck = 0;

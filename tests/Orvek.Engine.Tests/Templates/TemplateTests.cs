@@ -215,10 +215,36 @@ public sealed class TemplateTests
     [InlineData("""{"name":"a","components":[{"type":"ParticleSystem","fields":{"emission":{"bursts":[{"time":0,"amount":3}]}}}]}""", "$.components[0].fields.emission.bursts[0].amount: ParticleBurst has no public field")]
     [InlineData("""{"name":"a","components":[{"type":"ParticleSystem","fields":{"simulationSpace":"Screen"}}]}""", "$.components[0].fields.simulationSpace: expected one of Local, World")]
     [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"material":{"texture":"a.png"}}}]}""", "$.components[0].fields.material.texture: a material takes")]
+    [InlineData("""{"name":"a","components":[{"type":"ScreenEffectVolume","fields":{"sharedProfile":[]}}]}""", "$.components[0].fields.sharedProfile: expected a profile")]
+    [InlineData("""{"name":"a","components":[{"type":"ScreenEffectVolume","fields":{"sharedProfile":{"settings":[{"type":"NoSuchEffect"}]}}}]}""", "$.components[0].fields.sharedProfile.settings[0].type: no screen-effect settings class \"NoSuchEffect\"")]
+    [InlineData("""{"name":"a","components":[{"type":"ScreenEffectVolume","fields":{"sharedProfile":{"settings":[{"type":"ProbeEffect","fields":{"strength":0.5}}]}}}]}""", "$.components[0].fields.sharedProfile.settings[0].fields.strength: expected an object: {\"value\"")]
+    [InlineData("""{"name":"a","components":[{"type":"ScreenEffectVolume","fields":{"sharedProfile":{"settings":[{"type":"ProbeEffect","fields":{"strength":{"weight":1}}}]}}}]}""", "$.components[0].fields.sharedProfile.settings[0].fields.strength.weight: a parameter takes")]
+    [InlineData("""{"name":"a","components":[{"type":"ScreenEffectVolume","fields":{"sharedProfile":{"settings":[{"type":"ProbeEffect"},{"type":"ProbeEffect"}]}}}]}""", "$.components[0].fields.sharedProfile.settings: the profile holds ProbeEffect twice")]
+    [InlineData("""{"name":"a","components":[{"type":"ScreenEffectVolume","fields":{"sharedProfile":{"priority":1}}}]}""", "$.components[0].fields.sharedProfile.priority: a profile takes")]
     public void A_bad_template_is_refused_with_where_and_why(string json, string expected)
     {
         var error = Assert.Throws<TemplateFormatException>(() => TemplateReader.Read(json, "t"));
         Assert.StartsWith("template \"t\" at " + expected, error.Message);
+    }
+
+    [Fact]
+    public void A_volume_gets_a_profile_of_its_own_per_instance_with_the_settings_defaults_kept_where_none_is_given()
+    {
+        using var engine = new HeadlessEngine();
+        var template = TemplateReader.Read("""
+            {"name":"fx","components":[{"type":"ScreenEffectVolume","fields":{"sharedProfile":{"name":"Global","settings":[
+              {"type":"Orvek.Engine.Tests.Rendering.ProbeEffect","active":false,"fields":{
+                "enabled":{"value":true,"overrideState":true},"strength":{"overrideState":true},"tint":{"value":[0,0,1]}}}]}}}]}
+            """, "fx");
+        var first = template.Instantiate().GetComponent<ScreenEffectVolume>()!.sharedProfile!;
+        var second = template.Instantiate().GetComponent<ScreenEffectVolume>()!.sharedProfile!;
+
+        var probe = Assert.IsType<Orvek.Engine.Tests.Rendering.ProbeEffect>(Assert.Single(first.settings));
+        Assert.Equal(("Global", false, true, true), (first.name, probe.active, probe.enabled.value, probe.enabled.overrideState));
+        Assert.Equal((0.25f, true), (probe.strength.value, probe.strength.overrideState));
+        Assert.Equal((Color.blue, false), (probe.tint.value, probe.tint.overrideState));
+        Assert.NotSame(first, second);
+        Assert.NotSame(probe.strength, second.settings[0].Parameters().OfType<EffectFloat>().Single());
     }
 
     [Fact]
