@@ -10,15 +10,16 @@ namespace Orvek.ModelMaker;
 /// arm bar 1 long and 0.2 thick reaching out along -x from the body's side at height 1.6, bound to
 /// "Hips/Arm". A 2x1 picture colours the body red and the arm green. Clips: "stand" (rest),
 /// "wave" (the arm turns up over 1 s and back down by 2 s), "left" and "right" (the body stands
-/// one unit along +x or -x).
+/// one unit along +x or -x). The character is flat, facing +z, so its material shows both faces
+/// unless asked for one.
 /// </summary>
 public static class TestCharacter
 {
     public const float ArmHeight = 1.6f;
 
-    public static byte[] Glb()
+    public static byte[] Glb(bool doubleSided = true)
     {
-        var (json, bin) = Build(null);
+        var (json, bin) = Build(null, doubleSided);
         var jsonBytes = Encoding.UTF8.GetBytes(json.ToJsonString());
         var jsonLength = (jsonBytes.Length + 3) & ~3;
         var binLength = (bin.Length + 3) & ~3;
@@ -41,7 +42,7 @@ public static class TestCharacter
     public static void WriteGltf(string folder, string name)
     {
         Directory.CreateDirectory(folder);
-        var (json, bin) = Build(name);
+        var (json, bin) = Build(name, true);
         File.WriteAllText(Path.Combine(folder, name + ".gltf"), json.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
         File.WriteAllBytes(Path.Combine(folder, name + ".bin"), bin);
         File.WriteAllBytes(Path.Combine(folder, name + ".png"), Picture());
@@ -49,7 +50,7 @@ public static class TestCharacter
 
     private static byte[] Picture() => TinyPng.Encode(2, 1, [255, 0, 0, 255, 0, 255, 0, 255]);
 
-    private static (JsonObject Json, byte[] Bin) Build(string? external)
+    private static (JsonObject Json, byte[] Bin) Build(string? external, bool doubleSided)
     {
         var bin = new MemoryStream();
         var views = new JsonArray();
@@ -193,7 +194,7 @@ public static class TestCharacter
             ["skins"] = new JsonArray { new JsonObject { ["joints"] = new JsonArray { 0, 1 }, ["inverseBindMatrices"] = ibm, ["skeleton"] = 0 } },
             ["materials"] = new JsonArray
             {
-                new JsonObject { ["name"] = "Skin", ["pbrMetallicRoughness"] = new JsonObject { ["baseColorTexture"] = new JsonObject { ["index"] = 0 } } },
+                new JsonObject { ["name"] = "Skin", ["doubleSided"] = doubleSided, ["pbrMetallicRoughness"] = new JsonObject { ["baseColorTexture"] = new JsonObject { ["index"] = 0 } } },
             },
             ["textures"] = new JsonArray { new JsonObject { ["source"] = 0, ["sampler"] = 0 } },
             ["samplers"] = new JsonArray { new JsonObject { ["magFilter"] = 9728, ["minFilter"] = 9728 } },

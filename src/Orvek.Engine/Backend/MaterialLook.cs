@@ -10,13 +10,17 @@ namespace Orvek.Engine.Backend;
 /// </summary>
 internal readonly struct MaterialLook
 {
-    private MaterialLook(RaylibTexture? texture, Raylib_cs.Color tint, Rendering.Material? source = null, ShaderProgram? program = null)
+    private MaterialLook(RaylibTexture? texture, Raylib_cs.Color tint, Rendering.Material? source = null, ShaderProgram? program = null, bool doubleSided = true)
     {
         Texture = texture;
         Tint = tint;
         Source = source;
         Program = program;
+        DoubleSided = doubleSided;
     }
+
+    /// <summary>Whether faces turned away from the camera show too.</summary>
+    public bool DoubleSided { get; }
 
     public Rendering.Material? Source { get; }
 
@@ -45,7 +49,7 @@ internal readonly struct MaterialLook
             tint.a *= System.Math.Clamp(material.GetFloat(MeshDraws.OpacityProperty), 0f, 1f);
         }
 
-        return new MaterialLook(ScenePainter.Resolve(material.mainTexture), RaylibRenderer.ToNative(tint));
+        return new MaterialLook(ScenePainter.Resolve(material.mainTexture), RaylibRenderer.ToNative(tint), doubleSided: material.DoubleSided);
     }
 
     /// <summary>The look of a draw through rlgl's batch, which a material's own shader can take over.</summary>

@@ -262,7 +262,9 @@ internal static class ScenePainter
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(ToNative(camera.projectionMatrix * camera.worldToCameraMatrix));
+        var viewProjection = camera.projectionMatrix * camera.worldToCameraMatrix;
+        Rlgl.SetMatrixProjection(ToNative(viewProjection));
+        Skins.FrontCounterClockwise = FrontTurnsCounterClockwise(viewProjection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
@@ -271,10 +273,28 @@ internal static class ScenePainter
         return savedModelView;
     }
 
+    /// <summary>
+    /// Whether a triangle whose corners turn counterclockwise about its outward side (the front, as
+    /// models are read) lands counterclockwise on the target through this view and projection, or
+    /// null when the matrix cannot say. A triangle that lands counterclockwise is taken back into
+    /// the world and its turn compared with the direction toward the viewer.
+    /// </summary>
+    internal static bool? FrontTurnsCounterClockwise(in Mathematics.Matrix4x4 viewProjection)
+    {
+        var back = viewProjection.inverse;
+        var a = back.MultiplyPoint(new Mathematics.Vector3(0f, 0f, 0f));
+        var b = back.MultiplyPoint(new Mathematics.Vector3(0.5f, 0f, 0f));
+        var c = back.MultiplyPoint(new Mathematics.Vector3(0f, 0.5f, 0f));
+        var nearer = back.MultiplyPoint(new Mathematics.Vector3(0f, 0f, -0.5f));
+        var turn = Mathematics.Vector3.Dot(Mathematics.Vector3.Cross(b - a, c - a), nearer - a);
+        return float.IsFinite(turn) && turn != 0f ? turn > 0f : null;
+    }
+
     /// <summary>Puts back what <see cref="BeginCameraSpace"/> changed; the UI after it draws without depth.</summary>
     internal static void EndCameraSpace(System.Numerics.Matrix4x4 savedModelView)
     {
         Skins.Flush();
+        Skins.FrontCounterClockwise = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();

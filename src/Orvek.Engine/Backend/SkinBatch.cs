@@ -23,6 +23,10 @@ internal sealed unsafe class SkinBatch : IDisposable
     /// <summary>Looks gathered side by side at most; one more draws the oldest first.</summary>
     private const int MaxRuns = 8;
 
+    // rlgl's names for the faces glCullFace leaves out (GL's default winding, counterclockwise, is front).
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private readonly List<Raylib_cs.Mesh> buffers = new();
     private readonly List<Run> runs = new();
     private readonly Stack<Run> spare = new();
@@ -36,6 +40,12 @@ internal sealed unsafe class SkinBatch : IDisposable
     /// after them: only where the depth test alone decides what shows.
     /// </summary>
     public bool AnyOrder { get; set; }
+
+    /// <summary>
+    /// Whether a front face turns counterclockwise on the target in the pass under way, or null
+    /// outside a camera's pass: single-sided looks leave out their back faces only when it is known.
+    /// </summary>
+    public bool? FrontCounterClockwise { get; set; }
 
     /// <summary>Whether a pose of this size fits one buffer at all.</summary>
     public static bool Fits(Rendering.Mesh posed, int corners) => posed.vertexCount <= VertexCapacity && corners <= IndexCapacity;
@@ -89,9 +99,23 @@ internal sealed unsafe class SkinBatch : IDisposable
 
         var indices = posed.Indices.Slice(start, count);
         var target = run.Buffer.Indices + run.IndexCount;
-        for (var i = 0; i < indices.Length; i++)
+        if (Mirrors(model) && count % 3 == 0)
         {
-            target[i] = (ushort)(indices[i] + first);
+            // A mirroring placement turns the winding round in world space; swapping two corners
+            // of each triangle turns it back, so facing still tells front from back.
+            for (var i = 0; i < indices.Length; i += 3)
+            {
+                target[i] = (ushort)(indices[i] + first);
+                target[i + 1] = (ushort)(indices[i + 2] + first);
+                target[i + 2] = (ushort)(indices[i + 1] + first);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < indices.Length; i++)
+            {
+                target[i] = (ushort)(indices[i] + first);
+            }
         }
 
         run.IndexCount += count;
@@ -127,6 +151,9 @@ internal sealed unsafe class SkinBatch : IDisposable
         hasMaterial = false;
     }
 
+    private static bool Mirrors(in Mathematics.Matrix4x4 m) =>
+        m.m00 * (m.m11 * m.m22 - m.m12 * m.m21) - m.m01 * (m.m10 * m.m22 - m.m12 * m.m20) + m.m02 * (m.m10 * m.m21 - m.m11 * m.m20) < 0f;
+
     private static bool SameColour(Raylib_cs.Color a, Raylib_cs.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     private Run? Find(in MaterialLook look)
@@ -134,7 +161,7 @@ internal sealed unsafe class SkinBatch : IDisposable
         for (var i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
-            if (run.TextureId == look.TextureId && SameColour(run.Tint, look.Tint) && run.BottomUp == look.BottomUp)
+            if (run.TextureId == look.TextureId && SameColour(run.Tint, look.Tint) && run.BottomUp == look.BottomUp && run.DoubleSided == look.DoubleSided)
             {
                 return run;
             }
@@ -170,6 +197,7 @@ internal sealed unsafe class SkinBatch : IDisposable
         run.TextureId = look.TextureId;
         run.Tint = look.Tint;
         run.BottomUp = look.BottomUp;
+        run.DoubleSided = look.DoubleSided;
         run.Texture = look.Texture;
         run.LastPose = null;
         runs.Add(run);
@@ -205,7 +233,20 @@ internal sealed unsafe class SkinBatch : IDisposable
             mesh.VertexCount = run.VertexCount;
             mesh.TriangleCount = run.IndexCount / 3;
 
+            // Passes draw with culling off; a single-sided look turns it on for its own draw.
+            var cull = !run.DoubleSided && FrontCounterClockwise.HasValue;
+            if (cull)
+            {
+                Rlgl.SetCullFace(FrontCounterClockwise == true ? CullBack : CullFront);
+                Rlgl.EnableBackfaceCulling();
+            }
+
             Raylib.DrawMesh(mesh, material, System.Numerics.Matrix4x4.Identity);
+            if (cull)
+            {
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetCullFace(CullBack);
+            }
         }
 
         run.Texture = null;
@@ -254,6 +295,7 @@ internal sealed unsafe class SkinBatch : IDisposable
         public uint TextureId;
         public Raylib_cs.Color Tint;
         public bool BottomUp;
+        public bool DoubleSided;
         public RaylibTexture? Texture;
 
         // The pose whose vertices were added last, so its further sub-meshes reuse them.

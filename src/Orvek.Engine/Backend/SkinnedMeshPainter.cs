@@ -73,6 +73,12 @@ internal sealed unsafe class SkinnedMeshPainter : IRendererPainter, IDisposable
     public void Flush() => batch.Flush();
 
     /// <summary>Whether poses of different looks may draw in any order: set for opaque passes into a target with a depth buffer.</summary>
+    public bool? FrontCounterClockwise
+    {
+        get => batch.FrontCounterClockwise;
+        set => batch.FrontCounterClockwise = value;
+    }
+
     public bool AnyOrder
     {
         get => batch.AnyOrder;

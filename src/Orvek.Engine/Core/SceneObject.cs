@@ -330,6 +330,13 @@ public sealed class SceneObject : EngineObject
             return null;
         }
 
+        return FindInChildren(type, includeInactive);
+    }
+
+    // Below the first object only each one's own switch is asked: its parents were passed on the
+    // way down, and asking the whole chain again at every level made deep rigs cost depth squared.
+    private Component? FindInChildren(Type type, bool includeInactive)
+    {
         if (GetComponent(type) is { } own)
         {
             return own;
@@ -338,7 +345,7 @@ public sealed class SceneObject : EngineObject
         foreach (var child in Transform.ChildList)
         {
             var so = child.SceneObject!;
-            if ((includeInactive || so.activeSelf) && so.GetComponentInChildren(type, includeInactive) is { } found)
+            if ((includeInactive || (so.activeSelf && !so.IsDestroyed)) && so.FindInChildren(type, includeInactive) is { } found)
             {
                 return found;
             }
@@ -384,6 +391,12 @@ public sealed class SceneObject : EngineObject
             return null;
         }
 
+        return FindInChildren<T>(includeInactive);
+    }
+
+    private T? FindInChildren<T>(bool includeInactive)
+        where T : class
+    {
         if (GetComponent<T>() is { } own)
         {
             return own;
@@ -392,7 +405,7 @@ public sealed class SceneObject : EngineObject
         foreach (var child in Transform.ChildList)
         {
             var so = child.SceneObject!;
-            if ((includeInactive || so.activeSelf) && so.GetComponentInChildren<T>(includeInactive) is { } found)
+            if ((includeInactive || (so.activeSelf && !so.IsDestroyed)) && so.FindInChildren<T>(includeInactive) is { } found)
             {
                 return found;
             }

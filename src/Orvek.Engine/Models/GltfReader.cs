@@ -207,6 +207,7 @@ public static class GltfReader
                 }
 
                 material.Blended = m.TryGetProperty("alphaMode", out var mode) && mode.GetString() == "BLEND";
+                material.DoubleSided = m.TryGetProperty("doubleSided", out var sides) && sides.ValueKind == System.Text.Json.JsonValueKind.True;
                 result.Add(material);
                 i++;
             }

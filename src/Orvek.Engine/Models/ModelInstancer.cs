@@ -86,7 +86,7 @@ public static class ModelInstancer
         for (var i = 0; i < made.Length; i++)
         {
             var source = model.Materials[i];
-            made[i] = new Material(source.Blended ? BlendedShader : Renderer.DefaultShader) { name = source.Name, color = source.BaseColor };
+            made[i] = new Material(source.Blended ? BlendedShader : Renderer.DefaultShader) { name = source.Name, color = source.BaseColor, DoubleSided = source.DoubleSided };
         }
 
         SharedMaterials.AddOrUpdate(model, made);

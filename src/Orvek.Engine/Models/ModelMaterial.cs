@@ -16,4 +16,7 @@ public sealed class ModelMaterial
 
     /// <summary>Blended ("BLEND" in the file): drawn in a camera's transparent queue.</summary>
     public bool Blended { get; internal set; }
+
+    /// <summary>Both faces show ("doubleSided" in the file); otherwise faces turned away are left out.</summary>
+    public bool DoubleSided { get; internal set; }
 }

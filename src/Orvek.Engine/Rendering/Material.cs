@@ -35,6 +35,7 @@ public sealed class Material
         shaderName = source.shaderName;
         name = source.name;
         renderQueue = source.renderQueue;
+        DoubleSided = source.DoubleSided;
         floats = new(source.floats, StringComparer.Ordinal);
         vectors = new(source.vectors, StringComparer.Ordinal);
         colors = new(source.colors, StringComparer.Ordinal);
@@ -42,6 +43,12 @@ public sealed class Material
     }
 
     public string name { get; set; } = string.Empty;
+
+    /// <summary>
+    /// Whether both faces of its triangles show. Materials made in code draw both, as they always
+    /// have; a model's material draws only its front faces unless its file asks for both.
+    /// </summary>
+    internal bool DoubleSided { get; set; } = true;
 
     public string shaderName
     {

@@ -84,6 +84,46 @@ public sealed class SkinnedModelWindowTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_single_sided_model_shows_only_the_faces_turned_to_the_camera_mirrored_or_not_and_a_double_sided_one_shows_both(bool orthographic)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "screenshots", $"skinned-sides-{(orthographic ? "ortho" : "perspective")}.png");
+        if (File.Exists(path)) File.Delete(path);
+        using var runtime = new EngineRuntime(new EngineOptions { ConfigFolder = Path.Combine(Path.GetTempPath(), "orvek-window-tests") });
+        using var host = new DesktopHost(runtime, new DesktopRunOptions { Width = 640, Height = 360, Frames = 2, ScreenshotPath = path });
+        var camera = SceneFixtures.OrthographicMainCamera(Orvek.Engine.Mathematics.Color.black, orthographicSize: 2);
+        camera.orthographic = orthographic;
+        camera.fieldOfView = 30;
+        camera.Transform!.Position = new Vector3(0, 1.2f, -10);
+        var oneSided = GltfReader.Read(TestCharacter.Glb(doubleSided: false), "hero");
+        var twoSided = GltfReader.Read(TestCharacter.Glb(doubleSided: true), "hero");
+
+        // The flat character faces +z, away from the camera, unless turned round; a mirror turns the
+        // winding of its triangles but not the way it faces.
+        var turned = Orvek.Engine.Mathematics.Quaternion.Euler(0, 180, 0);
+        Character(oneSided, -3f);
+        Character(oneSided, -1f).Transform.Rotation = turned;
+        var mirrored = Character(oneSided, 1f).Transform;
+        (mirrored.Rotation, mirrored.LocalScale) = (turned, new Vector3(-1, 1, 1));
+        Character(twoSided, 3f);
+
+        host.Run();
+
+        int height = host.Window.Height;
+        (int X, int Y) Pixel(float worldX, float worldY)
+        {
+            var s = camera.WorldToScreenPoint(new Vector3(worldX, worldY, 0));
+            return ((int)s.x, height - 1 - (int)s.y);
+        }
+
+        PngFile.AssertNear(Black, PngFile.Pixel(path, Pixel(-3f, 1f)));
+        PngFile.AssertNear(Red, PngFile.Pixel(path, Pixel(-1f, 1f)));
+        PngFile.AssertNear(Red, PngFile.Pixel(path, Pixel(1f, 1f)));
+        PngFile.AssertNear(Red, PngFile.Pixel(path, Pixel(3f, 1f)));
+    }
+
+    [Theory]
     [InlineData(10, 20)]
     // More vertices than the gathered draws hold: the pose takes a GPU mesh of its own.
     [InlineData(100, 180)]
