@@ -9,6 +9,7 @@ namespace Orvek.Engine.Rendering;
 /// when first drawn, in this renderer's own space, so it draws with this object's matrix like any
 /// mesh, and <see cref="BakeMesh"/> hands out the same numbers. A pose whose bone matrices are
 /// those of the last one is kept as it is, so a still character costs no skinning and no upload.
+/// The draws read positions alone; normals are skinned only when the pose is baked.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
@@ -20,6 +21,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     private int[] order = Array.Empty<int>();
     private Matrix4x4[] posedJoints = Array.Empty<Matrix4x4>();
     private bool posedValid;
+    private bool posedNormalsValid;
     private readonly Mesh posed = new() { name = "posed" };
     private int posedFrame = -1;
     private int posedMeshVersion = -1;
@@ -59,6 +61,11 @@ public sealed class SkinnedMeshRenderer : Renderer
         posedFrame = -1; // the bones may have moved since this frame's draw
         bonesAt = -1;
         var pose = Pose();
+        if (!posedNormalsValid)
+        {
+            SkinNormals(source);
+        }
+
         mesh.vertices = pose.vertices;
         mesh.normals = pose.normals;
         mesh.uv = source.uv;
@@ -207,38 +214,62 @@ public sealed class SkinnedMeshRenderer : Renderer
             return;
         }
 
-        var normals = source.Normals;
         var weights = source.Weights;
         var outPositions = posed.WritablePositions(positions.Length);
-        var outNormals = posed.WritableNormals(normals.Length);
-        var rigid = weights.Length != positions.Length;
-        for (var i = 0; i < positions.Length; i++)
+        if (weights.Length != positions.Length)
         {
-            var v = positions[i];
-            var n = i < normals.Length ? normals[i] : default;
-            if (rigid)
+            positions.CopyTo(outPositions);
+        }
+        else
+        {
+            for (var i = 0; i < positions.Length; i++)
             {
-                outPositions[i] = v;
-                if (i < outNormals.Length) outNormals[i] = n;
-                continue;
+                var v = positions[i];
+                var w = weights[i];
+                Vector3 p = default;
+                AddPoint(ref p, w.boneIndex0, w.weight0, v);
+                AddPoint(ref p, w.boneIndex1, w.weight1, v);
+                AddPoint(ref p, w.boneIndex2, w.weight2, v);
+                AddPoint(ref p, w.boneIndex3, w.weight3, v);
+                outPositions[i] = p;
             }
-
-            var w = weights[i];
-            Vector3 p = default, q = default;
-            Add(ref p, ref q, w.boneIndex0, w.weight0, v, n);
-            Add(ref p, ref q, w.boneIndex1, w.weight1, v, n);
-            Add(ref p, ref q, w.boneIndex2, w.weight2, v, n);
-            Add(ref p, ref q, w.boneIndex3, w.weight3, v, n);
-            outPositions[i] = p;
-            if (i < outNormals.Length) outNormals[i] = q.normalized;
         }
 
         if (posedJoints.Length != count) posedJoints = new Matrix4x4[count];
         jointMatrices.AsSpan().CopyTo(posedJoints);
         posedValid = true;
+        posedNormalsValid = false;
     }
 
-    private void Add(ref Vector3 p, ref Vector3 n, int bone, float weight, Vector3 v, Vector3 normal)
+    /// <summary>The normals of the pose the positions stand in, by the same joint matrices.</summary>
+    private void SkinNormals(Mesh source)
+    {
+        var normals = source.Normals;
+        var weights = source.Weights;
+        var outNormals = posed.WritableNormals(normals.Length);
+        if (weights.Length != source.Positions.Length)
+        {
+            normals.CopyTo(outNormals);
+        }
+        else
+        {
+            for (var i = 0; i < normals.Length && i < weights.Length; i++)
+            {
+                var n = normals[i];
+                var w = weights[i];
+                Vector3 q = default;
+                AddDirection(ref q, w.boneIndex0, w.weight0, n);
+                AddDirection(ref q, w.boneIndex1, w.weight1, n);
+                AddDirection(ref q, w.boneIndex2, w.weight2, n);
+                AddDirection(ref q, w.boneIndex3, w.weight3, n);
+                outNormals[i] = q.normalized;
+            }
+        }
+
+        posedNormalsValid = true;
+    }
+
+    private void AddPoint(ref Vector3 p, int bone, float weight, Vector3 v)
     {
         if (weight == 0f || (uint)bone >= (uint)jointMatrices.Length)
         {
@@ -249,6 +280,16 @@ public sealed class SkinnedMeshRenderer : Renderer
         p.x += weight * (m.m00 * v.x + m.m01 * v.y + m.m02 * v.z + m.m03);
         p.y += weight * (m.m10 * v.x + m.m11 * v.y + m.m12 * v.z + m.m13);
         p.z += weight * (m.m20 * v.x + m.m21 * v.y + m.m22 * v.z + m.m23);
+    }
+
+    private void AddDirection(ref Vector3 n, int bone, float weight, Vector3 normal)
+    {
+        if (weight == 0f || (uint)bone >= (uint)posedJoints.Length)
+        {
+            return;
+        }
+
+        ref readonly var m = ref posedJoints[bone];
         n.x += weight * (m.m00 * normal.x + m.m01 * normal.y + m.m02 * normal.z);
         n.y += weight * (m.m10 * normal.x + m.m11 * normal.y + m.m12 * normal.z);
         n.z += weight * (m.m20 * normal.x + m.m21 * normal.y + m.m22 * normal.z);

@@ -88,6 +88,15 @@ public sealed class SkinnedModelTests
         skin.BakeMesh(moved);
         AssertNear(baked.vertices[ArmTip], moved.vertices[ArmTip]);
 
+        // Normals follow the bones as well, also when a draw posed the mesh before the bake.
+        Assert.Equal(1f, moved.normals[ArmTip].z, 3);
+        skin.bones[1]!.LocalRotation = Quaternion.Euler(0, 90, 0);
+        skin.Pose();
+        skin.BakeMesh(moved);
+        Assert.Equal(1f, MathF.Abs(moved.normals[ArmTip].x), 3);
+        Assert.Equal(0f, moved.normals[ArmTip].z, 3);
+        Assert.Equal(1f, moved.normals[0].z, 3);
+
         var missing = template.Instantiate();
         Assert.Null(missing.GetComponentInChildren<SkinnedMeshRenderer>());
     }
