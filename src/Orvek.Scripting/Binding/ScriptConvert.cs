@@ -99,10 +99,7 @@ public static class ScriptConvert
             case IArrayBufferView view:
                 try
                 {
-                    var bytes = new byte[view.Size];
-                    if (bytes.Length > 0)
-                        view.ReadBytes(0, (ulong)bytes.Length, bytes, 0);
-                    return bytes;
+                    return CopyOut(view.Size, view.ReadBytes);
                 }
                 finally
                 {
@@ -111,10 +108,7 @@ public static class ScriptConvert
             case IArrayBuffer buffer:
                 try
                 {
-                    var bytes = new byte[buffer.Size];
-                    if (bytes.Length > 0)
-                        buffer.ReadBytes(0, (ulong)bytes.Length, bytes, 0);
-                    return bytes;
+                    return CopyOut(buffer.Size, buffer.ReadBytes);
                 }
                 finally
                 {
@@ -127,6 +121,14 @@ public static class ScriptConvert
             default:
                 return null;
         }
+    }
+
+    private static byte[] CopyOut(ulong size, Func<ulong, ulong, byte[], ulong, ulong> read)
+    {
+        var bytes = new byte[size];
+        if (bytes.Length > 0)
+            read(0, (ulong)bytes.Length, bytes, 0);
+        return bytes;
     }
 
     // Reading a view's size makes a handle for the buffer behind it too.

@@ -63,13 +63,7 @@ public sealed class UiModelBindingTests
             """, new Dictionary<string, string>
         {
             ["prefabs/m.template.json"] = """{"name":"m","position":[0,1,0]}""",
-            ["prefabs/CreateRoleStage.template.json"] = """
-                { "name": "CreateRoleStage", "components": [ { "type": "CreateRole" } ], "children": [
-                  { "name": "Role", "children": [ { "name": "fs_show_1", "active": false } ] },
-                  { "name": "kaimen", "children": [ { "name": "CreateRole", "components": [
-                    { "type": "Orvek.Engine.Animation.Animator", "fields": { "runtimeAnimatorController": ["Defaule", "Open"] } },
-                    { "type": "AnimationEvent" } ] } ] } ] }
-                """,
+            ["prefabs/CreateRoleStage.template.json"] = StageTemplates.CreateRoleStage,
         }, """{"folders":{"js":{"tags":["InApk"],"address":"name","builtin":true},"prefabs":{"address":"stem","builtin":true}}}""");
 
         try

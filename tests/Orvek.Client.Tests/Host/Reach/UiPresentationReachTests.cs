@@ -1,3 +1,4 @@
+using Orvek.Client.Tests.Ui;
 using Orvek.Client.Ui;
 using Orvek.Engine.Core;
 using Orvek.Engine.Rendering;
@@ -26,13 +27,7 @@ public class UiPresentationReachTests
             """,
         ["prefabs/robe1.template.json"] = """{ "name": "robe1" }""",
         ["prefabs/sword1.template.json"] = """{ "name": "sword1" }""",
-        ["prefabs/CreateRoleStage.template.json"] = """
-            { "name": "CreateRoleStage", "components": [ { "type": "CreateRole" } ], "children": [
-              { "name": "Role", "children": [ { "name": "fs_show_1", "active": false } ] },
-              { "name": "kaimen", "children": [ { "name": "CreateRole", "components": [
-                { "type": "Orvek.Engine.Animation.Animator", "fields": { "runtimeAnimatorController": ["Defaule", "Open"] } },
-                { "type": "AnimationEvent" } ] } ] } ] }
-            """,
+        ["prefabs/CreateRoleStage.template.json"] = StageTemplates.CreateRoleStage,
         ["prefabs/ScreenEffects.template.json"] = """
             { "name": "ScreenEffects", "components": [
               { "type": "ScreenEffectVolume", "fields": { "sharedProfile": { "name": "Global", "settings": [
