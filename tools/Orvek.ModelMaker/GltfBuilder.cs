@@ -69,8 +69,13 @@ public sealed class GltfBuilder
         json["accessors"] = Accessors;
         json["bufferViews"] = Views;
         json["buffers"] = new JsonArray { new JsonObject { ["byteLength"] = bin.Length } };
+        return Pack(json, bin.ToArray());
+    }
+
+    /// <summary>The binary container: a header, the JSON chunk padded with spaces, the data chunk padded with zeros.</summary>
+    public static byte[] Pack(JsonObject json, byte[] data)
+    {
         var jsonBytes = Encoding.UTF8.GetBytes(json.ToJsonString());
-        var data = bin.ToArray();
         var jsonLength = (jsonBytes.Length + 3) & ~3;
         var binLength = (data.Length + 3) & ~3;
         var glb = new byte[12 + 8 + jsonLength + 8 + binLength];

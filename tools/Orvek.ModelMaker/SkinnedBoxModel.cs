@@ -193,6 +193,6 @@ public sealed class SkinnedBoxModel
             rgba[i * 4 + 3] = 255;
         }
 
-        return TinyPng.Encode(4, 4, rgba);
+        return PngWriter.Encode(4, 4, rgba);
     }
 }

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Text;
 using System.Text.Json.Nodes;
 
 namespace Orvek.ModelMaker;
@@ -20,22 +19,7 @@ public static class TestCharacter
     public static byte[] Glb(bool doubleSided = true)
     {
         var (json, bin) = Build(null, doubleSided);
-        var jsonBytes = Encoding.UTF8.GetBytes(json.ToJsonString());
-        var jsonLength = (jsonBytes.Length + 3) & ~3;
-        var binLength = (bin.Length + 3) & ~3;
-        var glb = new byte[12 + 8 + jsonLength + 8 + binLength];
-        BinaryPrimitives.WriteUInt32LittleEndian(glb, 0x46546C67);
-        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(4), 2);
-        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(8), (uint)glb.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(12), (uint)jsonLength);
-        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(16), 0x4E4F534A);
-        jsonBytes.CopyTo(glb, 20);
-        glb.AsSpan(20 + jsonBytes.Length, jsonLength - jsonBytes.Length).Fill((byte)' ');
-        var at = 20 + jsonLength;
-        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(at), (uint)binLength);
-        BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(at + 4), 0x004E4942);
-        bin.CopyTo(glb, at + 8);
-        return glb;
+        return GltfBuilder.Pack(json, bin);
     }
 
     /// <summary>Writes NAME.gltf with its buffer in NAME.bin and its picture in NAME.png.</summary>
@@ -48,7 +32,7 @@ public static class TestCharacter
         File.WriteAllBytes(Path.Combine(folder, name + ".png"), Picture());
     }
 
-    private static byte[] Picture() => TinyPng.Encode(2, 1, [255, 0, 0, 255, 0, 255, 0, 255]);
+    private static byte[] Picture() => PngWriter.Encode(2, 1, [255, 0, 0, 255, 0, 255, 0, 255]);
 
     private static (JsonObject Json, byte[] Bin) Build(string? external, bool doubleSided)
     {

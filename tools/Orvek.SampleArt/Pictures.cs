@@ -1,3 +1,5 @@
+using Orvek.ModelMaker;
+
 namespace Orvek.SampleArt;
 
 /// <summary>The sample's small pictures, drawn in code: joystick parts, map dots, a soft spark.</summary>

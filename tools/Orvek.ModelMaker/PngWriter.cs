@@ -2,9 +2,9 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Orvek.SampleArt;
+namespace Orvek.ModelMaker;
 
-/// <summary>Writes RGBA pictures as compressed PNG (no row filters: the sample's pictures are small).</summary>
+/// <summary>Writes RGBA pictures as compressed PNG (no row filters: the pictures made here are small).</summary>
 public static class PngWriter
 {
     private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
