@@ -64,12 +64,20 @@ public sealed class GltfBuilder
     }
 
     /// <summary>Puts the views, accessors and the one buffer into <paramref name="json"/> and packs both chunks.</summary>
-    public byte[] Glb(JsonObject json)
+    public byte[] Glb(JsonObject json) => Pack(json, Finish(json));
+
+    /// <summary>
+    /// Puts the views, accessors and the one buffer into <paramref name="json"/> and gives the buffer's bytes;
+    /// a buffer kept in a file of its own is named by <paramref name="uri"/>.
+    /// </summary>
+    public byte[] Finish(JsonObject json, string? uri = null)
     {
         json["accessors"] = Accessors;
         json["bufferViews"] = Views;
-        json["buffers"] = new JsonArray { new JsonObject { ["byteLength"] = bin.Length } };
-        return Pack(json, bin.ToArray());
+        var buffer = new JsonObject { ["byteLength"] = bin.Length };
+        if (uri is not null) buffer["uri"] = uri;
+        json["buffers"] = new JsonArray { buffer };
+        return bin.ToArray();
     }
 
     /// <summary>The binary container: a header, the JSON chunk padded with spaces, the data chunk padded with zeros.</summary>

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Text.Json.Nodes;
 
 namespace Orvek.ModelMaker;
@@ -36,56 +35,7 @@ public static class TestCharacter
 
     private static (JsonObject Json, byte[] Bin) Build(string? external, bool doubleSided)
     {
-        var bin = new MemoryStream();
-        var views = new JsonArray();
-        var accessors = new JsonArray();
-
-        int View(byte[] bytes, int? target = null)
-        {
-            while (bin.Length % 4 != 0) bin.WriteByte(0);
-            var view = new JsonObject { ["buffer"] = 0, ["byteOffset"] = bin.Length, ["byteLength"] = bytes.Length };
-            if (target is { } t) view["target"] = t;
-            bin.Write(bytes);
-            views.Add(view);
-            return views.Count - 1;
-        }
-
-        int Accessor(float[] values, string type, int width, bool bounds = false)
-        {
-            var bytes = new byte[values.Length * 4];
-            for (var i = 0; i < values.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(i * 4), values[i]);
-            var a = new JsonObject { ["bufferView"] = View(bytes), ["componentType"] = 5126, ["count"] = values.Length / width, ["type"] = type };
-            if (bounds)
-            {
-                var min = new JsonArray();
-                var max = new JsonArray();
-                for (var c = 0; c < width; c++)
-                {
-                    min.Add(values.Where((_, i) => i % width == c).Min());
-                    max.Add(values.Where((_, i) => i % width == c).Max());
-                }
-
-                a["min"] = min;
-                a["max"] = max;
-            }
-
-            accessors.Add(a);
-            return accessors.Count - 1;
-        }
-
-        int Indices(ushort[] values)
-        {
-            var bytes = new byte[values.Length * 2];
-            for (var i = 0; i < values.Length; i++) BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(i * 2), values[i]);
-            accessors.Add(new JsonObject { ["bufferView"] = View(bytes, 34963), ["componentType"] = 5123, ["count"] = values.Length, ["type"] = "SCALAR" });
-            return accessors.Count - 1;
-        }
-
-        int Joints(byte[] values)
-        {
-            accessors.Add(new JsonObject { ["bufferView"] = View(values), ["componentType"] = 5121, ["count"] = values.Length / 4, ["type"] = "VEC4" });
-            return accessors.Count - 1;
-        }
+        var gltf = new GltfBuilder();
 
         // Body: rows at y 0, 1 and 2; arm: a bar from x -0.2 to -1.2 between y 1.5 and 1.7.
         float[] positions =
@@ -103,13 +53,13 @@ public static class TestCharacter
         {
             ["attributes"] = new JsonObject
             {
-                ["POSITION"] = Accessor(positions, "VEC3", 3, bounds: true),
-                ["NORMAL"] = Accessor(normals, "VEC3", 3),
-                ["TEXCOORD_0"] = Accessor(uvs, "VEC2", 2),
-                ["JOINTS_0"] = Joints(joints),
-                ["WEIGHTS_0"] = Accessor(weights, "VEC4", 4),
+                ["POSITION"] = gltf.Floats(positions, "VEC3", 3, bounds: true),
+                ["NORMAL"] = gltf.Floats(normals, "VEC3", 3),
+                ["TEXCOORD_0"] = gltf.Floats(uvs, "VEC2", 2),
+                ["JOINTS_0"] = gltf.Joints(joints),
+                ["WEIGHTS_0"] = gltf.Floats(weights, "VEC4", 4),
             },
-            ["indices"] = Indices(triangles),
+            ["indices"] = gltf.Indices(triangles),
             ["material"] = 0,
         };
 
@@ -119,21 +69,21 @@ public static class TestCharacter
             1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1,
             1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0.2f, -ArmHeight, 0, 1,
         ];
-        var ibm = Accessor(inverseBind, "MAT4", 16);
+        var ibm = gltf.Floats(inverseBind, "MAT4", 16);
 
         var animations = new JsonArray();
         var samplers = new List<JsonObject>();
         var s = 0.70710677f;
         void Clip(string name, float[] times, float[] hips, float[] arm)
         {
-            var input = Accessor(times, "SCALAR", 1, bounds: true);
+            var input = gltf.Floats(times, "SCALAR", 1, bounds: true);
             animations.Add(new JsonObject
             {
                 ["name"] = name,
                 ["samplers"] = new JsonArray
                 {
-                    new JsonObject { ["input"] = input, ["output"] = Accessor(hips, "VEC3", 3), ["interpolation"] = "LINEAR" },
-                    new JsonObject { ["input"] = input, ["output"] = Accessor(arm, "VEC4", 4), ["interpolation"] = "LINEAR" },
+                    new JsonObject { ["input"] = input, ["output"] = gltf.Floats(hips, "VEC3", 3), ["interpolation"] = "LINEAR" },
+                    new JsonObject { ["input"] = input, ["output"] = gltf.Floats(arm, "VEC4", 4), ["interpolation"] = "LINEAR" },
                 },
                 ["channels"] = new JsonArray
                 {
@@ -153,15 +103,12 @@ public static class TestCharacter
         JsonObject image;
         if (external is null)
         {
-            image = new JsonObject { ["bufferView"] = View(picture), ["mimeType"] = "image/png" };
+            image = new JsonObject { ["bufferView"] = gltf.View(picture), ["mimeType"] = "image/png" };
         }
         else
         {
             image = new JsonObject { ["uri"] = external + ".png" };
         }
-
-        var buffer = new JsonObject { ["byteLength"] = bin.Length };
-        if (external is not null) buffer["uri"] = external + ".bin";
 
         var json = new JsonObject
         {
@@ -183,14 +130,9 @@ public static class TestCharacter
             ["textures"] = new JsonArray { new JsonObject { ["source"] = 0, ["sampler"] = 0 } },
             ["samplers"] = new JsonArray { new JsonObject { ["magFilter"] = 9728, ["minFilter"] = 9728 } },
             ["images"] = new JsonArray { image },
-            ["accessors"] = accessors,
-            ["bufferViews"] = views,
-            ["buffers"] = new JsonArray { buffer },
             ["animations"] = animations,
         };
 
-        // The buffer's length is known only now that every view is in.
-        buffer["byteLength"] = bin.Length;
-        return (json, bin.ToArray());
+        return (json, gltf.Finish(json, external is null ? null : external + ".bin"));
     }
 }
