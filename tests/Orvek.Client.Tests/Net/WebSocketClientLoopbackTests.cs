@@ -22,21 +22,6 @@ public class WebSocketClientLoopbackTests
             await session(ws);
         });
 
-    private static async Task EchoAsync(WebSocket ws)
-    {
-        var buffer = new byte[4096];
-        while (true)
-        {
-            var result = await ws.ReceiveAsync(buffer, CancellationToken.None);
-            if (result.MessageType == WebSocketMessageType.Close)
-            {
-                await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);
-                return;
-            }
-            await ws.SendAsync(buffer.AsMemory(0, result.Count), result.MessageType, result.EndOfMessage, CancellationToken.None);
-        }
-    }
-
     private static void PumpUntil(MainThreadContext main, Func<bool> done)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
@@ -65,7 +50,7 @@ public class WebSocketClientLoopbackTests
     [Fact]
     public async Task Writer_bytes_echo_back_and_the_channel_closes_with_1000()
     {
-        await using var server = await Serve(EchoAsync);
+        await using var server = await Serve(WebSocketEcho.RunAsync);
         using var context = new ContextScope();
         var (channel, main, events) = Channel();
         channel.Connect(server.Ws.ToString());

@@ -1,4 +1,4 @@
-using System.Net.WebSockets;
+using Orvek.Client.Tests.Net;
 
 namespace Orvek.Client.Tests.Host.Reach;
 
@@ -10,17 +10,7 @@ public class BytesTests
         LoopbackServer.StartAsync(async context =>
         {
             using var ws = await context.WebSockets.AcceptWebSocketAsync();
-            var buffer = new byte[64 * 1024];
-            while (true)
-            {
-                var result = await ws.ReceiveAsync(buffer, CancellationToken.None);
-                if (result.MessageType == WebSocketMessageType.Close)
-                {
-                    await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);
-                    return;
-                }
-                await ws.SendAsync(buffer.AsMemory(0, result.Count), result.MessageType, result.EndOfMessage, CancellationToken.None);
-            }
+            await WebSocketEcho.RunAsync(ws);
         });
 
     [Fact]
