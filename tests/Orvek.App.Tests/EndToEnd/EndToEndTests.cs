@@ -125,11 +125,15 @@ public sealed class EndToEndTests
     public async Task A_bundle_that_throws_at_its_entry_still_loses_the_update_screen_and_the_console_holds_the_error()
     {
         await using var bed = await SampleBed.CreateAsync(bundle: "throw new Error('示例入口坏了');\n");
-        TimeSpan? failed = null, screenGone = null;
+        // Both moments on the game's clock, which the boot's wait counts on: the frame the entry's
+        // error was logged in (the screen's wait starts in that same frame), and the frames around the screen's going.
+        TimeState? clock = null;
+        double? failed = null, lastWithScreen = null, gone = null;
+        string? box = null;
         var sawScreen = false;
         void OnLog(LogEntry entry)
         {
-            if (failed is null && entry.Text.Contains("示例入口坏了", StringComparison.Ordinal)) failed = DateTime.UtcNow.TimeOfDay;
+            if (failed is null && clock is not null && entry.Text.Contains("示例入口坏了", StringComparison.Ordinal)) failed = clock.TimeSinceStartAsDouble;
         }
 
         EngineLog.MessageLogged += OnLog;
@@ -138,10 +142,17 @@ public sealed class EndToEndTests
         {
             run = GameRun.Run(bed.SettingsPath, bed.DataFolder, frame =>
             {
-                sawScreen |= frame.UpdateScreen is not null;
-                if (failed is not null && sawScreen && screenGone is null && frame.UpdateScreen is null)
+                clock ??= frame.Runtime.Time;
+                var view = frame.UpdateScreen;
+                if (view is not null)
                 {
-                    screenGone = DateTime.UtcNow.TimeOfDay;
+                    sawScreen = true;
+                    lastWithScreen = frame.GameSeconds;
+                    box = view.m_windowTips.visible ? view.m_WindTxt.text : null;
+                }
+                else if (failed is not null && sawScreen && gone is null)
+                {
+                    gone = frame.GameSeconds;
                     frame.Capture("game-screen-after-a-failed-entry");
                     frame.CloseAfter(2);
                 }
@@ -152,9 +163,13 @@ public sealed class EndToEndTests
             EngineLog.MessageLogged -= OnLog;
         }
 
-        Assert.False(run.TimedOut, "the update screen stayed");
+        Assert.False(run.TimedOut, (failed is null ? "the entry's error never came" : $"the update screen stayed (the entry failed at {failed:0.00} s)")
+            + (box is null ? "" : "; its failure box says " + box) + ", " + run.Where());
         Assert.Equal(0, run.ExitCode);
-        Assert.InRange((screenGone - failed)!.Value.TotalSeconds, 3.0, 5.0);
+        Assert.True(sawScreen, "the update screen never showed");
+        // Gone on the first frame 3.5 s after the failure, and not a frame before.
+        Assert.True(gone - failed >= 3.5 - 1e-6, $"the screen went {gone - failed:0.000} s after the failure");
+        Assert.True(lastWithScreen - failed < 3.5, $"the screen was still there {lastWithScreen - failed:0.000} s after the failure");
         Assert.Contains(run.Log, e => e.Severity is LogSeverity.Error or LogSeverity.Exception && e.Text.Contains("示例入口坏了", StringComparison.Ordinal));
     }
 

@@ -20,7 +20,14 @@ internal sealed class GameFrame
 
     public string ScreenshotFolder { get; }
 
+    /// <summary>Wall-clock time since the run began; only for the run's hang guard and for saying where a stuck run stood.</summary>
     public TimeSpan Elapsed { get; internal set; }
+
+    /// <summary>The game's own clock: scaled seconds as of this frame, the clock the game's timed waits count on.</summary>
+    public double GameSeconds => Runtime.Time.TimeSinceStartAsDouble;
+
+    /// <summary>Frames begun so far, this one included.</summary>
+    public int FrameCount => Runtime.Time.FrameCount;
 
     /// <summary>The sample's status line, read from the toolkit; null before the scripts built it.</summary>
     public string? Status => (UiRoot.inst.GetChild("screen") as UiComponent)?.GetChild("status")?.asTextField?.text;

@@ -17,9 +17,16 @@ namespace Orvek.App.Tests.EndToEnd;
 internal static class GameRun
 {
     /// <param name="ScriptEngineDisposed">Whether the script engine was gone when the run ended.</param>
-    public sealed record Result(int ExitCode, IReadOnlyList<LogEntry> Log, TimeSpan Elapsed, bool TimedOut, bool ScriptEngineDisposed)
+    /// <param name="Frames">Frames the run went through.</param>
+    /// <param name="GameSeconds">The game's clock at the last frame.</param>
+    public sealed record Result(int ExitCode, IReadOnlyList<LogEntry> Log, TimeSpan Elapsed, bool TimedOut, bool ScriptEngineDisposed, int Frames, double GameSeconds)
     {
         public IEnumerable<string> Lines(LogSeverity severity) => Log.Where(e => e.Severity == severity).Select(e => e.Text);
+
+        /// <summary>Where the run stood when it ended, for a failure message: frames, both clocks, the last lines of its log.</summary>
+        public string Where(int lines = 12) =>
+            $"after {Frames} frames, {GameSeconds:0.00} s on the game's clock and {Elapsed.TotalSeconds:0.0} s on the wall clock; the log ended with:\n"
+            + string.Join("\n", Log.TakeLast(lines).Select(e => e.Severity + " " + e.Text.Split('\n')[0]));
     }
 
     /// <summary>
@@ -45,6 +52,8 @@ internal static class GameRun
         EngineLog.MessageLogged += Collect;
         int code;
         var disposed = false;
+        var frames = 0;
+        var gameSeconds = 0.0;
         var boots = new List<Main>();
         try
         {
@@ -58,6 +67,8 @@ internal static class GameRun
                     runtime.Loop.AddUpdateHook("end-to-end probe", () =>
                     {
                         frame.Elapsed = clock.Elapsed;
+                        frames = frame.FrameCount;
+                        gameSeconds = frame.GameSeconds;
                         if (clock.Elapsed.TotalSeconds > limitSeconds && !timedOut)
                         {
                             timedOut = true;
@@ -94,7 +105,7 @@ internal static class GameRun
             ResetShared();
         }
 
-        lock (log) return new Result(code, log.ToArray(), clock.Elapsed, timedOut, disposed);
+        lock (log) return new Result(code, log.ToArray(), clock.Elapsed, timedOut, disposed, frames, gameSeconds);
     }
 
     private static void ResetShared()
