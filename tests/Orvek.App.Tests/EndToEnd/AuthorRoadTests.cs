@@ -75,7 +75,7 @@ public sealed class AuthorRoadTests
             EngineLog.MessageLogged -= OnLog;
         }
 
-        Assert.False(run.TimedOut, "not every line came:\n" + string.Join("\n", run.Log.Select(e => e.Severity + " " + e.Text)));
+        Assert.False(run.TimedOut, "not every line came, " + run.Where(lines: 40));
         var handler = run.Log.Single(e => e.Severity == LogSeverity.Exception);
         // The script stack of the throw, through the event centre, up to the "TICK" handler that raised the event.
         Assert.StartsWith($"    at Function.<anonymous> (bundle.js:{LineOf("throw new Error")}:", handler.StackTrace, StringComparison.Ordinal);
@@ -132,12 +132,24 @@ public sealed class AuthorRoadTests
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await process.WaitForExitAsync(patience.Token);
+        // Only against a game that never exits: 300 frames take seconds, minutes only on a stalled machine.
+        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        var exited = true;
+        try
+        {
+            await process.WaitForExitAsync(patience.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            exited = false;
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
 
         string[] printed;
         lock (lines) printed = lines.ToArray();
         var all = string.Join("\n", printed);
+        Assert.True(exited, "the game did not end its 300 frames; it printed:\n" + all);
         Assert.Equal(0, process.ExitCode);
         Assert.DoesNotContain(printed, line => !Expected.Any(e => e.IsMatch(line)));
         // The scripts did run and talk to the server: the run was healthy, not merely quiet.

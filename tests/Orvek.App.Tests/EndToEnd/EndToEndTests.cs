@@ -33,7 +33,7 @@ public sealed class EndToEndTests
             CloseOnceEchoed(frame, "game-screen", ref gameScreen, ref status);
         });
 
-        Assert.False(first.TimedOut, "the run did not reach the echo: " + string.Join("\n", first.Lines(LogSeverity.Error)));
+        Assert.False(first.TimedOut, "the run did not reach the echo in the status line, " + first.Where());
         Assert.Equal(0, first.ExitCode);
         Assert.True(File.Exists(midDownload), "no frame of the update screen mid-download");
         Assert.StartsWith("下载进度:", midDownloadTip, StringComparison.Ordinal);
@@ -86,7 +86,7 @@ public sealed class EndToEndTests
             }
         });
 
-        Assert.False(second.TimedOut, "no echo of the click");
+        Assert.False(second.TimedOut, $"no echo of the click (opened {opened}, clicked {clicked}), " + second.Where());
         Assert.Equal(0, second.ExitCode);
         Assert.Equal(0, bed.BundleRequests);
         Assert.Matches(@"第 2 次启动 · 回声 #7: 点击 1 \(2\)$", secondStatus);
@@ -115,7 +115,7 @@ public sealed class EndToEndTests
         });
 
         Assert.Equal("资源清单获取失败,请检查网络状态", boxText);
-        Assert.False(run.TimedOut, "the retry did not go on: " + string.Join("\n", run.Lines(LogSeverity.Warning)));
+        Assert.False(run.TimedOut, "the retry did not go on to the echo, " + run.Where());
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("回声", status, StringComparison.Ordinal);
         Assert.True(bed.Server.Requests.Count(r => r.Path.Contains("DefaultPackage_", StringComparison.Ordinal) && r.Status == 500) == 1);
@@ -182,7 +182,7 @@ public sealed class EndToEndTests
         var run = GameRun.Run(bed.SettingsPath, bed.DataFolder, frame => sawBox |= frame.UpdateScreen is { m_windowTips.visible: true },
             arguments: ["--frames", "200"]);
 
-        Assert.False(run.TimedOut);
+        Assert.False(run.TimedOut, "the scripted run did not end after its frames, " + run.Where());
         Assert.True(sawBox, "the version failure box was not shown");
         Assert.Equal(AppHost.ScriptsNotStartedExitCode, run.ExitCode);
     }

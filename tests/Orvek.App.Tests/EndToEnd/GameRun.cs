@@ -23,20 +23,33 @@ internal static class GameRun
     {
         public IEnumerable<string> Lines(LogSeverity severity) => Log.Where(e => e.Severity == severity).Select(e => e.Text);
 
-        /// <summary>Where the run stood when it ended, for a failure message: frames, both clocks, the last lines of its log.</summary>
-        public string Where(int lines = 12) =>
-            $"after {Frames} frames, {GameSeconds:0.00} s on the game's clock and {Elapsed.TotalSeconds:0.0} s on the wall clock; the log ended with:\n"
-            + string.Join("\n", Log.TakeLast(lines).Select(e => e.Severity + " " + e.Text.Split('\n')[0]));
+        /// <summary>Where the run stood when it ended, for a failure message: frames, both clocks, its errors and the last lines of its log.</summary>
+        public string Where(int lines = 12)
+        {
+            static string Line(LogEntry e) => e.Severity + " " + e.Text.Split('\n')[0];
+            var errors = Log.Where(e => e.Severity is LogSeverity.Error or LogSeverity.Exception).Select(Line).ToList();
+            return $"stopped after {Frames} frames, {GameSeconds:0.00} s on the game's clock and {Elapsed.TotalSeconds:0.0} s on the wall clock"
+                + (errors.Count == 0 ? "" : "; its errors:\n" + string.Join("\n", errors))
+                + "\nits log ended with:\n" + string.Join("\n", Log.TakeLast(lines).Select(Line));
+        }
     }
 
     /// <summary>
-    /// Runs until the game quits. <paramref name="onFrame"/> sees every frame; after
-    /// <paramref name="limitSeconds"/> the window is closed for it.
+    /// Only against a run whose frames stall: the game's clock stands nearly still while frames take
+    /// seconds each, so a run this long on the wall clock is stuck, however busy the machine.
     /// </summary>
-    public static Result Run(string settingsPath, string dataFolder, Action<GameFrame> onFrame, double limitSeconds = 30, params string[] arguments) =>
-        WindowThread.Run(() => RunHere(settingsPath, dataFolder, onFrame, limitSeconds, arguments));
+    private static readonly TimeSpan WallClockBackstop = TimeSpan.FromMinutes(5);
 
-    private static Result RunHere(string settingsPath, string dataFolder, Action<GameFrame> onFrame, double limitSeconds, string[] arguments)
+    /// <summary>
+    /// Runs until the game quits. <paramref name="onFrame"/> sees every frame; once the game's own
+    /// clock passes <paramref name="limitGameSeconds"/> the window is closed for it. The game's clock
+    /// is the one its waits count on and it runs no faster than the wall clock, so a slow machine
+    /// makes a run take longer but never trips the limit.
+    /// </summary>
+    public static Result Run(string settingsPath, string dataFolder, Action<GameFrame> onFrame, double limitGameSeconds = 60, params string[] arguments) =>
+        WindowThread.Run(() => RunHere(settingsPath, dataFolder, onFrame, limitGameSeconds, arguments));
+
+    private static Result RunHere(string settingsPath, string dataFolder, Action<GameFrame> onFrame, double limitGameSeconds, string[] arguments)
     {
         var log = new List<LogEntry>();
         void Collect(LogEntry entry)
@@ -69,7 +82,7 @@ internal static class GameRun
                         frame.Elapsed = clock.Elapsed;
                         frames = frame.FrameCount;
                         gameSeconds = frame.GameSeconds;
-                        if (clock.Elapsed.TotalSeconds > limitSeconds && !timedOut)
+                        if ((frame.GameSeconds > limitGameSeconds || clock.Elapsed > WallClockBackstop) && !timedOut)
                         {
                             timedOut = true;
                             frame.Close();

@@ -138,9 +138,9 @@ public sealed class WorldEndToEndTests
                 step = next;
                 frames = 0;
             }
-        }, limitSeconds: 90);
+        }, limitGameSeconds: 90);
 
-        Assert.False(run.TimedOut, "the world stopped at " + step + " after " + run.Elapsed + ": " + string.Join("\n", run.Lines(Orvek.Engine.Core.LogSeverity.Error).Concat(run.Lines(Orvek.Engine.Core.LogSeverity.Exception))));
+        Assert.False(run.TimedOut, "the world stopped at " + step + ", " + run.Where());
         Assert.Equal(0, run.ExitCode);
         Assert.Empty(run.Lines(Orvek.Engine.Core.LogSeverity.Error).Concat(run.Lines(Orvek.Engine.Core.LogSeverity.Exception)));
         Assert.All(new[] { start, walked, shown, skill }, path => Assert.True(File.Exists(path)));

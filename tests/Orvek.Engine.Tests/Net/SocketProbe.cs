@@ -28,15 +28,41 @@ internal sealed class SocketProbe
 
     public int CloseCount => Volatile.Read(ref _closeCount);
 
-    public Task Opened => _opened.Task.WaitAsync(TimeSpan.FromSeconds(10));
+    /// <summary>Only against a socket that never gets there: loopback events take milliseconds, seconds on a busy machine.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    public Task<SocketCloseEventArgs> Closed => _closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
+    public Task Opened => Within(_opened.Task, "the socket never opened");
+
+    public Task<SocketCloseEventArgs> Closed => Within(_closed.Task, "the socket never closed");
 
     public async Task<SocketMessageEventArgs> NextMessageAsync()
     {
-        Assert.True(await _messageArrived.WaitAsync(TimeSpan.FromSeconds(10)), "no message arrived");
+        Assert.True(await _messageArrived.WaitAsync(Patience), "no message arrived; the socket's events: " + string.Join(", ", Events));
         Assert.True(_messages.TryDequeue(out var message));
         return message;
+    }
+
+    /// <summary>Waits for the <paramref name="count"/>th error, which may be raised on a worker after the close.</summary>
+    public async Task ErrorsAsync(int count)
+    {
+        var patience = Task.Delay(Patience);
+        while (_errors.Count < count)
+        {
+            if (patience.IsCompleted) throw new TimeoutException($"{_errors.Count} of {count} errors came; the socket's events: " + string.Join(", ", Events));
+            await Task.Delay(10);
+        }
+    }
+
+    private async Task Within(Task task, string what)
+    {
+        if (await Task.WhenAny(task, Task.Delay(Patience)) != task) throw new TimeoutException(what + "; its events: " + string.Join(", ", Events));
+        await task;
+    }
+
+    private async Task<T> Within<T>(Task<T> task, string what)
+    {
+        await Within((Task)task, what);
+        return await task;
     }
 
     private void Note(string name) => _events.Enqueue(name);

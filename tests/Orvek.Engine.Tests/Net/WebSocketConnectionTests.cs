@@ -249,17 +249,23 @@ public class WebSocketConnectionTests
     [Fact]
     public async Task A_close_the_server_never_answers_is_cut_after_the_timeout()
     {
-        await using var server = await Serve(async (ws, _) =>
+        await using var server = await Serve(async (ws, context) =>
         {
             var buffer = new byte[16];
             await ws.ReceiveAsync(buffer, CancellationToken.None);
-            await Task.Delay(5000);
+            // Never answers: only the client's own cut can end this connection.
+            try
+            {
+                await Task.Delay(Timeout.Infinite, context.RequestAborted);
+            }
+            catch (OperationCanceledException)
+            {
+            }
         });
         var socket = new WebSocketConnection(server.Ws.ToString(), settings: QuickClose);
         var probe = new SocketProbe(socket);
         socket.ConnectAsync();
         await probe.Opened;
-        var started = DateTime.UtcNow;
         // Closed from a thread whose context nobody drains, as a channel on a stalled main thread would.
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(new Orvek.Engine.Core.MainThreadContext());
@@ -267,7 +273,6 @@ public class WebSocketConnectionTests
         SynchronizationContext.SetSynchronizationContext(previous);
         var closed = await probe.Closed;
         Assert.Equal(SocketCloseEventArgs.Abnormal, closed.Code);
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(4));
         Assert.Empty(probe.Errors);
     }
 
@@ -283,7 +288,7 @@ public class WebSocketConnectionTests
         socket.CloseAsync(1000);
         socket.Send([2]);
         await probe.Closed;
-        await Task.Delay(100);
+        await probe.ErrorsAsync(2);
         Assert.Equal(2, probe.Errors.Count);
         socket.Dispose();
         Assert.Equal(WebSocketConnectionState.Closed, socket.ReadyState);
@@ -344,6 +349,7 @@ public class WebSocketConnectionTests
     public async Task A_frame_announced_past_the_message_limit_ends_with_an_error_and_1009()
     {
         var closeFrame = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var cut = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         long streamed = 0;
         await using var server = await LoopbackServer.StartAsync(async context =>
         {
@@ -367,14 +373,18 @@ public class WebSocketConnectionTests
                     closeFrame.TrySetException(e);
                 }
             });
+            // Writes to a connection the client has cut may still complete, so the cut is told by the
+            // server's abort signal rather than by a failing write.
+            var aborted = context.RequestAborted;
+            using var onCut = aborted.Register(() => cut.TrySetResult());
             await stream.WriteAsync(new byte[] { 0x82, 127, 0, 0, 1, 0, 0, 0, 0, 0 });
             var zeros = new byte[64 * 1024];
             try
             {
-                while (streamed < (1L << 40))
+                while (streamed < (1L << 40) && !aborted.IsCancellationRequested)
                 {
-                    await stream.WriteAsync(zeros);
-                    streamed += zeros.Length;
+                    await stream.WriteAsync(zeros, aborted);
+                    Interlocked.Add(ref streamed, zeros.Length);
                 }
             }
             catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException)
@@ -395,10 +405,12 @@ public class WebSocketConnectionTests
         Assert.Equal(["open", "error", "close"], probe.Events);
         Assert.Contains("262144", probe.Errors.Single(), StringComparison.Ordinal);
         // The close frame the client sent carries 1009.
-        byte[] frame = await closeFrame.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        byte[] frame = await closeFrame.Task.WaitAsync(SocketProbe.Patience);
         Assert.Equal(0x88, frame[0]);
         Assert.Equal(1009, (frame[2] << 8) | frame[3]);
-        Assert.True(Interlocked.Read(ref streamed) < 1L << 32, "the client kept reading");
+        // What it drained meanwhile depends on how fast the machine streams; that it cut the connection does not.
+        Assert.True(await Task.WhenAny(cut.Task, Task.Delay(SocketProbe.Patience)) == cut.Task,
+            "the client kept reading: " + Interlocked.Read(ref streamed) + " bytes streamed and the connection is still up");
     }
 
     [Fact]
