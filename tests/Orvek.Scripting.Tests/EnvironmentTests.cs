@@ -137,17 +137,22 @@ public class EnvironmentTests
         await Send("Debugger.enable");
         await Send("Runtime.runIfWaitingForDebugger");
         var buffer = new byte[1 << 16];
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!blocking.IsCompleted && DateTime.UtcNow < deadline)
+        // Only against a start that never resumes; one receive stays outstanding until its message comes.
+        var patience = Task.Delay(TimeSpan.FromSeconds(30));
+        Task<System.Net.WebSockets.WebSocketReceiveResult>? receive = null;
+        while (!blocking.IsCompleted)
         {
-            var receive = socket.ReceiveAsync(buffer, CancellationToken.None);
-            if (await Task.WhenAny(receive, blocking, Task.Delay(500)) != receive)
+            receive ??= socket.ReceiveAsync(buffer, CancellationToken.None);
+            if (await Task.WhenAny(receive, blocking, patience) == patience)
+                Assert.Fail("the blocking wait did not end after the client resumed the paused start");
+            if (!receive.IsCompleted)
                 continue;
             var text = System.Text.Encoding.UTF8.GetString(buffer, 0, (await receive).Count);
+            receive = null;
             if (text.Contains("\"Debugger.paused\""))
                 await Send("Debugger.resume");
         }
-        await blocking.WaitAsync(TimeSpan.FromSeconds(1));
+        await blocking;
     }
 
     [Fact]

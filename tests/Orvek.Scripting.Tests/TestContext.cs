@@ -20,8 +20,8 @@ public sealed class TestContext : SynchronizationContext
         return n;
     }
 
-    /// <summary>Pumps until the condition holds or the time is up.</summary>
-    public bool PumpUntil(Func<bool> condition, int timeoutMs = 5000)
+    /// <summary>Pumps until the condition holds or the time is up; the time only guards against a hang.</summary>
+    public bool PumpUntil(Func<bool> condition, int timeoutMs = 30_000)
     {
         var end = Environment.TickCount64 + timeoutMs;
         while (!condition())

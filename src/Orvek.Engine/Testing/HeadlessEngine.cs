@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvek.Engine.Core;
 
 namespace Orvek.Engine.Testing;
@@ -77,37 +78,42 @@ public sealed class HeadlessEngine : IDisposable
 
     /// <summary>
     /// Steps frames until <paramref name="done"/> holds, pausing a millisecond of real time between
-    /// frames so worker threads can progress; fails after <paramref name="timeoutSeconds"/> real seconds.
+    /// frames so worker threads can progress. The frames' count says nothing of how far the workers
+    /// got, so only the wall clock tells a hang: after <paramref name="timeoutSeconds"/> real seconds
+    /// it fails naming what was awaited.
     /// </summary>
-    public void StepUntil(Func<bool> done, double timeoutSeconds = 10)
+    public void StepUntil(Func<bool> done, double timeoutSeconds = 30, [CallerArgumentExpression(nameof(done))] string? awaited = null)
     {
         ArgumentNullException.ThrowIfNull(done);
-        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
         while (!done())
         {
-            if (DateTime.UtcNow > deadline)
+            if (clock.Elapsed.TotalSeconds > timeoutSeconds)
             {
-                throw new TimeoutException($"The condition did not hold within {timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s of stepping.");
+                throw new TimeoutException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Still waiting for {awaited} after {frames} frames and {timeoutSeconds} s of stepping."));
             }
 
             Thread.Sleep(1);
             Step();
+            frames++;
         }
     }
 
     /// <summary>Steps frames until the task completes, then rethrows its fault if it has one.</summary>
-    public void StepUntil(Task task, double timeoutSeconds = 10)
+    public void StepUntil(Task task, double timeoutSeconds = 30, [CallerArgumentExpression(nameof(task))] string? awaited = null)
     {
         ArgumentNullException.ThrowIfNull(task);
-        StepUntil(() => task.IsCompleted, timeoutSeconds);
+        StepUntil(() => task.IsCompleted, timeoutSeconds, awaited);
         task.GetAwaiter().GetResult();
     }
 
     /// <summary>Steps frames until the task completes and returns its result.</summary>
-    public T StepUntil<T>(Task<T> task, double timeoutSeconds = 10)
+    public T StepUntil<T>(Task<T> task, double timeoutSeconds = 30, [CallerArgumentExpression(nameof(task))] string? awaited = null)
     {
         ArgumentNullException.ThrowIfNull(task);
-        StepUntil(() => task.IsCompleted, timeoutSeconds);
+        StepUntil(() => task.IsCompleted, timeoutSeconds, awaited);
         return task.GetAwaiter().GetResult();
     }
 

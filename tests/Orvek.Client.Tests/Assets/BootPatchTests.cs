@@ -59,7 +59,7 @@ public sealed class BootPatchTests
                 d.MD_URL = server.BaseUrl + DevServerHost.StatisticsPath;
             });
 
-            BootTestScene.StepUntil(scope, () => TSMain.Instance.isInitialized, maxFrames: 2000);
+            BootTestScene.StepUntil(scope, () => TSMain.Instance.isInitialized);
 
             Assert.True(TSMain.Instance.isInitialized);
             Assert.Contains("found 2 ", string.Join("\n", listener.Steps), StringComparison.Ordinal);
@@ -75,7 +75,7 @@ public sealed class BootPatchTests
             var codes = new List<int>();
             BackgroundDownLoad.ins.filishCallback = codes.Add;
             BackgroundDownLoad.ins.Begin();
-            BootTestScene.StepUntil(scope, () => codes.Contains(0), maxFrames: 2000);
+            BootTestScene.StepUntil(scope, () => codes.Contains(0));
             Assert.Equal([1, 0], codes);
             Assert.NotSame(patchJob, PatchManager.Instance.Downloader);
             Assert.Equal(1, PatchManager.Instance.Downloader!.TotalDownloadCount);
@@ -152,7 +152,7 @@ public sealed class BootPatchTests
                 d.MD_URL = server.BaseUrl + DevServerHost.StatisticsPath;
             });
 
-            BootTestScene.StepUntil(scope, () => TSMain.Instance.isInitialized, maxFrames: 2000);
+            BootTestScene.StepUntil(scope, () => TSMain.Instance.isInitialized);
 
             Assert.Equal("module.exports = 2;", TSMgr.Instance.getScript(TSMgr.BundlePath));
             Assert.Contains("found 1 ", string.Join("\n", listener.Steps), StringComparison.Ordinal);

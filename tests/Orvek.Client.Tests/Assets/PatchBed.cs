@@ -162,11 +162,16 @@ internal sealed class PatchBed : IAsyncDisposable
     /// <summary>Steps frames until the condition holds (real time passes too, for the server and the real-time waits).</summary>
     public void StepUntil(Func<bool> done, double seconds = 20) => Engine.StepUntil(done, seconds);
 
-    /// <summary>Steps for a while, to show that nothing more happens.</summary>
-    public void StepFor(double realSeconds)
+    /// <summary>
+    /// Steps for a while, to show that nothing more happens: at least <paramref name="seconds"/> on the
+    /// game's clock and as long on the wall clock, so a busy machine neither cuts the frames short nor
+    /// leaves the workers less time.
+    /// </summary>
+    public void StepFor(double seconds)
     {
-        var end = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (DateTime.UtcNow < end)
+        var frames = (int)Math.Ceiling(seconds / HeadlessEngine.DefaultFrameSeconds);
+        var wall = global::System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < frames || wall.Elapsed.TotalSeconds < seconds; i++)
         {
             Thread.Sleep(2);
             Engine.Step();

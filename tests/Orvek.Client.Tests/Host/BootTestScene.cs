@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Orvek.Engine.Core;
 
 namespace Orvek.Client.Tests.Host;
@@ -28,12 +30,27 @@ internal static class BootTestScene
         return main;
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds, letting worker threads run between frames.</summary>
-    public static void StepUntil(HostScope scope, Func<bool> done, int maxFrames = 500)
+    /// <summary>Only against a wait that never ends: what these waits need of worker threads takes milliseconds, seconds on a busy machine.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds, letting worker threads run between frames. The
+    /// frames' count says nothing of how far the workers got, so only the wall clock can tell a hang;
+    /// that fails naming what was awaited.
+    /// </summary>
+    public static void StepUntil(HostScope scope, Func<bool> done, [CallerArgumentExpression(nameof(done))] string? awaited = null)
     {
-        for (var i = 0; i < maxFrames && !done(); i++)
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        while (!done())
         {
+            if (clock.Elapsed > Patience)
+            {
+                throw new TimeoutException($"still waiting for {awaited} after {frames} frames and {clock.Elapsed.TotalSeconds:0} s");
+            }
+
             scope.Engine.Step();
+            frames++;
             Thread.Sleep(5);
         }
     }

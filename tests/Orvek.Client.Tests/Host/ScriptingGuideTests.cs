@@ -66,7 +66,7 @@ public sealed partial class ScriptingGuideTests
                 IReadOnlyList<LogEntry> Printed() => console.Entries.Skip(before).ToList();
                 try
                 {
-                    bed.StepUntil(() => Printed().Count(e => e.Severity == LogSeverity.Log) >= examples[i].Expected.Count, 5);
+                    bed.StepUntil(() => Printed().Count(e => e.Severity == LogSeverity.Log) >= examples[i].Expected.Count);
                 }
                 catch (TimeoutException)
                 {

@@ -35,8 +35,9 @@ public sealed class ChannelMessageLimitTests
             channel.ChannelError = (_, _) => events.Add("error");
             channel.ChannelClosed = (_, code) => events.Add("closed " + code);
             channel.Connect(server.Ws.ToString());
-            var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-            while (!events.Any(e => e.StartsWith("closed", StringComparison.Ordinal)) && DateTime.UtcNow < until)
+            // Only against a channel that never closes.
+            var patience = System.Diagnostics.Stopwatch.StartNew();
+            while (!events.Any(e => e.StartsWith("closed", StringComparison.Ordinal)) && patience.Elapsed < TimeSpan.FromSeconds(30))
             {
                 main.Drain();
                 Thread.Sleep(2);

@@ -51,7 +51,7 @@ public sealed class ChannelScriptTests
             channel.Send(new Uint8Array([1, 2, 3]), 2);
             """);
 
-        run.WaitFor("closed", maxFrames: 2000);
+        run.WaitFor("closed");
         Assert.Equal(["07 00 00 00", "01 02"], received.Select(b => Hex.Of(b)));
         Assert.Equal("invalid arguments to Send|invalid arguments to Send|game:1,2,3|closed 4001", run.Eval("got.join('|')"));
     }
@@ -66,7 +66,7 @@ public sealed class ChannelScriptTests
             channel.Send(new Uint8Array([8]), 1);
             """);
 
-        run.WaitFor("closed", maxFrames: 2000);
+        run.WaitFor("closed");
         Assert.Equal("game:1,2,3|closed 4001", run.Eval("got.join('|')"));
         // The bytes are the script's own: they still read after the pooled holder was cleared.
         Assert.Equal("1,2,3", run.Eval("Array.from(kept[0]).join(',')"));

@@ -42,11 +42,11 @@ public sealed class HttpReqTests : IAsyncLifetime
 
     private string Url(string path) => new Uri(server.Http, path).ToString();
 
-    /// <summary>Runs frames until <paramref name="done"/> or a few seconds of real time have passed.</summary>
-    private void RunFrames(Func<bool> done, double seconds = 5)
+    /// <summary>Runs frames until <paramref name="done"/> or <paramref name="seconds"/> of real time have passed (by default only a guard against a hang).</summary>
+    private void RunFrames(Func<bool> done, double seconds = 30)
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-        while (!done() && DateTime.UtcNow < until)
+        var until = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && until.Elapsed.TotalSeconds < seconds)
         {
             scope.Engine.Step();
             Thread.Sleep(2);

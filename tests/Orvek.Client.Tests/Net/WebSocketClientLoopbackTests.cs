@@ -22,15 +22,16 @@ public class WebSocketClientLoopbackTests
             await session(ws);
         });
 
-    private static void PumpUntil(MainThreadContext main, Func<bool> done)
+    /// <summary>Drains the main thread until <paramref name="done"/>; the wall clock only guards against a hang.</summary>
+    private static void PumpUntil(MainThreadContext main, Func<bool> done, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string? awaited = null)
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (!done() && DateTime.UtcNow < until)
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && patience.Elapsed < TimeSpan.FromSeconds(30))
         {
             main.Drain();
             Thread.Sleep(2);
         }
-        Assert.True(done(), "timed out");
+        Assert.True(done(), "still waiting for " + awaited);
     }
 
     private static (WebSocketClient Channel, MainThreadContext Main, List<string> Events) Channel()

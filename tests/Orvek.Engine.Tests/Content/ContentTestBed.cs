@@ -124,12 +124,13 @@ internal sealed class ContentTestBed : IAsyncDisposable
         return package;
     }
 
-    public static void Pump(ContentSystem system, Func<bool> until, double seconds = 20)
+    /// <summary>Updates the system until the condition holds; the seconds only guard against a hang.</summary>
+    public static void Pump(ContentSystem system, Func<bool> until, double seconds = 30, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(until))] string? awaited = null)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        var patience = System.Diagnostics.Stopwatch.StartNew();
         while (!until())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the content system did not get there in time");
+            if (patience.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the content system never got to " + awaited);
             system.Update();
             Thread.Sleep(1);
         }

@@ -175,7 +175,7 @@ public sealed class DownloaderTests
         var package = bed.StartPackage(system);
         var job = package.CreateResourceDownloader("InApk", 1, 2, 10, 0);
         job.BeginDownload();
-        ContentTestBed.Pump(system, () => job.CurrentDownloadBytes >= 10 || job.IsDone, 5);
+        ContentTestBed.Pump(system, () => job.CurrentDownloadBytes >= 10 || job.IsDone);
         Thread.Sleep(100);
         system.Update();
         Assert.False(job.IsDone);

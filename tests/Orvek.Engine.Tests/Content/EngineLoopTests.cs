@@ -23,12 +23,7 @@ public sealed class EngineLoopTests
             var handle = package.LoadAssetAsync<TextAsset>("Js/main.js");
             handle.Completed += _ => completedOnMain = MainThread.IsCurrent;
             var continuation = Continue();
-            var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (!continuation.IsCompleted && DateTime.UtcNow < deadline)
-            {
-                engine.Step();
-                Thread.Sleep(1);
-            }
+            engine.StepUntil(() => continuation.IsCompleted);
 
             async Task Continue()
             {

@@ -151,13 +151,15 @@ public sealed class MainThreadContextTests
             }
         });
         worker.Start();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (worker.IsAlive && DateTime.UtcNow < deadline)
+        // Only against a send nobody answers.
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (worker.IsAlive && patience.Elapsed < TimeSpan.FromSeconds(30))
         {
             engine.Pump();
             Thread.Sleep(1);
         }
 
+        Assert.False(worker.IsAlive, "the worker's sends were never answered");
         Assert.Equal(42, value);
         Assert.Equal("sent boom", fault?.Message);
     }
@@ -189,7 +191,8 @@ public sealed class MainThreadContextTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void LeaveFaultedTask()
     {
-        _ = Task.Run(() => throw new InvalidOperationException("nobody awaited this"));
-        Thread.Sleep(50);
+        var task = Task.Run(() => throw new InvalidOperationException("nobody awaited this"));
+        // Faulted before it is dropped, however long the pool takes to run it; IsCompleted observes nothing.
+        SpinWait.SpinUntil(() => task.IsCompleted, TimeSpan.FromSeconds(30));
     }
 }

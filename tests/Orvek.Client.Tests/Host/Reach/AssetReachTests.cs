@@ -69,7 +69,7 @@ public class AssetReachTests
             ["video/intro.mp4"] = "frames",
         }, """{"folders":{"js":{"tags":["InApk"],"address":"name"},"later":{},"video":{"address":"stem"}}}""");
 
-        run.WaitFor("done", maxFrames: 2000);
+        run.WaitFor("done");
         Assert.Equal(
         [
             "package=true true 1.0.0 5 0",

@@ -62,6 +62,7 @@ public class BootReachTests
                 note('changed', (await assets.LoadHandle('cfg/GameConfigData.asset.json')).AssetObject.WalkTime);
                 const broken = await assets.LoadHandle('cfg/Broken.asset.json');
                 note('broken', [broken.Status === host.Orvek.Engine.Content.OperationStatus.Failed, broken.AssetObject, broken.LastError].join(' | '));
+                globalThis.loaded = true;
             })();
 
             // The step events and their switches.
@@ -84,6 +85,8 @@ public class BootReachTests
         });
 
         run.WaitFor("stopped");
+        run.WaitFor("loaded");
+        // Frames after the switch went off: the render count stays where the switch stopped it.
         run.Scope.Run(0.5);
         var seen = ((string)run.Eval("seen.join('\\n')")!).Split('\n');
         // The host's quit: the quit hook, then the disposal hook, then the engine goes.

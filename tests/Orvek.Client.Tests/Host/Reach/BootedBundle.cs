@@ -116,7 +116,15 @@ internal sealed class BootedBundle : IDisposable
                 }
                 configure?.Invoke(d);
             });
-            BootTestScene.StepUntil(scope, () => TSMain.Instance.StartTask is { IsCompleted: true }, maxFrames: 2000);
+            try
+            {
+                BootTestScene.StepUntil(scope, () => TSMain.Instance.StartTask is { IsCompleted: true });
+            }
+            catch (TimeoutException e)
+            {
+                throw new InvalidOperationException("the bundle did not start (" + e.Message + "):\n" + Log(scope));
+            }
+
             if (!TSMain.Instance.isInitialized)
                 throw new InvalidOperationException("the bundle did not start:\n" + Log(scope));
             return run;
@@ -132,11 +140,17 @@ internal sealed class BootedBundle : IDisposable
     public object? Eval(string code) => Host.jsEnv!.Evaluate("test", code);
 
     /// <summary>Steps frames until the bundle's own code sets <paramref name="global"/>, as its loads and messages complete.</summary>
-    public object? WaitFor(string global, int maxFrames = 500)
+    public object? WaitFor(string global)
     {
-        BootTestScene.StepUntil(Scope, () => Eval("typeof globalThis." + global + " !== 'undefined'") is true, maxFrames);
-        if (Eval("typeof globalThis." + global) is "undefined")
-            throw new InvalidOperationException("the bundle never set " + global + ":\n" + Log(Scope));
+        try
+        {
+            BootTestScene.StepUntil(Scope, () => Eval("typeof globalThis." + global + " !== 'undefined'") is true);
+        }
+        catch (TimeoutException e)
+        {
+            throw new InvalidOperationException("the bundle never set " + global + " (" + e.Message + "):\n" + Log(Scope));
+        }
+
         return Eval(global);
     }
 

@@ -47,8 +47,9 @@ public class BytesTests
             channel.Connect('{{server.Ws}}');
             """);
 
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (run.Eval("decoded") is null && DateTime.UtcNow < until)
+        // Only against a channel that never answers.
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (run.Eval("decoded") is null && patience.Elapsed < TimeSpan.FromSeconds(30))
         {
             run.Scope.Engine.Pump();
             Thread.Sleep(2);

@@ -40,8 +40,9 @@ public class MainThreadTests
                 socket.ConnectAsync();
                 """);
             var main = Environment.CurrentManagedThreadId;
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (Convert.ToInt32(run.Eval("heard.length")) < 3 && DateTime.UtcNow < until)
+            // Only against a socket that never gets through its three events.
+            var patience = System.Diagnostics.Stopwatch.StartNew();
+            while (Convert.ToInt32(run.Eval("heard.length")) < 3 && patience.Elapsed < TimeSpan.FromSeconds(30))
             {
                 run.Scope.Engine.Pump();
                 Thread.Sleep(2);

@@ -98,8 +98,8 @@ public class NetReachTests
                 ts.API.AddAction('LateUpdate', check);
                 """, configure: d => d.LocalURL = server.BaseUrl);
 
-            run.WaitFor("closed", maxFrames: 2000);
-            run.WaitFor("fetched", maxFrames: 2000);
+            run.WaitFor("closed");
+            run.WaitFor("fetched");
             var seen = ((string)run.Eval("seen.join('\\n')")!).Split('\n');
             Assert.Equal(
             [
