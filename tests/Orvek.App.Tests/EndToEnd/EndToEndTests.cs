@@ -180,7 +180,8 @@ public sealed class EndToEndTests
         bed.Server.AddFault(new DevServerFault { PathContains = ".version", FailStatus = 500 });
         var sawBox = false;
         var run = GameRun.Run(bed.SettingsPath, bed.DataFolder, frame => sawBox |= frame.UpdateScreen is { m_windowTips.visible: true },
-            arguments: ["--frames", "200"]);
+            // The box comes about 3 s into the game's clock plus the request's round trip; 300 frames leave room for a slow one.
+            arguments: ["--frames", "300"]);
 
         Assert.False(run.TimedOut, "the scripted run did not end after its frames, " + run.Where());
         Assert.True(sawBox, "the version failure box was not shown");

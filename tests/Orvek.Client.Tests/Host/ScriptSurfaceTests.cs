@@ -61,8 +61,11 @@ public sealed class ScriptSurfaceTests : IDisposable
 
     private void Pumped(Task task)
     {
+        // Only against a task that never ends.
+        var patience = System.Diagnostics.Stopwatch.StartNew();
         while (!task.IsCompleted)
         {
+            Assert.True(patience.Elapsed < BootTestScene.Patience, "the task never completed");
             scope.Engine.Pump();
             Thread.Sleep(1);
         }
