@@ -145,7 +145,10 @@ public class ErrorReportTests
         SynchronizationContext.SetSynchronizationContext(env.Context);
         try
         {
+            var callReturned = new TaskCompletionSource();
+            Fixtures.Buffers.HoldFailuresUntil(callReturned.Task);
             env.Run("host.Fixtures.Buffers.LaterFail(); 0");
+            callReturned.SetResult();
             Assert.True(env.Context.PumpUntil(() => env.Log.Lines.Count > 0));
             env.Context.Pump();
             var line = Assert.Single(env.Log.Lines);

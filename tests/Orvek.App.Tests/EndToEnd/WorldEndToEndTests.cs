@@ -24,6 +24,8 @@ public sealed class WorldEndToEndTests
         var hand = new PointerHand();
         var step = Step.Loading;
         var frames = 0;
+        // The game's clock when the step began: how far the player walks and the sparks fly goes by it, not by frames, whose length a busy machine changes.
+        var stepStart = 0.0;
         Vector2Cell startCell = default, endCell = default;
         Vector3 startDot = default, endDot = default;
         HashSet<string> startTiles = [], endTiles = [];
@@ -35,12 +37,13 @@ public sealed class WorldEndToEndTests
         var effectPasses = 0;
         float manaTarget = 1;
         var effectGone = false;
-        var burstFrames = 0;
+        double? burstSeen = null;
 
         var run = GameRun.Run(bed.SettingsPath, bed.DataFolder, frame =>
         {
             hand.Step(frame);
             frames++;
+            var stepSeconds = frame.GameSeconds - stepStart;
             var hero = SceneObject.Find("MapView/entity_layer/role_hero");
             var hud = UiRoot.inst.GetChild("hud") as UiComponent;
             if (step > Step.Loading)
@@ -71,14 +74,14 @@ public sealed class WorldEndToEndTests
                         return;
                     }
 
-                    if (frames == 120) walked = frame.Capture("world-walking");
-                    if (frames < 240) return;
+                    if (walked is null && stepSeconds >= 2.6) walked = frame.Capture("world-walking");
+                    if (stepSeconds < 5.3) return;
                     hand.Release();
                     Next(Step.Stopping);
                     return;
                 case Step.Stopping:
                     // The last step finishes its cell after the stick lets go.
-                    if (frames < 40) return;
+                    if (stepSeconds < 0.9) return;
                     endCell = CellOf(hero!);
                     endDot = PlayerDot()!.Transform.LocalPosition;
                     endTiles = ShownTiles();
@@ -117,8 +120,9 @@ public sealed class WorldEndToEndTests
                         sparks = Math.Max(sparks, burst.GetComponentsInChildren<ParticleSystem>().Sum(p => p.particleCount));
                         effectPasses = Math.Max(effectPasses, ScreenEffectStack.Current.LastFrame.Count);
                         manaTarget = SceneObject.Find("hud_orbs")!.GetComponent<SetHpMp>()!.OrbFill_Mp!.Fill;
-                        // A few frames on, the sparks have flown out of the burst.
-                        if (skill is null && sparks > 10 && ++burstFrames == 8) skill = frame.Capture("world-skill");
+                        // A moment on, the sparks have flown out of the burst.
+                        burstSeen ??= frame.GameSeconds;
+                        if (skill is null && sparks > 10 && frame.GameSeconds - burstSeen >= 0.18) skill = frame.Capture("world-skill");
                         return;
                     }
 
@@ -137,6 +141,7 @@ public sealed class WorldEndToEndTests
             {
                 step = next;
                 frames = 0;
+                stepStart = frame.GameSeconds;
             }
         }, limitGameSeconds: 90);
 

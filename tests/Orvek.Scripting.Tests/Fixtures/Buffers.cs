@@ -27,11 +27,20 @@ public static class Buffers
 
     public static Task<int> LaterFail() => Task.Run<int>(async () =>
     {
-        await Task.Delay(10).ConfigureAwait(false);
+        await (FailAfter.Value ?? Task.CompletedTask).ConfigureAwait(false); await Task.Delay(10).ConfigureAwait(false);
         throw new InvalidOperationException("late failure");
     });
 
     public static int Thread() => Environment.CurrentManagedThreadId;
 
     public static void Boom() => throw new InvalidOperationException("boom");
+
+    // Below the rest: error reports of the members above name their lines.
+    private static readonly AsyncLocal<Task?> FailAfter = new();
+
+    /// <summary>
+    /// Holds back the failure of <see cref="LaterFail"/> calls made in the caller's flow until <paramref name="gate"/>
+    /// completes, so it surely comes after the script call that started it, however the threads are scheduled.
+    /// </summary>
+    internal static void HoldFailuresUntil(Task gate) => FailAfter.Value = gate;
 }
