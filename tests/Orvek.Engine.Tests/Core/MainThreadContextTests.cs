@@ -113,7 +113,9 @@ public sealed class MainThreadContextTests
 
         Assert.Equal(7, engine.StepUntil(Task.Run(() => 7)));
         Assert.Throws<FormatException>(() => engine.StepUntil(Task.Run(() => throw new FormatException())));
-        Assert.Throws<TimeoutException>(() => engine.StepUntil(() => false, timeoutSeconds: 0.05));
+        var never = false;
+        var timedOut = Assert.Throws<TimeoutException>(() => engine.StepUntil(() => never, timeoutSeconds: 0.05));
+        Assert.Contains("() => never", timedOut.Message, StringComparison.Ordinal);
     }
 
     [Fact]
