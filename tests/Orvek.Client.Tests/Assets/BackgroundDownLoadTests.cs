@@ -85,7 +85,9 @@ public sealed class BackgroundDownLoadTests
         bed.Engine.StepSeconds(0.3);
         bed.Engine.StepSeconds(0.2);
         downloader.UpdateProgress(10, 3, 10 * 1048576L, 2500000);
-        bed.Engine.StepSeconds(1.0);
+        // Past the second, not on it: the clock stands wherever the set-up's frames left it, and a report
+        // exactly one second on falls either side of the gate by a rounding of the game's float time.
+        bed.Engine.StepSeconds(1.05);
         downloader.UpdateProgress(10, 4, 10 * 1048576L, 2400000);
 
         Assert.Equal(
