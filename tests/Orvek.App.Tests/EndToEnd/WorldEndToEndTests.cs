@@ -213,21 +213,46 @@ public sealed class WorldEndToEndTests
         return null;
     }
 
-    /// <summary>Someone other than the player, standing well inside the picture and clear of the HUD, with the window pixel of their middle.</summary>
+    /// <summary>
+    /// Someone other than the player, well inside the picture, where a touch reaches the world rather than the HUD,
+    /// and clear of the player, with the window pixel of their middle; the nearest to the player when several are.
+    /// Anywhere on the screen: the others walk at random, so a small part of it can stay empty for a long time.
+    /// </summary>
     private static (SceneObject Object, Vector2 Pixel)? OnScreenCharacter()
     {
         var camera = Camera.main!;
         var layer = SceneObject.Find("MapView/entity_layer")!.Transform;
+        var hero = layer.Find("role_hero") is { } h ? camera.WorldToScreenPoint(h.Position + new Vector3(0, 0.6f, -0.75f)) : default;
+        (SceneObject Object, Vector2 Pixel)? best = null;
+        var bestDistance = float.MaxValue;
         for (var i = 0; i < layer.ChildCount; i++)
         {
             var character = layer.GetChild(i).SceneObject!;
             if (!character.Name.StartsWith("role_", StringComparison.Ordinal) || character.Name == "role_hero") continue;
-            var middle = character.Transform.Position + new Vector3(0, 0.6f, -0.75f);
-            var pixel = camera.WorldToScreenPoint(middle);
-            if (pixel.x is > 420 and < 940 && pixel.y is > 120 and < 560) return (character, new Vector2(pixel.x, pixel.y));
+            var pixel = camera.WorldToScreenPoint(character.Transform.Position + new Vector3(0, 0.6f, -0.75f));
+            if (pixel.x < 60 || pixel.y < 60 || pixel.x > camera.pixelWidth - 60 || pixel.y > camera.pixelHeight - 60) continue;
+            var distance = MathF.Sqrt((pixel.x - hero.x) * (pixel.x - hero.x) + (pixel.y - hero.y) * (pixel.y - hero.y));
+            if (distance < 100 || distance >= bestDistance || !ReachesTheWorld(pixel.x, pixel.y)) continue;
+            best = (character, new Vector2(pixel.x, pixel.y));
+            bestDistance = distance;
         }
 
-        return null;
+        return best;
+    }
+
+    /// <summary>Whether a touch at this window pixel (bottom-left origin) and around it passes the HUD.</summary>
+    private static bool ReachesTheWorld(float x, float y)
+    {
+        var stage = Stage.inst;
+        for (var dx = -30; dx <= 30; dx += 30)
+        {
+            for (var dy = -30; dy <= 30; dy += 30)
+            {
+                if (stage.HitTest(x + dx, stage.height - (y + dy)) is not null) return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Pixels of the card's portrait that differ clearly from the card's plain background.</summary>
