@@ -118,7 +118,7 @@ channel.ChannelConnected = () => {
     send('你好 Orvek');
 };
 // The channel's decoder: a reader kept over an array of its own, which takes each message whole in one call.
-// Reads run on to the array's end, so a message is read by its layout, never past it.
+// Its reads could run on past the message into older bytes, so a message is read by its own layout.
 let inboxSize = 4096;
 const reader = new ts.EndianBinaryReader();
 const inbox = reader.Stream;
