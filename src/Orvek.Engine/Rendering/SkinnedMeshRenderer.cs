@@ -146,6 +146,61 @@ public sealed class SkinnedMeshRenderer : Renderer
         return true;
     }
 
+    /// <summary>
+    /// On the main thread, before this frame's bounds and pose are worked out on other threads:
+    /// brings up to date what renderers share or what is made on first use (the shared mesh's box
+    /// and drawn vertices, the world matrices of the transforms above the bones, the bones' order),
+    /// so that working out this renderer's bounds and pose only reads what is not its own.
+    /// False when this frame's bounds are known already or there is nothing to work out.
+    /// </summary>
+    internal bool PrepareBounds()
+    {
+        var frame = Runtime?.Time.FrameCount ?? -1;
+        if (frame < 0 || frame == boundsFrame || sharedMesh is not { vertexCount: > 0 } source || Transform is not { } transform)
+        {
+            return false;
+        }
+
+        _ = source.LocalBounds;
+        WarmTransforms(transform);
+        return true;
+    }
+
+    private void WarmTransforms(Transform transform)
+    {
+        _ = transform.LocalToWorldMatrix;
+        if (!SameHierarchy())
+        {
+            Order();
+        }
+
+        for (var j = 0; j < boneList.Length; j++)
+        {
+            if (parentBone[j] < 0 && boneList[j] is { } bone && EngineObject.IsAlive(bone))
+            {
+                _ = bone.LocalToWorldMatrix;
+            }
+        }
+    }
+
+    /// <summary>
+    /// On the main thread, before this frame's pose is worked out on another thread: takes up the
+    /// shared mesh's drawn topology when it changed. False when the pose of this frame is made
+    /// already or there is nothing to draw.
+    /// </summary>
+    internal bool PreparePose()
+    {
+        var frame = Runtime?.Time.FrameCount ?? -1;
+        if (frame < 0 || sharedMesh is not { IsDrawable: true } source || Transform is not { } transform || (frame == posedFrame && IsPosedFrom(source)))
+        {
+            return false;
+        }
+
+        TakeTopology(source);
+        WarmTransforms(transform);
+        return true;
+    }
+
     /// <summary>The mesh to draw this frame: the shared mesh posed by the bones, or null when there is nothing to draw.</summary>
     internal Mesh? DrawnMesh => sharedMesh is { IsDrawable: true } ? Pose() : null;
 
@@ -154,22 +209,28 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         var source = sharedMesh!;
         var frame = Runtime?.Time.FrameCount ?? -1;
-        if (frame == posedFrame && frame >= 0 && ReferenceEquals(source, posedSource) && source.Version == posedMeshVersion)
+        if (frame == posedFrame && frame >= 0 && IsPosedFrom(source))
         {
             return posed;
         }
 
-        if (!ReferenceEquals(source, posedSource) || source.Version != posedMeshVersion)
+        TakeTopology(source);
+        Skin(source);
+        posedFrame = frame;
+        return posed;
+    }
+
+    private bool IsPosedFrom(Mesh source) => ReferenceEquals(source, posedSource) && source.Version == posedMeshVersion;
+
+    private void TakeTopology(Mesh source)
+    {
+        if (!IsPosedFrom(source))
         {
             posed.ShareDrawnTopology(source);
             posedSource = source;
             posedMeshVersion = source.Version;
             posedValid = false;
         }
-
-        Skin(source);
-        posedFrame = frame;
-        return posed;
     }
 
     protected internal override void CopyTo(Component copy, InstanceRemap remap)

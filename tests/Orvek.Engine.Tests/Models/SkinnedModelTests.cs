@@ -226,6 +226,75 @@ public sealed class SkinnedModelTests
         Assert.Equal(1, counter.Steps); // a clip that does not loop raises its event once
     }
 
+    [Fact]
+    public void A_crowd_posed_on_worker_threads_before_the_cameras_draw_stands_as_each_one_bakes()
+    {
+        using var engine = new HeadlessEngine();
+        var device = new PoseRecorder();
+        engine.Loop.Renderer = device;
+        var eye = new SceneObject("eye").AddComponent<Camera>();
+        eye.orthographic = true;
+        eye.orthographicSize = 100f;
+        eye.Transform!.Position = new Vector3(0, 0, -50);
+        eye.cullingMask = 1 << Layers.Default;
+        // A second camera sees none of the crowd by its layers; its list draws a few of them.
+        var listing = new SceneObject("listing").AddComponent<Camera>();
+        listing.cullingMask = 0;
+        var list = new RendererDrawList();
+        listing.AddDrawList(CameraStage.AfterOpaque, list);
+        var template = TemplateReader.Read("""{ "name": "hero", "model": "hero" }""", "hero");
+        var crowd = new List<SkinnedMeshRenderer>();
+        for (var i = 0; i < 48; i++)
+        {
+            var hero = template.Instantiate(models: _ => Hero);
+            hero.Transform.Position = new Vector3(i * 2.5f - 60f, i % 5, 0);
+            hero.Transform.Find("Hips/Arm")!.LocalRotation = Quaternion.Euler(0, 0, i * 7.5f);
+            var skin = hero.GetComponentInChildren<SkinnedMeshRenderer>()!;
+            if (i % 2 == 1)
+            {
+                skin.SceneObject!.Layer = Layers.Entity;
+                list.DrawRenderer(skin, new Material("caster"), 0);
+            }
+
+            crowd.Add(skin);
+        }
+
+        engine.Step();
+
+        Assert.Equal(48, device.Posed.Count);
+        foreach (var skin in crowd)
+        {
+            var baked = new Mesh();
+            skin.BakeMesh(baked);
+            var drawn = device.Posed[skin];
+            Assert.Equal(baked.vertexCount, drawn.Length);
+            for (var v = 0; v < drawn.Length; v++) AssertNear(baked.vertices[v], drawn[v]);
+        }
+    }
+
+    /// <summary>Copies the pose of each skinned renderer a camera draws, from its view or its lists, as the camera comes to draw.</summary>
+    private sealed class PoseRecorder : IRenderer, ISceneRenderer
+    {
+        public Dictionary<SkinnedMeshRenderer, Vector3[]> Posed { get; } = new();
+
+        public void BeginFrame()
+        {
+        }
+
+        public void EndFrame()
+        {
+        }
+
+        public void DrawCamera(Camera camera, CameraView view)
+        {
+            var listed = camera.GetDrawLists(CameraStage.AfterOpaque).SelectMany(l => l.Draws).Select(d => d.Renderer);
+            foreach (var skin in view.Renderers.Concat(listed).OfType<SkinnedMeshRenderer>())
+            {
+                Posed[skin] = skin.DrawnMesh!.Positions.ToArray();
+            }
+        }
+    }
+
     public sealed class StepCounter : Component
     {
         public int Steps;
