@@ -262,8 +262,9 @@ public sealed class SceneRendering
     }
 
     /// <summary>
-    /// Works the job's renderers out on the gang, or here when they are few. What fails is left
-    /// undone and logged; drawing works it out again on this thread, where it fails as before.
+    /// Works the job's renderers out on the gang; when they are few, drawing works them out as it
+    /// comes to them. What fails is left undone and logged; drawing works it out again on this
+    /// thread, where it fails as before.
     /// </summary>
     private void RunSkinJob(Action<int> item)
     {
