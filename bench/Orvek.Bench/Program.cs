@@ -2,9 +2,16 @@ using BenchmarkDotNet.Running;
 
 // Run all benchmarks: dotnet run -c Release --project bench/Orvek.Bench -- --filter '*'
 // The world frame in main-thread CPU time: ... -- --world-frame-cpu [rounds] [folder for both pictures]
+// A received message's decode roads in main-thread CPU time: ... -- --decode-cpu [rounds]
 if (args.Length > 0 && args[0] == "--world-frame-cpu")
 {
     Orvek.Bench.Engine.WorldFrameCpu.Run(args.Length > 1 ? int.Parse(args[1]) : 300, args.Length > 2 ? args[2] : null);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "--decode-cpu")
+{
+    Orvek.Bench.Net.MessageDecodeCpu.Run(args.Length > 1 ? int.Parse(args[1]) : 20);
     return;
 }
 

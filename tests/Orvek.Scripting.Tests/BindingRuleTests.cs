@@ -252,6 +252,7 @@ public class BindingRuleTests : IDisposable
     [InlineData("r1.get_Item.apply({}, ['k'])")]
     [InlineData("r1.get_Item.call(undefined, 'k')")]
     [InlineData("new " + F + "Spot(1, 2).Sum.call(r1)")]
+    [InlineData("new " + F + "Splicer('a').Join.call(h, new Uint8Array([1]), new Uint8Array([2]))")]
     public void A_this_of_another_type_reads_as_no_bound_object(string code)
     {
         _env.Run("globalThis.r1 = new " + F + "Record('one'); r1.set_Item('k', 'one'); globalThis.h = new " + F + "Hub();");

@@ -7,9 +7,11 @@ namespace Orvek.Bench.Net;
 
 /// <summary>
 /// Main-thread cost of one received 1 KiB packet: the channel's message callback is called as a delivery calls it,
-/// and the script hands the bytes to the packet buffer and the reader, then reads eight ints and a string. Baseline:
-/// the sample's road, with the channel registry's pooled packet buffer and reader (goal: under 20 µs); against it the
-/// same with a new packet buffer per message, the per-byte loop a script needed before, and shorter roads.
+/// and the script hands the bytes to the codec, then reads eight ints and a string. Baseline: the sample's road, a
+/// reader the script keeps over an array of its own, given the whole message in one call and read from the payload's
+/// start, which the script finds in the frame's header itself (goal: under 20 µs); against it the pooled reader on the
+/// same road, the road through the pooled packet buffer and a packet per message, a new packet buffer per message,
+/// the per-byte loop a script needed before, and shorter roads.
 /// </summary>
 [MemoryDiagnoser]
 public class MessageDecodeBench
@@ -21,6 +23,8 @@ public class MessageDecodeBench
     private IWebSocketClient delivery = null!;
     private IWebSocketClient direct = null!;
     private IWebSocketClient packetReads = null!;
+    private IWebSocketClient keptReader = null!;
+    private IWebSocketClient pooledReader = null!;
     private ScriptByteBuffer message = null!;
     private ScriptByteBuffer listMessage = null!;
 
@@ -83,13 +87,48 @@ public class MessageDecodeBench
                 sum += packet.ReadUTF().length;
                 decoded = sum;
             };
+            // The frame: a 16-bit header (the id above two bits that count the length bytes after it), then the payload.
+            const payloadStart = (buffer) => 2 + (buffer[0] & 3);
+            const frameId = (buffer) => (buffer[0] | (buffer[1] << 8)) >> 2;
+            let inboxSize = 4096;
+            const kept = new ts.EndianBinaryReader();
+            const keptStream = kept.Stream;
+            keptStream.Data = new host['byte[]'](inboxSize);
+            const keptReader = net.CreateChannel('kept-reader');
+            keptReader.ChannelMessage = (c, buffer) => {
+                if (buffer.length > inboxSize) {
+                    while (inboxSize < buffer.length) inboxSize *= 2;
+                    keptStream.Data = new host['byte[]'](inboxSize);
+                }
+                keptStream.position = 0;
+                keptStream.WriteByteArray(buffer, 0, buffer.length);
+                kept.position = payloadStart(buffer);
+                let sum = frameId(buffer);
+                for (let k = 0; k < 8; k++) sum += kept.readInt();
+                sum += kept.readString().length;
+                decoded = sum;
+            };
+            const inbox = new host['byte[]'](4096);
+            const pooledReader = net.CreateChannel('pooled-reader');
+            pooledReader.ChannelMessage = (c, buffer) => {
+                const reader = net.GetReadBuffer();
+                const stream = reader.Stream;
+                stream.Data = inbox;
+                stream.WriteByteArray(buffer, 0, buffer.length);
+                reader.position = payloadStart(buffer);
+                let sum = frameId(buffer);
+                for (let k = 0; k < 8; k++) sum += reader.readInt();
+                sum += reader.readString().length;
+                net.ReleaseReadBuffer(reader);
+                decoded = sum;
+            };
             const byteLoop = net.CreateChannel('byte-loop');
             byteLoop.ChannelMessage = (c, buffer) => {
                 const incoming = new ts.ByteBuffer();
                 for (const b of buffer) incoming.WriteByte(b);
                 decoded = read(incoming.Unpack());
             };
-            [oneCall, byteLoop, pooled, delivery, direct, packetReads]
+            [oneCall, byteLoop, pooled, delivery, direct, packetReads, keptReader, pooledReader]
             """)!;
         oneCall = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(0))!;
         byteLoop = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(1))!;
@@ -97,6 +136,8 @@ public class MessageDecodeBench
         delivery = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(3))!;
         direct = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(4))!;
         packetReads = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(5))!;
+        keptReader = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(6))!;
+        pooledReader = (IWebSocketClient)environment.Bridge.FromScript(channels.GetProperty(7))!;
 
         var writer = new EndianBinaryWriter();
         for (var k = 0; k < 8; k++) writer.writeInt(k);
@@ -122,10 +163,14 @@ public class MessageDecodeBench
         }
 
         listMessage = new ScriptByteBuffer(listFrame, listFrame.Length);
-        OneCall();
-        if (Convert.ToInt32(environment.Evaluate("check", "decoded")) != 9 + 28 + 985)
+        foreach (var road in new Action[] { OneCall, PacketBuffer, KeptReader, PooledReader, ReaderOnly })
         {
-            throw new InvalidOperationException("the message did not decode");
+            environment.Evaluate("reset", "decoded = 0");
+            road();
+            if (Convert.ToInt32(environment.Evaluate("check", "decoded")) != 9 + 28 + 985)
+            {
+                throw new InvalidOperationException(road.Method.Name + ": the message did not decode");
+            }
         }
 
         PacketReads();
@@ -150,15 +195,23 @@ public class MessageDecodeBench
     [Benchmark]
     public void ByteLoop() => byteLoop.ChannelMessage!(byteLoop, message);
 
-    /// <summary>The sample's road: the pooled packet buffer takes the message in one call, the pooled reader the packet.</summary>
+    /// <summary>The sample's road: a reader the script keeps takes the whole message in one call into its own array.</summary>
     [Benchmark(Baseline = true)]
-    public void PooledBuffer() => pooled.ChannelMessage!(pooled, message);
+    public void KeptReader() => keptReader.ChannelMessage!(keptReader, message);
+
+    /// <summary>The same road with the channel registry's pooled reader, given the script's array each time.</summary>
+    [Benchmark]
+    public void PooledReader() => pooledReader.ChannelMessage!(pooledReader, message);
+
+    /// <summary>The road before: the pooled packet buffer takes the message in one call, a packet per message and its array reach the pooled reader.</summary>
+    [Benchmark]
+    public void PacketBuffer() => pooled.ChannelMessage!(pooled, message);
 
     /// <summary>The pooled packet buffer, and the payload read with the packet's own byte-list reads: no array, no reader.</summary>
     [Benchmark]
     public void PacketReads() => packetReads.ChannelMessage!(packetReads, listMessage);
 
-    /// <summary>The reader takes the whole message and reads past the frame header itself: no packet objects.</summary>
+    /// <summary>The pooled reader is given the message by its setter (a copy of exactly the message) and reads past the frame header.</summary>
     [Benchmark]
     public void ReaderOnly() => direct.ChannelMessage!(direct, message);
 

@@ -117,18 +117,25 @@ channel.ChannelConnected = () => {
     Log.log('频道已连接', channel.Address);
     send('你好 Orvek');
 };
+// The channel's decoder: a reader kept over an array of its own, which takes each message whole in one call.
+// Its reads could run on past the message into older bytes, so a message is read by its own layout.
+let inboxSize = 4096;
+const reader = new ts.EndianBinaryReader();
+const inbox = reader.Stream;
+inbox.Data = new host['byte[]'](inboxSize);
 channel.ChannelMessage = (c, buffer) => {
-    // The frame arrives as a script byte buffer; the pooled packet buffer takes all of it in one call.
-    const incoming = net.GetBuffer();
-    incoming.Push(buffer, 0, buffer.length);
-    const packet = incoming.Unpack();
-    net.ReleaseBuffer(incoming);
-    const reader = net.GetReadBuffer();
-    reader.Stream.Data = packet.ToArray();
+    if (buffer.length > inboxSize) {
+        while (inboxSize < buffer.length) inboxSize *= 2;
+        inbox.Data = new host['byte[]'](inboxSize);
+    }
+    inbox.position = 0;
+    inbox.WriteByteArray(buffer, 0, buffer.length);
+    // The packet frame: a 16-bit header (the id above two bits that count the length bytes after it), then the payload.
+    const id = (buffer[0] | (buffer[1] << 8)) >> 2;
+    reader.position = 2 + (buffer[0] & 3);
     const run = reader.readInt();
     const message = reader.readString();
-    net.ReleaseReadBuffer(reader);
-    echo = '回声 #' + packet.ID + ': ' + message + ' (' + run + ')';
+    echo = '回声 #' + id + ': ' + message + ' (' + run + ')';
     Log.log('收到回声', echo);
 };
 channel.ChannelError = (c, error) => Log.logWarning('频道错误', error);

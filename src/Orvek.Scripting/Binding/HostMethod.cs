@@ -15,15 +15,20 @@ public sealed class HostMethod : FastObjectOperations, IV8FastHostMethod, IV8Fas
     private readonly string _name;
 
     private readonly bool _isStatic;
+    private bool _selfFirst;
 
     public HostMethod(ScriptBridge bridge, HostObject? self, MemberCallback callback, string name)
         : this(bridge, self, callback, name, self == null)
     {
     }
 
-    /// <summary>An instance method bound to no object, run only on the <c>this</c> each call gives it.</summary>
-    internal static HostMethod Unbound(ScriptBridge bridge, MemberCallback callback, string name) =>
-        new(bridge, null, callback, name, isStatic: false);
+    /// <summary>
+    /// An instance method bound to no object: each call gives it the object to run on as its first argument (a
+    /// script function around it passes its <c>this</c>, see <see cref="ScriptBridge.StagedMethod"/>); a static one
+    /// ignores that argument.
+    /// </summary>
+    internal static HostMethod Unbound(ScriptBridge bridge, MemberCallback callback, string name, bool isStatic = false) =>
+        new(bridge, null, callback, name, isStatic) { _selfFirst = true };
 
     private HostMethod(ScriptBridge bridge, HostObject? self, MemberCallback callback, string name, bool isStatic)
     {
@@ -48,7 +53,13 @@ public sealed class HostMethod : FastObjectOperations, IV8FastHostMethod, IV8Fas
         isCacheable = false;
     }
 
-    public void Invoke(in V8FastArgs args, in V8FastResult result) => _callback(_bridge, _self, args, 0, result);
+    public void Invoke(in V8FastArgs args, in V8FastResult result)
+    {
+        if (_selfFirst)
+            _callback(_bridge, !_isStatic && args.Count > 0 && args.TryGet(0, out object? self) ? self as HostObject : null, args, 1, result);
+        else
+            _callback(_bridge, _self, args, 0, result);
+    }
 
     /// <summary>The call with an explicit <c>this</c>: a host object of another type reads as no bound object.</summary>
     internal void InvokeOn(HostObject? self, in V8FastArgs args, int at, in V8FastResult result) =>

@@ -42,8 +42,9 @@ public sealed class HostType : FastObjectOperations, IV8FastHostFunction, IV8Fas
             case MemberCallback method:
                 if (!_methods.TryGetValue(name, out var m))
                 {
-                    var bound = new HostMethod(_bridge, null, method, name);
-                    _methods[name] = m = Binding.StaticTakesBytes(name) ? _bridge.StagedMethod(bound, this) : bound;
+                    _methods[name] = m = Binding.StaticTakesBytes(name)
+                        ? _bridge.StagedMethod(HostMethod.Unbound(_bridge, method, name, isStatic: true), this)
+                        : new HostMethod(_bridge, null, method, name);
                 }
                 isCacheable = true;
                 value.Set(m);

@@ -301,11 +301,12 @@ public sealed class ScriptBridge
     // each script byte buffer among its arguments into the inbox and passes a slot's token instead, so no script buffer
     // crosses (each costs far more than the copy). A buffer larger than what is left of the inbox crosses as it is.
     // A plain call runs on the object the method was read from, call, apply and bind on the this they are given. The
-    // host method inside is one per type and name, bound to no object: a function object per object is what costs.
+    // host method inside is one per type and name, bound to no object, and takes the object to run on as its first
+    // argument: a function object per object is what costs, and so does each argument a call carries.
     private const string StagedMethodFactory = """
         (() => {
             'use strict';
-            return (inbox, through, ...tokens) => {
+            return (inbox, ...tokens) => {
                 const header = new Int32Array(inbox, 0, 2 * tokens.length);
                 const bytes = new Uint8Array(inbox);
                 const first = 8 * tokens.length;
@@ -323,7 +324,7 @@ public sealed class ScriptBridge
                         args[i] = tokens[slot++];
                         at += view.length;
                     }
-                    return through(method, this === undefined ? self : this, ...args);
+                    return method(this === undefined ? self : this, ...args);
                 };
             };
         })()
@@ -338,11 +339,10 @@ public sealed class ScriptBridge
         if (_stagedMethods == null)
         {
             var inbox = new ScriptByteStage((IArrayBuffer)_newStage!.InvokeAsFunction(InboxSize));
-            var args = new object[InboxSlots + 2];
+            var args = new object[InboxSlots + 1];
             args[0] = inbox.Buffer;
-            args[1] = ThisCalls.Through;
             for (var i = 0; i < InboxSlots; i++)
-                args[i + 2] = new StagedBytes(inbox, i);
+                args[i + 1] = new StagedBytes(inbox, i);
             _stagedMethods = (ScriptObject)((ScriptObject)Glue(_engine!, StagedMethodFactory)).InvokeAsFunction(args);
         }
         return _stagedMethods.InvokeAsFunction(method, self);

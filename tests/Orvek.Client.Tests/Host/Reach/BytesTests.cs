@@ -14,7 +14,7 @@ public class BytesTests
         });
 
     [Fact]
-    public async Task An_echoed_packet_reaches_the_packet_buffer_and_the_reader_in_one_call_each()
+    public async Task An_echoed_packet_reaches_the_packet_buffer_and_the_readers_in_one_call_each()
     {
         await using var server = await Echo();
         using var run = await BundleRun.StartAsync($$"""
@@ -40,7 +40,14 @@ public class BytesTests
                 reader.Stream.Data = packet.ToArray();
                 const whole = new ts.EndianBinaryReader();
                 whole.Stream.Data = buffer;
-                decoded = [buffer.length, packet.ID, reader.readInt(), reader.readString().length, whole.length];
+                // A reader kept over a larger array of the script's own takes the message in one write and reads
+                // from the payload's start, which the frame's header gives (two length bytes for this size).
+                const kept = new ts.EndianBinaryReader();
+                kept.Stream.Data = new host['byte[]'](4096);
+                kept.Stream.WriteByteArray(buffer, 0, buffer.length);
+                kept.position = 2 + (buffer[0] & 3);
+                const keptRead = [(buffer[0] | (buffer[1] << 8)) >> 2, kept.readInt(), kept.readString() === 'x'.repeat(1000), kept.position, kept.length];
+                decoded = [buffer.length, packet.ID, reader.readInt(), reader.readString().length, whole.length, ...keptRead];
                 net.ReleaseReadBuffer(reader);
                 channel.Close();
             };
@@ -54,7 +61,7 @@ public class BytesTests
             Thread.Sleep(2);
         }
 
-        Assert.Equal("1011,9,1000,1000,1011", run.Eval("String(decoded)"));
+        Assert.Equal("1011,9,1000,1000,1011,9,1000,true,1011,4096", run.Eval("String(decoded)"));
     }
 
     [Theory]
