@@ -7,7 +7,10 @@ using Orvek.Scripting;
 /// <summary>
 /// The shadow rig: a shadow camera draws, every frame, the casters of the entities it can see into
 /// a one-channel texture, and the projector throws that texture onto the scene. An entity counts as
-/// seen when the world box of its first collider touches the camera's view.
+/// seen when the world box of its first collider touches the camera's view; it casts only when
+/// that box, carried along the projector's throw to its far plane, also touches the view of one
+/// of the other cameras, where its shadow can show. The shadow camera's view reaches past the
+/// screen's, and what it draws there the projector throws where no camera looks.
 /// </summary>
 public class ProjectorShadow : Component
 {
@@ -28,6 +31,11 @@ public class ProjectorShadow : Component
     private RendererDrawList? mCommandBuf;
 
     private readonly Plane[] frustum = new Plane[6];
+
+    /// <summary>The views of this frame's other cameras, six planes each; the arrays are kept between frames.</summary>
+    private readonly List<Plane[]> views = new();
+
+    private int viewCount;
 
     /// <summary>The casters of one entity, kept between frames so the rebuild allocates nothing.</summary>
     private readonly List<ShadowCaster> casters = new();
@@ -96,12 +104,13 @@ public class ProjectorShadow : Component
         }
 
         FrustumPlanes.Calculate(shadowCamera, frustum);
+        CollectViews();
         var layer = entityLayer!;
         for (var i = 0; i < layer.ChildCount; i++)
         {
             var child = layer.GetChild(i).SceneObject!;
             var collider = child.GetComponentInChildren<Collider>();
-            if (collider is null || !FrustumPlanes.Touches(frustum, collider.bounds))
+            if (collider is null || collider.bounds is var bounds && (!FrustumPlanes.Touches(frustum, bounds) || !ShowsAnywhere(bounds)))
             {
                 continue;
             }
@@ -112,6 +121,54 @@ public class ProjectorShadow : Component
                 AddCaster(caster);
             }
         }
+    }
+
+    private void CollectViews()
+    {
+        viewCount = 0;
+        var cameras = Camera.allCameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (ReferenceEquals(camera, shadowCamera) || !camera.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (viewCount == views.Count)
+            {
+                views.Add(new Plane[6]);
+            }
+
+            FrustumPlanes.Calculate(camera, views[viewCount++]);
+        }
+    }
+
+    /// <summary>Whether a caster's box, swept along the throw to the projector's far plane, touches another camera's view.</summary>
+    private bool ShowsAnywhere(Bounds bounds)
+    {
+        var swept = bounds;
+        if (projector?.Transform is { } throwFrom)
+        {
+            var along = throwFrom.Rotation * Vector3.forward;
+            var reach = projector.farClipPlane - Vector3.Dot(bounds.center - throwFrom.Position, along);
+            if (reach > 0f)
+            {
+                var shift = along * reach;
+                var extents = bounds.extents + new Vector3(MathF.Abs(shift.x), MathF.Abs(shift.y), MathF.Abs(shift.z)) * 0.5f;
+                swept = new Bounds(bounds.center + shift * 0.5f, extents * 2f);
+            }
+        }
+
+        for (var i = 0; i < viewCount; i++)
+        {
+            if (FrustumPlanes.Touches(views[i], swept))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void AddCaster(ShadowCaster caster)

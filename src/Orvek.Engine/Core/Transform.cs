@@ -133,21 +133,32 @@ public sealed class Transform : Component
     {
         get
         {
-            var newest = changedAt;
-            for (var t = parent; t is not null; t = t.parent)
-            {
-                if (t.changedAt > newest) newest = t.changedAt;
-            }
-
-            if (newest != worldMadeAt)
-            {
-                var local = Matrix4x4.TRS(localPosition, localRotation, localScale);
-                world = parent is null ? local : parent.LocalToWorldMatrix * local;
-                worldMadeAt = newest;
-            }
-
+            Refresh();
             return world;
         }
+    }
+
+    /// <summary>
+    /// Makes the world matrices from the root down to this one current, each parent's before its
+    /// child's, visiting each transform of the chain once; returns the newest change along it.
+    /// </summary>
+    private long Refresh()
+    {
+        var newest = changedAt;
+        if (parent is not null)
+        {
+            var above = parent.Refresh();
+            if (above > newest) newest = above;
+        }
+
+        if (newest != worldMadeAt)
+        {
+            var local = Matrix4x4.TRS(localPosition, localRotation, localScale);
+            world = parent is null ? local : parent.world * local;
+            worldMadeAt = newest;
+        }
+
+        return newest;
     }
 
     public Matrix4x4 WorldToLocalMatrix => LocalToWorldMatrix.inverse;

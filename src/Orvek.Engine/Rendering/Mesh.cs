@@ -109,20 +109,47 @@ public sealed class Mesh
         return vertexArray;
     }
 
-    internal Span<Vector3> WritableNormals(int count)
+    /// <summary>
+    /// Takes the drawn topology of another mesh (a posed copy of a skinned mesh): its welded
+    /// vertices' texture coordinates and triangles, with its sub-meshes. A mesh whose triangles
+    /// name vertices it lacks keeps its own numbering; it is not drawn anyway.
+    /// </summary>
+    internal void ShareDrawnTopology(Mesh source)
     {
-        if (normalArray.Length != count) normalArray = new Vector3[count];
-        return normalArray;
+        if (source.IsDrawable)
+        {
+            var weld = source.Weld;
+            uvArray = weld.Uv;
+            triangleArray = weld.Triangles;
+            highestIndex = weld.Count(source) - 1;
+        }
+        else
+        {
+            uvArray = source.uvArray;
+            triangleArray = source.triangleArray;
+            highestIndex = source.highestIndex;
+        }
+
+        subMeshStarts = source.subMeshStarts;
+        Version++;
     }
 
-    /// <summary>Shares the texture coordinates and triangles of another mesh (a posed copy of a skinned mesh).</summary>
-    internal void ShareTopology(Mesh source)
+    private MeshWeld? weld;
+    private int weldVersion = -1;
+
+    /// <summary>The vertices this mesh draws when they are alike (see <see cref="MeshWeld"/>); only for a drawable mesh.</summary>
+    internal MeshWeld Weld
     {
-        uvArray = source.uvArray;
-        triangleArray = source.triangleArray;
-        subMeshStarts = source.subMeshStarts;
-        highestIndex = source.highestIndex;
-        Version++;
+        get
+        {
+            if (weld is null || weldVersion != Version)
+            {
+                weld = MeshWeld.Of(this);
+                weldVersion = Version;
+            }
+
+            return weld;
+        }
     }
 
     /// <summary>Indices into <see cref="vertices"/>; every index must name a vertex.</summary>

@@ -5,7 +5,11 @@ namespace Orvek.Engine.Rendering;
 /// <summary>
 /// One engine's enabled cameras and renderers, and the two camera phases of the frame: which
 /// cameras draw, in which order, and what each one sees. Reuses its buffers, so a steady frame
-/// allocates nothing.
+/// allocates nothing. Skinned renderers are worked out on the worker gang while the scene stands
+/// still for the drawing: at the frame's first camera the bounds of every enabled one (the
+/// cameras' bounds tests need them, and so every bone of every character is placed), and before
+/// each camera draws the poses of those it will draw. Each renderer writes only its own results,
+/// so the numbers are the same whichever thread made them.
 /// </summary>
 public sealed class SceneRendering
 {
@@ -20,8 +24,17 @@ public sealed class SceneRendering
     private DrawKey[] keys = new DrawKey[64];
     private ViewItem[] items = new ViewItem[64];
 
+    // Below this many renderers, waking the workers costs more than it saves.
+    private const int SharedJobMinimum = 16;
+    private readonly List<SkinnedMeshRenderer> skinJob = new();
+    private readonly Action<int> boundsItem;
+    private readonly Action<int> poseItem;
+    private int boundsFrame = -1;
+
     internal SceneRendering()
     {
+        boundsItem = i => skinJob[i].TryGetWorldBounds(out _);
+        poseItem = i => skinJob[i].Pose();
     }
 
     public IReadOnlyList<Camera> Cameras => cameras;
@@ -95,12 +108,19 @@ public sealed class SceneRendering
             passCameras[j + 1] = c;
         }
 
+        if (passCameras.Count > 0)
+        {
+            SkinnedBounds(passCameras[0].Runtime?.Time.FrameCount ?? -1);
+        }
+
         for (var i = 0; i < passCameras.Count; i++)
         {
             var camera = passCameras[i];
             try
             {
-                painter.DrawCamera(camera, Collect(camera));
+                var view = Collect(camera);
+                SkinnedPoses(camera, view);
+                painter.DrawCamera(camera, view);
             }
             catch (Exception e)
             {
@@ -180,6 +200,91 @@ public sealed class SceneRendering
 
         items.AsSpan(0, count).Clear();
         return cameraView;
+    }
+
+    /// <summary>The bounds of every enabled skinned renderer, once a frame, on the worker gang.</summary>
+    private void SkinnedBounds(int frame)
+    {
+        if (frame < 0 || frame == boundsFrame)
+        {
+            return;
+        }
+
+        boundsFrame = frame;
+        var seen = 0;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].IsActiveAndEnabled) seen |= cameras[i].cullingMask;
+        }
+
+        skinJob.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is SkinnedMeshRenderer { IsActiveAndEnabled: true } skinned && (seen & (1 << skinned.SceneObject!.Layer)) != 0 && skinned.PrepareBounds())
+            {
+                skinJob.Add(skinned);
+            }
+        }
+
+        RunSkinJob(boundsItem);
+    }
+
+    /// <summary>The poses of the skinned renderers a camera is about to draw, from its view and its draw lists.</summary>
+    private void SkinnedPoses(Camera camera, CameraView view)
+    {
+        skinJob.Clear();
+        var seen = view.Renderers;
+        for (var i = 0; i < seen.Count; i++)
+        {
+            if (seen[i] is SkinnedMeshRenderer skinned && skinned.PreparePose())
+            {
+                skinJob.Add(skinned);
+            }
+        }
+
+        if (CameraDrawLists.AttachedTo(camera) is { } lists)
+        {
+            foreach (var (_, list) in lists)
+            {
+                var draws = list.Draws;
+                for (var i = 0; i < draws.Count; i++)
+                {
+                    // A renderer listed for several slots or lists is posed once: the first preparation answers for it.
+                    if (draws[i].Renderer is SkinnedMeshRenderer { IsDestroyed: false } skinned && skinned.PreparePose() && !skinJob.Contains(skinned))
+                    {
+                        skinJob.Add(skinned);
+                    }
+                }
+            }
+        }
+
+        RunSkinJob(poseItem);
+    }
+
+    /// <summary>
+    /// Works the job's renderers out on the gang; when they are few, drawing works them out as it
+    /// comes to them. What fails is left undone and logged; drawing works it out again on this
+    /// thread, where it fails as before.
+    /// </summary>
+    private void RunSkinJob(Action<int> item)
+    {
+        try
+        {
+            if (skinJob.Count < SharedJobMinimum)
+            {
+                return;
+            }
+
+            WorkerGang.Shared.Run(skinJob.Count, item);
+        }
+        catch (AggregateException e)
+        {
+            EngineLog.Exception(e.InnerException ?? e);
+        }
+        finally
+        {
+            skinJob.Clear();
+        }
     }
 
     private void Grow(int count)

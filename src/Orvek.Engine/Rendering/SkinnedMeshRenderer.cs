@@ -9,7 +9,9 @@ namespace Orvek.Engine.Rendering;
 /// when first drawn, in this renderer's own space, so it draws with this object's matrix like any
 /// mesh, and <see cref="BakeMesh"/> hands out the same numbers. A pose whose bone matrices are
 /// those of the last one is kept as it is, so a still character costs no skinning and no upload.
-/// The draws read positions alone; normals are skinned only when the pose is baked.
+/// The draws read positions alone, of the mesh's drawn vertices (<see cref="MeshWeld"/>): the
+/// pose skins each of those once, and normals and the mesh's own numbering of its vertices come
+/// back only when it is baked.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
@@ -21,7 +23,6 @@ public sealed class SkinnedMeshRenderer : Renderer
     private int[] order = Array.Empty<int>();
     private Matrix4x4[] posedJoints = Array.Empty<Matrix4x4>();
     private bool posedValid;
-    private bool posedNormalsValid;
     private readonly Mesh posed = new() { name = "posed" };
     private int posedFrame = -1;
     private int posedMeshVersion = -1;
@@ -60,14 +61,10 @@ public sealed class SkinnedMeshRenderer : Renderer
 
         posedFrame = -1; // the bones may have moved since this frame's draw
         bonesAt = -1;
-        var pose = Pose();
-        if (!posedNormalsValid)
-        {
-            SkinNormals(source);
-        }
-
-        mesh.vertices = pose.vertices;
-        mesh.normals = pose.normals;
+        Pose();
+        var (positions, normals) = SkinAll(source);
+        mesh.vertices = positions;
+        mesh.normals = normals;
         mesh.uv = source.uv;
         var lists = new List<int[]>();
         for (var i = 0; i < source.subMeshCount; i++) lists.Add(source.GetTriangles(i));
@@ -149,6 +146,61 @@ public sealed class SkinnedMeshRenderer : Renderer
         return true;
     }
 
+    /// <summary>
+    /// On the main thread, before this frame's bounds and pose are worked out on other threads:
+    /// brings up to date what renderers share or what is made on first use (the shared mesh's box
+    /// and drawn vertices, the world matrices of the transforms above the bones, the bones' order),
+    /// so that working out this renderer's bounds and pose only reads what is not its own.
+    /// False when this frame's bounds are known already or there is nothing to work out.
+    /// </summary>
+    internal bool PrepareBounds()
+    {
+        var frame = Runtime?.Time.FrameCount ?? -1;
+        if (frame < 0 || frame == boundsFrame || sharedMesh is not { vertexCount: > 0 } source || Transform is not { } transform)
+        {
+            return false;
+        }
+
+        _ = source.LocalBounds;
+        WarmTransforms(transform);
+        return true;
+    }
+
+    private void WarmTransforms(Transform transform)
+    {
+        _ = transform.LocalToWorldMatrix;
+        if (!SameHierarchy())
+        {
+            Order();
+        }
+
+        for (var j = 0; j < boneList.Length; j++)
+        {
+            if (parentBone[j] < 0 && boneList[j] is { } bone && EngineObject.IsAlive(bone))
+            {
+                _ = bone.LocalToWorldMatrix;
+            }
+        }
+    }
+
+    /// <summary>
+    /// On the main thread, before this frame's pose is worked out on another thread: takes up the
+    /// shared mesh's drawn topology when it changed. False when the pose of this frame is made
+    /// already or there is nothing to draw.
+    /// </summary>
+    internal bool PreparePose()
+    {
+        var frame = Runtime?.Time.FrameCount ?? -1;
+        if (frame < 0 || sharedMesh is not { IsDrawable: true } source || Transform is not { } transform || (frame == posedFrame && IsPosedFrom(source)))
+        {
+            return false;
+        }
+
+        TakeTopology(source);
+        WarmTransforms(transform);
+        return true;
+    }
+
     /// <summary>The mesh to draw this frame: the shared mesh posed by the bones, or null when there is nothing to draw.</summary>
     internal Mesh? DrawnMesh => sharedMesh is { IsDrawable: true } ? Pose() : null;
 
@@ -157,22 +209,28 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         var source = sharedMesh!;
         var frame = Runtime?.Time.FrameCount ?? -1;
-        if (frame == posedFrame && frame >= 0 && ReferenceEquals(source, posedSource) && source.Version == posedMeshVersion)
+        if (frame == posedFrame && frame >= 0 && IsPosedFrom(source))
         {
             return posed;
         }
 
-        if (!ReferenceEquals(source, posedSource) || source.Version != posedMeshVersion)
+        TakeTopology(source);
+        Skin(source);
+        posedFrame = frame;
+        return posed;
+    }
+
+    private bool IsPosedFrom(Mesh source) => ReferenceEquals(source, posedSource) && source.Version == posedMeshVersion;
+
+    private void TakeTopology(Mesh source)
+    {
+        if (!IsPosedFrom(source))
         {
-            posed.ShareTopology(source);
+            posed.ShareDrawnTopology(source);
             posedSource = source;
             posedMeshVersion = source.Version;
             posedValid = false;
         }
-
-        Skin(source);
-        posedFrame = frame;
-        return posed;
     }
 
     protected internal override void CopyTo(Component copy, InstanceRemap remap)
@@ -209,64 +267,66 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         var positions = source.Positions;
-        if (posedValid && posed.vertexCount == positions.Length && posedJoints.AsSpan().SequenceEqual(jointMatrices))
+        var sources = source.IsDrawable ? source.Weld.Sources : null;
+        var drawn = sources?.Length ?? positions.Length;
+        if (posedValid && posed.vertexCount == drawn && posedJoints.AsSpan().SequenceEqual(jointMatrices))
         {
             return;
         }
 
         var weights = source.Weights;
-        var outPositions = posed.WritablePositions(positions.Length);
-        if (weights.Length != positions.Length)
+        var outPositions = posed.WritablePositions(drawn);
+        var skinned = weights.Length == positions.Length;
+        for (var d = 0; d < drawn; d++)
         {
-            positions.CopyTo(outPositions);
-        }
-        else
-        {
-            for (var i = 0; i < positions.Length; i++)
-            {
-                var v = positions[i];
-                var w = weights[i];
-                Vector3 p = default;
-                AddPoint(ref p, w.boneIndex0, w.weight0, v);
-                AddPoint(ref p, w.boneIndex1, w.weight1, v);
-                AddPoint(ref p, w.boneIndex2, w.weight2, v);
-                AddPoint(ref p, w.boneIndex3, w.weight3, v);
-                outPositions[i] = p;
-            }
+            var i = sources is null ? d : sources[d];
+            outPositions[d] = skinned ? SkinPoint(positions[i], weights[i]) : positions[i];
         }
 
         if (posedJoints.Length != count) posedJoints = new Matrix4x4[count];
         jointMatrices.AsSpan().CopyTo(posedJoints);
         posedValid = true;
-        posedNormalsValid = false;
     }
 
-    /// <summary>The normals of the pose the positions stand in, by the same joint matrices.</summary>
-    private void SkinNormals(Mesh source)
+    /// <summary>Every vertex of the mesh and its normal, in its own numbering, by the joint matrices of the pose.</summary>
+    private (Vector3[] Positions, Vector3[] Normals) SkinAll(Mesh source)
     {
-        var normals = source.Normals;
+        var positions = source.Positions.ToArray();
+        var normals = source.Normals.ToArray();
         var weights = source.Weights;
-        var outNormals = posed.WritableNormals(normals.Length);
-        if (weights.Length != source.Positions.Length)
+        if (weights.Length != positions.Length)
         {
-            normals.CopyTo(outNormals);
-        }
-        else
-        {
-            for (var i = 0; i < normals.Length && i < weights.Length; i++)
-            {
-                var n = normals[i];
-                var w = weights[i];
-                Vector3 q = default;
-                AddDirection(ref q, w.boneIndex0, w.weight0, n);
-                AddDirection(ref q, w.boneIndex1, w.weight1, n);
-                AddDirection(ref q, w.boneIndex2, w.weight2, n);
-                AddDirection(ref q, w.boneIndex3, w.weight3, n);
-                outNormals[i] = q.normalized;
-            }
+            return (positions, normals);
         }
 
-        posedNormalsValid = true;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            positions[i] = SkinPoint(positions[i], weights[i]);
+        }
+
+        for (var i = 0; i < normals.Length && i < weights.Length; i++)
+        {
+            var n = normals[i];
+            var w = weights[i];
+            Vector3 q = default;
+            AddDirection(ref q, w.boneIndex0, w.weight0, n);
+            AddDirection(ref q, w.boneIndex1, w.weight1, n);
+            AddDirection(ref q, w.boneIndex2, w.weight2, n);
+            AddDirection(ref q, w.boneIndex3, w.weight3, n);
+            normals[i] = q.normalized;
+        }
+
+        return (positions, normals);
+    }
+
+    private Vector3 SkinPoint(Vector3 v, in BoneWeight w)
+    {
+        Vector3 p = default;
+        AddPoint(ref p, w.boneIndex0, w.weight0, v);
+        AddPoint(ref p, w.boneIndex1, w.weight1, v);
+        AddPoint(ref p, w.boneIndex2, w.weight2, v);
+        AddPoint(ref p, w.boneIndex3, w.weight3, v);
+        return p;
     }
 
     private void AddPoint(ref Vector3 p, int bone, float weight, Vector3 v)

@@ -77,7 +77,8 @@ internal sealed class TemplateValues
 
     /// <summary>
     /// A material a component holds (not a renderer's own): {"shader": name, "color": [r, g, b(, a)],
-    /// "floats": {name: n}, "colors": {name: [r, g, b(, a)]}}; each instance gets a new material.
+    /// "floats": {name: n}, "colors": {name: [r, g, b(, a)]}, "doubleSided": bool}; each instance
+    /// gets a new material. It draws both faces of its triangles unless "doubleSided" is false.
     /// </summary>
     private Rendering.Material MaterialOf(JsonElement value, string at)
     {
@@ -94,6 +95,9 @@ internal sealed class TemplateValues
                 case "color":
                     material.color = ColorOf(p.Value, where);
                     break;
+                case "doubleSided":
+                    material.DoubleSided = p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? p.Value.GetBoolean() : throw Kind(where, "true or false");
+                    break;
                 case "floats" or "colors":
                     if (p.Value.ValueKind != JsonValueKind.Object) throw Fail(where, "expected an object of property names and values");
                     foreach (var property in p.Value.EnumerateObject())
@@ -104,7 +108,7 @@ internal sealed class TemplateValues
 
                     break;
                 default:
-                    throw Fail(where, "a material takes \"shader\", \"color\", \"floats\" and \"colors\"");
+                    throw Fail(where, "a material takes \"shader\", \"color\", \"floats\", \"colors\" and \"doubleSided\"");
             }
         }
 

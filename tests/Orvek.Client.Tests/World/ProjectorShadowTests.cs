@@ -15,10 +15,17 @@ public sealed class ProjectorShadowTests : IDisposable
     private readonly Camera camera;
     private readonly Material caster = new("Shadow/Caster");
     private readonly Transform entities = new SceneObject("entities").Transform;
+    private readonly Camera screen;
 
-    /// <summary>A rig at the origin looking along +z; once set up its camera sees x and y -5..5, z 0.1..50.</summary>
+    /// <summary>
+    /// A rig at the origin looking along +z; once set up its camera sees x and y -5..5, z 0.1..50.
+    /// A screen camera beside it looks the same way over more than that.
+    /// </summary>
     public ProjectorShadowTests()
     {
+        screen = new SceneObject("screen").AddComponent<Camera>();
+        screen.orthographic = true;
+        screen.orthographicSize = 20f;
         rig.SetActive(false);
         projector = rig.AddComponent<Projector>();
         projector.material = new Material("Shadow/Projector");
@@ -103,6 +110,31 @@ public sealed class ProjectorShadowTests : IDisposable
         three.Transform.Position = new Vector3(0, 20, 10);
         Step();
         Assert.Equal(["across the edge/0", "null and destroyed renderers/0"], Drawn());
+    }
+
+    [Fact]
+    public void Casters_whose_shadow_falls_where_no_other_camera_looks_are_left_out()
+    {
+        // The screen shows x 3..5 and y -1..1 in front of the rig; the shadow camera sees more.
+        screen.orthographicSize = 1f;
+        screen.Transform!.Position = new Vector3(4f, 0f, 0f);
+        Entity("on screen", new Vector3(4, 0, 10), slots: 1);
+        Entity("beside it", new Vector3(-3, 0, 10), slots: 1);
+        Entity("above it", new Vector3(4, 3, 10), slots: 1);
+        shadow.EnableShadow(true, entities);
+        Step();
+        Assert.Equal(["on screen/0"], Drawn());
+
+        // Thrown aslant, a shadow lands away from its caster: one beside the screen throws onto it.
+        rig.Transform.Rotation = Quaternion.Euler(0f, 4f, 0f);
+        Entity("throws onto it", new Vector3(1f, 0, 10), slots: 1);
+        Step();
+        Assert.Equal(["on screen/0", "throws onto it/0"], Drawn());
+
+        // With no other camera nothing shows the shadows, so nothing is drawn.
+        screen.enabled = false;
+        Step();
+        Assert.Empty(Drawn());
     }
 
     [Fact]

@@ -138,6 +138,60 @@ public sealed class SkinnedModelTests
     }
 
     [Fact]
+    public void Corners_alike_in_place_picture_and_bones_are_posed_once_and_the_drawn_triangles_land_where_the_baked_ones_do()
+    {
+        using var engine = new HeadlessEngine();
+        var hero = TemplateReader.Read("""{ "name": "hero", "model": "hero" }""", "hero").Instantiate(models: _ => Hero);
+        var skin = hero.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        var hips = new BoneWeight { weight0 = 1 };
+        var arm = new BoneWeight { boneIndex0 = 1, weight0 = 1 };
+        var (a, b, c, d, e) = (new Vector3(0.2f, 1.5f, 0), new Vector3(1.2f, 1.5f, 0), new Vector3(1.2f, 1.7f, 0), new Vector3(0.2f, 1.7f, 0), new Vector3(1.2f, 1.5f, 0.3f));
+        var (red, blue) = (new Vector2(0.1f, 0.1f), new Vector2(0.6f, 0.1f));
+        var (front, side) = (new Vector3(0, 0, -1), new Vector3(1, 0, 0));
+        // Two faces of a bar meeting along b-c, each with its own normals; then b again on another
+        // picture and b again on another bone, which stay apart.
+        var corners = new (Vector3 Position, Vector2 Uv, BoneWeight Bones, Vector3 Normal)[]
+        {
+            (a, red, arm, front), (b, red, arm, front), (c, red, arm, front), (d, red, arm, front),
+            (b, red, arm, side), (c, red, arm, side), (e, red, arm, side),
+            (b, blue, arm, side), (b, red, hips, side),
+        };
+        var mesh = new Mesh
+        {
+            vertices = corners.Select(x => x.Position).ToArray(),
+            uv = corners.Select(x => x.Uv).ToArray(),
+            normals = corners.Select(x => x.Normal).ToArray(),
+            boneWeights = corners.Select(x => x.Bones).ToArray(),
+            bindposes = Hero.Meshes[0].bindposes,
+        };
+        mesh.SetSubMeshes([[0, 1, 2, 0, 2, 3], [4, 6, 5, 7, 8, 6]]);
+        skin.sharedMesh = mesh;
+        hero.Transform.Find("Hips/Arm")!.LocalRotation = Quaternion.Euler(0, 0, 90);
+        engine.Step();
+
+        var posed = skin.DrawnMesh!;
+        Assert.Equal(7, posed.vertexCount);
+        var baked = new Mesh();
+        skin.BakeMesh(baked);
+        Assert.Equal(corners.Length, baked.vertexCount);
+        Assert.Equal(corners.Select(x => x.Normal.z), baked.normals.Select(n => MathF.Round(n.z, 3)));
+        AssertNear(new Vector3(0.3f, 2.6f, 0), baked.vertices[1]);
+        AssertNear(new Vector3(1.2f, 1.5f, 0), baked.vertices[8]); // on the hips, where the mesh has it
+        for (var s = 0; s < 2; s++)
+        {
+            var (start, count) = posed.SubMeshRange(s);
+            var triangles = mesh.GetTriangles(s);
+            Assert.Equal(triangles.Length, count);
+            for (var k = 0; k < count; k++)
+            {
+                var drawn = posed.Indices[start + k];
+                AssertNear(baked.vertices[triangles[k]], posed.Positions[drawn]);
+                Assert.Equal(corners[triangles[k]].Uv, posed.TexCoords[drawn]);
+            }
+        }
+    }
+
+    [Fact]
     public void A_cross_fade_blends_the_two_clips_by_its_progress_then_hands_over_and_clip_events_fire_at_their_times()
     {
         using var engine = new HeadlessEngine();
@@ -170,6 +224,75 @@ public sealed class SkinnedModelTests
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("go right"));
         AssertNear(new Vector3(1, 0, 0), hips.LocalPosition);
         Assert.Equal(1, counter.Steps); // a clip that does not loop raises its event once
+    }
+
+    [Fact]
+    public void A_crowd_posed_on_worker_threads_before_the_cameras_draw_stands_as_each_one_bakes()
+    {
+        using var engine = new HeadlessEngine();
+        var device = new PoseRecorder();
+        engine.Loop.Renderer = device;
+        var eye = new SceneObject("eye").AddComponent<Camera>();
+        eye.orthographic = true;
+        eye.orthographicSize = 100f;
+        eye.Transform!.Position = new Vector3(0, 0, -50);
+        eye.cullingMask = 1 << Layers.Default;
+        // A second camera sees none of the crowd by its layers; its list draws a few of them.
+        var listing = new SceneObject("listing").AddComponent<Camera>();
+        listing.cullingMask = 0;
+        var list = new RendererDrawList();
+        listing.AddDrawList(CameraStage.AfterOpaque, list);
+        var template = TemplateReader.Read("""{ "name": "hero", "model": "hero" }""", "hero");
+        var crowd = new List<SkinnedMeshRenderer>();
+        for (var i = 0; i < 48; i++)
+        {
+            var hero = template.Instantiate(models: _ => Hero);
+            hero.Transform.Position = new Vector3(i * 2.5f - 60f, i % 5, 0);
+            hero.Transform.Find("Hips/Arm")!.LocalRotation = Quaternion.Euler(0, 0, i * 7.5f);
+            var skin = hero.GetComponentInChildren<SkinnedMeshRenderer>()!;
+            if (i % 2 == 1)
+            {
+                skin.SceneObject!.Layer = Layers.Entity;
+                list.DrawRenderer(skin, new Material("caster"), 0);
+            }
+
+            crowd.Add(skin);
+        }
+
+        engine.Step();
+
+        Assert.Equal(48, device.Posed.Count);
+        foreach (var skin in crowd)
+        {
+            var baked = new Mesh();
+            skin.BakeMesh(baked);
+            var drawn = device.Posed[skin];
+            Assert.Equal(baked.vertexCount, drawn.Length);
+            for (var v = 0; v < drawn.Length; v++) AssertNear(baked.vertices[v], drawn[v]);
+        }
+    }
+
+    /// <summary>Copies the pose of each skinned renderer a camera draws, from its view or its lists, as the camera comes to draw.</summary>
+    private sealed class PoseRecorder : IRenderer, ISceneRenderer
+    {
+        public Dictionary<SkinnedMeshRenderer, Vector3[]> Posed { get; } = new();
+
+        public void BeginFrame()
+        {
+        }
+
+        public void EndFrame()
+        {
+        }
+
+        public void DrawCamera(Camera camera, CameraView view)
+        {
+            var listed = camera.GetDrawLists(CameraStage.AfterOpaque).SelectMany(l => l.Draws).Select(d => d.Renderer);
+            foreach (var skin in view.Renderers.Concat(listed).OfType<SkinnedMeshRenderer>())
+            {
+                Posed[skin] = skin.DrawnMesh!.Positions.ToArray();
+            }
+        }
     }
 
     public sealed class StepCounter : Component

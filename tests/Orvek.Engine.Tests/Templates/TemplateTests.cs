@@ -30,7 +30,7 @@ public sealed class TemplateTests
             "tint": [1, 0.5, 0], "turn": [0, 0, 90], "target": { "ref": "body/weapon" }, "pivot": { "ref": "" },
             "peer": { "ref": "body" }, "slots": [ { "id": 0, "gameObject": { "ref": "body/weapon" } }, null ],
             "numbers": [1, 2], "weights": { "a": 0.5 },
-            "material": { "shader": "Projector/Shadow", "color": [0.5, 0.5, 0.5], "floats": { "_Soft": 0.25 }, "colors": { "_Tint": [0, 1, 0] } } } }
+            "material": { "shader": "Projector/Shadow", "color": [0.5, 0.5, 0.5], "floats": { "_Soft": 0.25 }, "colors": { "_Tint": [0, 1, 0] }, "doubleSided": false } } }
       ],
       "children": [
         { "name": "body", "position": [0, 1, 0], "scale": [1, 2, 1],
@@ -81,8 +81,8 @@ public sealed class TemplateTests
         Assert.Null(probe.slots[1]);
         Assert.Equal([1, 2], probe.numbers);
         Assert.Equal(0.5f, probe.weights["a"]);
-        Assert.Equal(("Projector/Shadow", new Color(0.5f, 0.5f, 0.5f, 1), 0.25f, new Color(0, 1, 0, 1)),
-            (probe.material!.shaderName, probe.material.color, probe.material.GetFloat("_Soft"), probe.material.GetColor("_Tint")));
+        Assert.Equal(("Projector/Shadow", new Color(0.5f, 0.5f, 0.5f, 1), 0.25f, new Color(0, 1, 0, 1), false),
+            (probe.material!.shaderName, probe.material.color, probe.material.GetFloat("_Soft"), probe.material.GetColor("_Tint"), probe.material.DoubleSided));
 
         var renderer = body.GetComponent<MeshRenderer>()!;
         Assert.Same(Mesh.Quad, renderer.DrawnMesh);
