@@ -36,6 +36,34 @@ public sealed class SampleContentTests : IDisposable
         Assert.True(sample.Build(second, TextWriter.Null));
     }
 
+    [Fact]
+    public void Packages_built_beside_each_other_in_one_second_still_get_ever_newer_versions()
+    {
+        var source = Path.Combine(root, "sample");
+        Directory.CreateDirectory(Path.Combine(source, "js"));
+        File.WriteAllText(Path.Combine(source, "js", "bundle.js"), "module.exports = 1;");
+        var modules = Path.Combine(EndToEnd.SampleBed.RepositoryRoot, "src", "Orvek.Scripting", "StartupModules");
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var versions = new List<string>();
+        foreach (var output in new[] { "sample", "measure-crowd", "sample" })
+        {
+            var sample = new SampleContent(source, modules, Path.Combine(root, "out", output), 1);
+            sample.Build(key, TextWriter.Null, force: true);
+            versions.Add(PublishedVersion(sample));
+        }
+
+        for (var i = 1; i < versions.Count; i++)
+        {
+            Assert.True(PackageVersions.Compare(versions[i], versions[i - 1]) > 0, $"{versions[i]} after {versions[i - 1]}");
+        }
+    }
+
+    private static string PublishedVersion(SampleContent sample)
+    {
+        var versionFile = Directory.EnumerateFiles(sample.PublishedFolder, "*.version").Single();
+        return File.ReadAllText(versionFile).Trim();
+    }
+
     private static bool SignedBy(SampleContent sample, ECDsa key)
     {
         var manifest = Directory.EnumerateFiles(sample.PublishedFolder, "*.json").Single(f => File.Exists(f + ".sig"));

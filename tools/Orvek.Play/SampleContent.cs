@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Orvek.ContentBuilder;
@@ -21,6 +22,9 @@ public sealed class SampleContent
     public const string WebFolder = "web";
 
     private const string StampName = "sample.stamp";
+
+    /// <summary>Beside the output folders: the last version any of them was built with.</summary>
+    private const string LastVersionName = "last-package-version";
 
     public SampleContent(string sourceFolder, string modulesFolder, string outputRoot, int appMajorVersion)
     {
@@ -86,7 +90,7 @@ public sealed class SampleContent
             SourceFolder = stage,
             OutputFolder = PublishedFolder,
             // The patch flow takes only packages of the app's own major version.
-            Version = AppMajorVersion + ".0." + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture),
+            Version = NextVersion(),
             PackageName = Package,
             SigningKey = signingKey,
             BuiltinFolder = BuiltinRoot,
@@ -113,6 +117,25 @@ public sealed class SampleContent
         File.WriteAllText(stamp, hash);
         output.WriteLine($"package {result.Manifest.Version}: {result.Manifest.Bundles.Count} bundles, {result.Manifest.Assets.Count} assets");
         return true;
+    }
+
+    /// <summary>
+    /// The build time as the version's last part, made newer than the last version built beside this
+    /// one: two builds in one second (the sample and a measurement's variation, or a quick second
+    /// edit) would otherwise share a version, and a client that installed one would take the other
+    /// for the same package.
+    /// </summary>
+    private string NextVersion()
+    {
+        var counter = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(OutputRoot))!, LastVersionName);
+        var version = long.Parse(DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        if (File.Exists(counter) && long.TryParse(File.ReadAllText(counter).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var last) && last >= version)
+        {
+            version = last + 1;
+        }
+
+        File.WriteAllText(counter, version.ToString(CultureInfo.InvariantCulture));
+        return AppMajorVersion + ".0." + version.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The package source: the sample without its web folder, and the start-up modules under their asset keys.</summary>
