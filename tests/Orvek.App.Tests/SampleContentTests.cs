@@ -37,7 +37,7 @@ public sealed class SampleContentTests : IDisposable
     }
 
     [Fact]
-    public void Packages_built_beside_each_other_in_one_second_still_get_ever_newer_versions()
+    public void Packages_built_beside_each_other_get_ever_newer_versions_within_one_second_or_after_the_clock_went_back()
     {
         var source = Path.Combine(root, "sample");
         Directory.CreateDirectory(Path.Combine(source, "js"));
@@ -52,10 +52,18 @@ public sealed class SampleContentTests : IDisposable
             versions.Add(PublishedVersion(sample));
         }
 
+        // A clock set back since the last build must not make the next package older either.
+        File.WriteAllText(Path.Combine(root, "out", SampleContent.LastVersionFile), "99991231235959");
+        var after = new SampleContent(source, modules, Path.Combine(root, "out", "sample"), 1);
+        after.Build(key, TextWriter.Null, force: true);
+        versions.Add(PublishedVersion(after));
+
         for (var i = 1; i < versions.Count; i++)
         {
             Assert.True(PackageVersions.Compare(versions[i], versions[i - 1]) > 0, $"{versions[i]} after {versions[i - 1]}");
         }
+
+        Assert.True(PackageVersions.Compare(versions[^1], "1.0.99991231235959") > 0, versions[^1]);
     }
 
     private static string PublishedVersion(SampleContent sample)

@@ -24,7 +24,7 @@ public sealed class SampleContent
     private const string StampName = "sample.stamp";
 
     /// <summary>Beside the output folders: the last version any of them was built with.</summary>
-    private const string LastVersionName = "last-package-version";
+    public const string LastVersionFile = "last-package-version";
 
     public SampleContent(string sourceFolder, string modulesFolder, string outputRoot, int appMajorVersion)
     {
@@ -127,7 +127,7 @@ public sealed class SampleContent
     /// </summary>
     private string NextVersion()
     {
-        var counter = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(OutputRoot))!, LastVersionName);
+        var counter = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(OutputRoot))!, LastVersionFile);
         var version = long.Parse(DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         if (File.Exists(counter) && long.TryParse(File.ReadAllText(counter).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var last) && last >= version)
         {

@@ -344,12 +344,12 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     private void AddDirection(ref Vector3 n, int bone, float weight, Vector3 normal)
     {
-        if (weight == 0f || (uint)bone >= (uint)posedJoints.Length)
+        if (weight == 0f || (uint)bone >= (uint)jointMatrices.Length)
         {
             return;
         }
 
-        ref readonly var m = ref posedJoints[bone];
+        ref readonly var m = ref jointMatrices[bone];
         n.x += weight * (m.m00 * normal.x + m.m01 * normal.y + m.m02 * normal.z);
         n.y += weight * (m.m10 * normal.x + m.m11 * normal.y + m.m12 * normal.z);
         n.z += weight * (m.m20 * normal.x + m.m21 * normal.y + m.m22 * normal.z);
