@@ -87,7 +87,7 @@ public static class BootScene
         try
         {
             var picture = new Orvek.Engine.Content.ImageAsset(path, File.ReadAllBytes(path), Path.GetExtension(path).TrimStart('.'));
-            return Orvek.Engine.Rendering.GpuTextures.Upload(picture.Decode());
+            return Orvek.Engine.Rendering.GpuTextures.Upload(picture);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
         {

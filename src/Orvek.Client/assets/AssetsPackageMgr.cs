@@ -287,7 +287,7 @@ public class AssetsPackageMgr
         return handle.AssetObject switch
         {
             TextAsset text when type == typeof(string) => text.Text,
-            ImageAsset image when type == typeof(ITexture) => UiPictures.GetValue(image, static i => GpuTextures.Upload(i.Decode())),
+            ImageAsset image when type == typeof(ITexture) => UiPictures.GetValue(image, static i => GpuTextures.Upload(i)),
             var asset => asset,
         };
     }

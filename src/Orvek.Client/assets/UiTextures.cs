@@ -29,7 +29,7 @@ internal class UiTextures
         var image = await AssetsPackageMgr.Instance.LoadTexture(key);
         if (image == null) return null;
         if (uploaded.TryGetValue(key, out var texture) && texture.IsAlive) return texture;
-        texture = GpuTextures.Upload(image.Decode());
+        texture = GpuTextures.Upload(image);
         uploaded[key] = texture;
         return texture;
     }

@@ -38,7 +38,7 @@ internal class MapPictures
 
         if (!uploads.TryGetValue(image, out var texture) || !texture.IsAlive)
         {
-            texture = GpuTextures.Upload(image.Decode());
+            texture = GpuTextures.Upload(image);
             uploads.AddOrUpdate(image, texture);
         }
 
@@ -67,7 +67,7 @@ internal class MapPictures
             ITexture texture;
             try
             {
-                texture = GpuTextures.Upload(image.Decode());
+                texture = GpuTextures.Upload(image);
             }
             catch
             {

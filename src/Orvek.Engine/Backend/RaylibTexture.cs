@@ -32,15 +32,10 @@ public sealed class RaylibTexture : ITexture, IDisposable
     /// <summary>Textures and render targets made and not yet disposed, for measurements of what a scene leaves behind.</summary>
     public static int LiveCount => Volatile.Read(ref liveCount);
 
-    /// <summary>Decodes an encoded picture (PNG, JPEG, ...) and uploads it; main thread only.</summary>
-    public static RaylibTexture FromEncoded(ReadOnlySpan<byte> data, string extension)
+    /// <summary>Decodes an encoded picture (PNG, JPEG, ...) of a format ("png", "jpg") to RGBA and uploads it; main thread only.</summary>
+    public static RaylibTexture FromEncoded(byte[] data, string format)
     {
-        Image image = Raylib.LoadImageFromMemory(extension, data.ToArray());
-        if (image.Width == 0)
-        {
-            throw new InvalidDataException("The picture could not be decoded (" + extension + ").");
-        }
-
+        var image = ImageCodec.LoadRgba(data, format);
         try
         {
             return FromImage(image);

@@ -6,13 +6,12 @@ namespace Orvek.Engine.Content;
 /// <summary>
 /// A picture as stored (PNG or JPEG). Decoding needs a codec the class library lacks, so it is a hook the
 /// drawing backend fills for the engine it draws; the GPU upload happens later, on the main thread, when
-/// the picture is first drawn.
+/// the picture is first drawn. Only the stored bytes are kept: once uploaded, the pixels live in the
+/// texture, and a texture made again (after a loss, or for a second user) decodes them again.
 /// </summary>
 public sealed class ImageAsset(string name, byte[] encodedBytes, string format)
 {
     private static readonly EngineLocal<StrongBox<Func<byte[], string, ImageData>?>> Decoders = new(static _ => new());
-
-    private ImageData? _decoded;
 
     /// <summary>The current engine's decoder, set by its backend: encoded bytes and the format ("png", "jpg") to RGBA pixels.</summary>
     public static Func<byte[], string, ImageData>? Decoder
@@ -30,6 +29,7 @@ public sealed class ImageAsset(string name, byte[] encodedBytes, string format)
 
     public string Format { get; } = format;
 
+    /// <summary>The pixels, decoded afresh on every call; they are the caller's.</summary>
     public ImageData Decode() =>
-        _decoded ??= (Decoder ?? throw new InvalidOperationException("no picture decoder is installed"))(EncodedBytes, Format);
+        (Decoder ?? throw new InvalidOperationException("no picture decoder is installed"))(EncodedBytes, Format);
 }

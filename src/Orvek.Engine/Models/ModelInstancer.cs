@@ -106,7 +106,7 @@ public static class ModelInstancer
 
             try
             {
-                materials[i].mainTexture = GpuTextures.Upload(model.Images[image].Decode());
+                materials[i].mainTexture = GpuTextures.Upload(model.Images[image]);
             }
             catch (Exception e) when (e is InvalidOperationException or InvalidDataException)
             {

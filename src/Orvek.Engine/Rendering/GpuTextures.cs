@@ -12,11 +12,19 @@ public static class GpuTextures
 {
     private static readonly EngineLocal<Device> Devices = new(static _ => new Device());
 
-    /// <summary>The current engine's uploader.</summary>
+    /// <summary>
+    /// The current engine's uploader. Setting one (a stand-in device) also drops the backend's
+    /// one-step picture upload, so that every upload of the engine goes through it.
+    /// </summary>
     public static Func<ImageData, ITexture>? Uploader
     {
         get => Devices.Current.Uploader;
-        set => Devices.Current.Uploader = value;
+        set
+        {
+            var device = Devices.Current;
+            device.Uploader = value;
+            device.PictureUploader = null;
+        }
     }
 
     /// <summary>Makes a render target of a width, height and depth-buffer bits (0: none); may give null while no window is open.</summary>
@@ -24,6 +32,16 @@ public static class GpuTextures
     {
         get => Devices.Current.RenderTargetAllocator;
         set => Devices.Current.RenderTargetAllocator = value;
+    }
+
+    /// <summary>
+    /// A stored picture decoded and uploaded. The backend does both in one step, so the decoded pixels
+    /// never become a managed array that would wait for a full collection after the upload.
+    /// </summary>
+    public static ITexture Upload(ImageAsset picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        return Devices.Current.PictureUploader is { } upload ? upload(picture) : Upload(picture.Decode());
     }
 
     public static ITexture Upload(ImageData image)
@@ -39,6 +57,9 @@ public static class GpuTextures
     internal sealed class Device
     {
         public Func<ImageData, ITexture>? Uploader;
+
+        /// <summary>Decodes and uploads a stored picture without handing its pixels to managed code.</summary>
+        public Func<ImageAsset, ITexture>? PictureUploader;
 
         public Func<int, int, int, ITexture?>? RenderTargetAllocator;
     }

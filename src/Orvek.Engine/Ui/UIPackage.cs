@@ -189,7 +189,7 @@ public sealed class UIPackage
             return _loadFunc(path, ext, typeof(ITexture)) switch
             {
                 ITexture texture => texture,
-                ImageAsset picture => GpuTextures.Upload(picture.Decode()),
+                ImageAsset picture => GpuTextures.Upload(picture),
                 _ => null,
             };
         }
