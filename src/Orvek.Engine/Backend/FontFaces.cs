@@ -14,25 +14,25 @@ public sealed class FontFaces
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
     ];
 
-    private FontFaces(IReadOnlyList<byte[]> faces, IReadOnlyList<string> paths)
+    private FontFaces(IReadOnlyList<FontFace> faces, IReadOnlyList<string> paths)
     {
         Faces = faces;
         Paths = paths;
     }
 
-    public IReadOnlyList<byte[]> Faces { get; }
+    public IReadOnlyList<FontFace> Faces { get; }
 
     public IReadOnlyList<string> Paths { get; }
 
-    /// <summary>Reads every face once. Missing files are skipped; none at all is an error worth stopping for.</summary>
+    /// <summary>Maps every face once. Missing or empty files are skipped; none at all is an error worth stopping for.</summary>
     public static FontFaces Load(IEnumerable<string>? paths = null)
     {
-        var faces = new List<byte[]>();
+        var faces = new List<FontFace>();
         var found = new List<string>();
         foreach (var path in paths ?? DefaultPaths)
         {
-            if (!File.Exists(path)) continue;
-            faces.Add(File.ReadAllBytes(path));
+            if (!File.Exists(path) || FontFace.Map(path) is not { } face) continue;
+            faces.Add(face);
             found.Add(path);
         }
 

@@ -145,17 +145,14 @@ public sealed unsafe class GlyphAtlas : IDisposable
         return true;
     }
 
-    private static bool HasGlyph(byte[] face, int codepoint)
+    private static bool HasGlyph(FontFace face, int codepoint)
     {
         int cp = codepoint;
-        fixed (byte* data = face)
-        {
-            GlyphInfo* glyph = Raylib.LoadFontData(data, face.Length, 16, &cp, 1, FontType.Default);
-            if (glyph == null) return false;
-            bool has = glyph->AdvanceX > 0 || glyph->Image.Width > 0;
-            Raylib.UnloadFontData(glyph, 1);
-            return has;
-        }
+        GlyphInfo* glyph = Raylib.LoadFontData(face.Data, face.Length, 16, &cp, 1, FontType.Default);
+        if (glyph == null) return false;
+        bool has = glyph->AdvanceX > 0 || glyph->Image.Width > 0;
+        Raylib.UnloadFontData(glyph, 1);
+        return has;
     }
 
     private void Rebuild()
@@ -167,10 +164,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
         {
             for (int f = 0; f < perFace.Length; f++)
             {
-                fixed (byte* data = _faces.Faces[f])
-                {
-                    perFace[f] = Raylib.LoadFontData(data, _faces.Faces[f].Length, PixelSize, cps, count, FontType.Default);
-                }
+                perFace[f] = Raylib.LoadFontData(_faces.Faces[f].Data, _faces.Faces[f].Length, PixelSize, cps, count, FontType.Default);
             }
         }
 
