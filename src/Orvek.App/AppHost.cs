@@ -50,7 +50,17 @@ internal static class AppHost
         }
 
         // The scripts start seconds later, after the patch flow; their library loads meanwhile.
-        _ = Orvek.Scripting.Hosting.ScriptEnvironment.WarmUp();
+        // Its start-up reads its 10 MB of Unicode tables from a mapped assembly into an array it
+        // drops at once, which only a full collection takes back, and none comes for minutes of
+        // play: one right then, while the boot's first wait shows a still screen, and the pages
+        // of that read given back, return both for the session.
+        _ = Orvek.Scripting.Hosting.ScriptEnvironment.WarmUp().ContinueWith(
+            static _ =>
+            {
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                ReadOnceMappings.Release(ReadOnceMappings.UnicodeTablesAssembly);
+            },
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         using var runtime = new EngineRuntime(new EngineOptions
         {
             Platform = PlatformKind.LinuxPlayer,

@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.Configure();
         JitProfile(DataFolders.DefaultTemporaryFolder());
         return AppHost.Run(args);
     }
