@@ -34,7 +34,7 @@ public static class Measurement
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"start-up: entry evaluated after {string.Join(", ", startups.Select(s => s.ToString("0.000", CultureInfo.InvariantCulture)))} s; minus {FixedWaitSeconds:0.0} s of fixed waits: host overhead {overhead:0.000} s (best of three)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"peak memory of a 600-frame (10 s) run: {ten.PeakBytes / (1024.0 * 1024.0):0.0} MiB resident"));
+            $"peak memory of a 600-frame (10 s) run: {ten.PeakBytes / (1024.0 * 1024.0):0.0} MiB resident ({ten.PeakBytes / 1e6:0.0} MB; the goal of 300 MB is 286.1 MiB)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"CPU per frame: ({longer.CpuSeconds:0.000} s - {ten.CpuSeconds:0.000} s) / 600 frames = {perFrame * 1000:0.00} ms for the whole process (software GL included), {mainPerFrame * 1000:0.00} ms on the main thread"));
         return 0;
