@@ -1,0 +1,18 @@
+using Orvek.Scripting;
+
+namespace Fixtures;
+
+/// <summary>Keeps a message handler and hands it bytes with the sender, as a channel hands its messages.</summary>
+public class Courier
+{
+    public Action<Hub, ScriptByteBuffer>? handler;
+
+    /// <summary>Hands the handler <paramref name="count"/> bytes holding 1, 2, 3, ... from <paramref name="from"/>.</summary>
+    public void send(Hub? from, int count)
+    {
+        var bytes = new byte[count];
+        for (var i = 0; i < count; i++)
+            bytes[i] = (byte)(i + 1);
+        handler!(from!, new ScriptByteBuffer(bytes, count));
+    }
+}
