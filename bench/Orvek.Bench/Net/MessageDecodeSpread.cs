@@ -6,7 +6,8 @@ namespace Orvek.Bench.Net;
 /// <summary>
 /// Each message of a decode road timed on its own, by the main thread's CPU clock and by the wall clock, to tell a
 /// road that is slow all through from one that a few slow messages carry: percentiles, the share of the time the
-/// slowest tenth takes, and the collections on both sides that fell inside messages. The script engine's collections
+/// slowest tenth takes, and the collections on both sides that fell inside messages; beside each message a fixed
+/// piece of host work is timed too (<see cref="FixedHostWork"/>). The script engine's collections
 /// are not counted by the engine for the host; a message after which the script heap holds less than before it
 /// had one (the heap is read between messages, outside the timed part).
 /// </summary>
@@ -55,7 +56,7 @@ internal static class MessageDecodeSpread
                     cpu[i] = (cpuEnd - cpuStart) / 1e3 - clockCost;
                     wall[i] = Stopwatch.GetElapsedTime(wallStart, wallEnd).TotalMicroseconds - clockCost;
                     var controlStart = MainThreadClock.Nanoseconds();
-                    Control();
+                    FixedHostWork.Run();
                     control[i] = (MainThreadClock.Nanoseconds() - controlStart) / 1e3 - clockCost;
                     var now = engine.GetRuntimeHeapInfo().UsedHeapSize;
                     scriptGc[i] = now < used;
@@ -90,23 +91,6 @@ internal static class MessageDecodeSpread
                           $"p99 {P(0.99),7:F2}  max {sorted[^1],8:F1} µs; slowest tenth {100 * slowTenth / total:F0} % of the time; " +
                           $"mean without collections {(withoutGc.Length > 0 ? withoutGc.Average() : 0),6:F2}, " +
                           $"with {(withGc.Length > 0 ? withGc.Average() : 0),8:F1} µs ({withGc.Length})");
-    }
-
-    private static readonly int[] ControlData = Enumerable.Range(0, 16 * 1024).Select(i => i * 7919 % 1000).ToArray();
-
-    private static int controlSink;
-
-    // A fixed piece of host work beside each message, of about its size, touching memory the way a decode does: when
-    // it slows too, the machine slowed the thread (a busy sibling core, shared caches), not the message's road.
-    private static void Control()
-    {
-        var sum = 0;
-        for (var round = 0; round < 2; round++)
-        {
-            for (var i = 0; i < ControlData.Length; i += 3)
-                sum += ControlData[i] ^ (sum >> 3);
-        }
-        controlSink += sum;
     }
 
     private static double ClockCost()
