@@ -10,7 +10,8 @@ namespace Orvek.Bench.Net;
 /// alike, after some seconds of warming up (the first second of messages runs before the runtime has compiled the
 /// host's code fully, two to three times slower). For each road: the lowest and the median block; the median of the
 /// blocks' median messages, which is the road's own work without the collections that fall into a block; and the
-/// median block's time in pauses (messages over ten times the block's median), with the .NET collections in it.
+/// median block's time in pauses (messages over ten times the block's median), with the .NET collections in it and
+/// their pause time (the rest of the pauses is mostly the script engine's collections).
 /// Fixed pieces of host work (<see cref="FixedHostWork"/>) run in blocks of their own among the roads: the median is
 /// also given over the rounds in which they ran within a tenth of their quickest, the rounds in which the machine did
 /// not slow the whole thread.
@@ -65,9 +66,10 @@ internal static class MessageDecodeCpu
                 Console.WriteLine($"  {roads[r].Name,-14} lowest {cpu.Min(),6:F2}  median {Median(cpu),6:F2}  " +
                                   $"quiet rounds' median {Median(quiet.Select(i => cpu[i]).ToArray()),6:F2}  " +
                                   $"median message {Median(blocks[r].Select(b => b.MedianMessage).ToArray()),6:F2} µs; " +
-                                  $"median block: {middle.Pauses,5:F2} µs a message in pauses, {middle.Collections} .NET collections");
+                                  $"median block: {middle.Pauses,5:F2} µs a message in pauses, {middle.HostPause,5:F2} of them .NET's " +
+                                  $"({middle.Collections} collections, {middle.Older} of the older generations)");
                 if (System.Environment.GetEnvironmentVariable("DECODE_CPU_BLOCKS") != null)
-                    Console.WriteLine("    " + string.Join(" ", blocks[r].Select(b => $"{b.Cpu:F1}/{b.Pauses:F1}/{b.Collections}")));
+                    Console.WriteLine("    " + string.Join(" ", blocks[r].Select(b => $"{b.Cpu:F1}/{b.Pauses:F1}/{b.HostPause:F1}/{b.Collections}")));
             }
         }
         finally
@@ -76,7 +78,7 @@ internal static class MessageDecodeCpu
         }
     }
 
-    private readonly record struct Block(double Cpu, double MedianMessage, double Pauses, int Collections);
+    private readonly record struct Block(double Cpu, double MedianMessage, double Pauses, int Collections, double HostPause, int Older);
 
     private static Block Measure(Action road)
     {
@@ -87,6 +89,8 @@ internal static class MessageDecodeCpu
         // from one slowed all through.
         var each = new double[BlockMessages];
         var collections = GC.CollectionCount(0);
+        var older = GC.CollectionCount(1);
+        var paused = GC.GetTotalPauseDuration();
         var start = MainThreadClock.Nanoseconds();
         for (var i = 0; i < BlockMessages; i++)
         {
@@ -96,12 +100,14 @@ internal static class MessageDecodeCpu
         }
         var cpu = (MainThreadClock.Nanoseconds() - start) / 1e3 / BlockMessages;
         collections = GC.CollectionCount(0) - collections;
+        older = GC.CollectionCount(1) - older;
+        var hostPause = (GC.GetTotalPauseDuration() - paused).TotalMicroseconds / BlockMessages;
 
         var toMicroseconds = 1e6 / Stopwatch.Frequency;
         Array.Sort(each);
         var median = each[BlockMessages / 2] * toMicroseconds;
         var pauses = each.Where(e => e * toMicroseconds > 10 * median).Sum() * toMicroseconds / BlockMessages;
-        return new Block(cpu, median, pauses, collections);
+        return new Block(cpu, median, pauses, collections, hostPause, older);
     }
 
     private static double Median(double[] values)
