@@ -352,6 +352,16 @@ public class BindingRuleTests : IDisposable
             splicer.Hand(one, three);
             got.join().replace('?undefined', '?0') + '|' + kept.map((k) => typeof k === 'string' ? k : Array.from(k).join()).join('|')
             """));
+        Assert.Equal("function 1,null 2,x 3,x 4,function 5,object 6,null 7", _env.Run("""
+            (() => {
+                const courier = new host.Fixtures.Courier();
+                const got = [];
+                courier.anyHandler = (from, bytes) => got.push((from === null ? 'null' : typeof from === 'string' ? from : typeof from) + ' ' + bytes.length);
+                const f = () => {};
+                for (const [from, n] of [[f, 1], [null, 2], ['x', 3], ['x', 4], [f, 5], [{}, 6], [null, 7]]) courier.sendAny(from, n);
+                return got.join();
+            })()
+            """));
     }
 
     [Fact]

@@ -42,8 +42,9 @@ internal sealed class StagedDelivery
 
     /// <summary>
     /// Whether the other arguments (script values, the byte buffer's place among them ignored) are those of the last
-    /// call: the same host object, or an equal text, number or boolean. A host structure crosses as a new copy each
-    /// time and never counts as the same.
+    /// call: the same host object, or an equal text, number, boolean or null. A host structure crosses as a new copy
+    /// each time, and any other value (a script function, say) is never taken for the same: the host would have to
+    /// hold it strongly to compare it.
     /// </summary>
     public bool SameAsLast(object?[] args)
     {
@@ -59,7 +60,7 @@ internal sealed class StagedDelivery
                 if (_lastObjects![i] is not { } weak || !weak.TryGetTarget(out var before) || !ReferenceEquals(before, host))
                     return false;
             }
-            else if (_lastObjects![i] != null || !Equals(now, _last[i]))
+            else if (!IsPlain(now) || _lastObjects![i] != null || !Equals(now, _last[i]))
             {
                 return false;
             }
@@ -67,7 +68,7 @@ internal sealed class StagedDelivery
         return true;
     }
 
-    /// <summary>Notes the arguments of a call made with them, holding host objects weakly.</summary>
+    /// <summary>Notes the arguments of a call made with them: host objects weakly, plain values as they are.</summary>
     public void Keep(object?[] args)
     {
         if (_last == null || _last.Length != args.Length)
@@ -87,11 +88,17 @@ internal sealed class StagedDelivery
             }
             else
             {
-                _last[i] = i == At ? null : args[i];
+                _last[i] = i == At ? null : IsPlain(args[i]) ? args[i] : NotKept;
                 _lastObjects![i] = null;
             }
         }
     }
+
+    // Stands for a value that was not kept, so that no later value is taken for it.
+    private static readonly object NotKept = new();
+
+    private static bool IsPlain(object? value) =>
+        value is null or string or double or int or bool or System.Numerics.BigInteger or Microsoft.ClearScript.Undefined;
 
     /// <summary>Forgets the last call's arguments, so the next call carries its own.</summary>
     public void Forget() => _last = null;
