@@ -352,13 +352,14 @@ public class BindingRuleTests : IDisposable
             splicer.Hand(one, three);
             got.join().replace('?undefined', '?0') + '|' + kept.map((k) => typeof k === 'string' ? k : Array.from(k).join()).join('|')
             """));
-        Assert.Equal("function 1,null 2,x 3,x 4,function 5,object 6,null 7", _env.Run("""
+        Assert.Equal("function 1,null 2,x 3,x 4,function 5,object 6,null 7,0.5 8,0.5 9,0 10,-0 11", _env.Run("""
             (() => {
                 const courier = new host.Fixtures.Courier();
                 const got = [];
-                courier.anyHandler = (from, bytes) => got.push((from === null ? 'null' : typeof from === 'string' ? from : typeof from) + ' ' + bytes.length);
+                courier.anyHandler = (from, bytes) => got.push((from === null ? 'null' : typeof from === 'string' ? from
+                    : typeof from === 'number' ? (Object.is(from, -0) ? '-0' : String(from)) : typeof from) + ' ' + bytes.length);
                 const f = () => {};
-                for (const [from, n] of [[f, 1], [null, 2], ['x', 3], ['x', 4], [f, 5], [{}, 6], [null, 7]]) courier.sendAny(from, n);
+                for (const [from, n] of [[f, 1], [null, 2], ['x', 3], ['x', 4], [f, 5], [{}, 6], [null, 7], [0.5, 8], [0.5, 9], [0, 10], [-0, 11]]) courier.sendAny(from, n);
                 return got.join();
             })()
             """));

@@ -60,7 +60,7 @@ internal sealed class StagedDelivery
                 if (_lastObjects![i] is not { } weak || !weak.TryGetTarget(out var before) || !ReferenceEquals(before, host))
                     return false;
             }
-            else if (!IsPlain(now) || _lastObjects![i] != null || !Equals(now, _last[i]))
+            else if (!IsPlain(now) || _lastObjects![i] != null || !SameValue(now, _last[i]))
             {
                 return false;
             }
@@ -99,6 +99,10 @@ internal sealed class StagedDelivery
 
     private static bool IsPlain(object? value) =>
         value is null or string or double or int or bool or System.Numerics.BigInteger or Microsoft.ClearScript.Undefined;
+
+    // Numbers compare by their bits: 0 and -0 are equal to .NET but not to a script that divides by them.
+    private static bool SameValue(object? now, object? before) =>
+        now is double d && before is double e ? BitConverter.DoubleToInt64Bits(d) == BitConverter.DoubleToInt64Bits(e) : Equals(now, before);
 
     /// <summary>Forgets the last call's arguments, so the next call carries its own.</summary>
     public void Forget() => _last = null;
