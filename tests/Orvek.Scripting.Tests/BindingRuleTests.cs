@@ -337,6 +337,76 @@ public class BindingRuleTests : IDisposable
     }
 
     [Fact]
+    public void A_callback_handed_bytes_gets_each_call_s_own_other_arguments_whether_they_repeat_or_change()
+    {
+        Assert.Equal("a1,a2,b3,?0,a4,b5,a6|1,2|<7,8,9>|3|1,2|<7,8,9>|3", _env.Run("""
+            const a = new host.Fixtures.Hub(), b = new host.Fixtures.Hub();
+            const courier = new host.Fixtures.Courier();
+            const got = [];
+            courier.handler = (from, bytes) => got.push((from === a ? 'a' : from === b ? 'b' : '?') + Array.from(bytes).pop());
+            for (const [from, n] of [[a, 1], [a, 2], [b, 3], [null, 0], [a, 4], [b, 5], [a, 6]]) courier.send(from, n);
+            const kept = [];
+            const one = (bytes) => kept.push(bytes), three = (x, bytes, y) => kept.push(x + Array.from(bytes).join() + y);
+            const splicer = new host.Fixtures.Splicer('s');
+            splicer.Hand(one, three);
+            splicer.Hand(one, three);
+            got.join().replace('?undefined', '?0') + '|' + kept.map((k) => typeof k === 'string' ? k : Array.from(k).join()).join('|')
+            """));
+        Assert.Equal("function 1,null 2,x 3,x 4,function 5,object 6,null 7,0.5 8,0.5 9,0 10,-0 11", _env.Run("""
+            (() => {
+                const courier = new host.Fixtures.Courier();
+                const got = [];
+                courier.anyHandler = (from, bytes) => got.push((from === null ? 'null' : typeof from === 'string' ? from
+                    : typeof from === 'number' ? (Object.is(from, -0) ? '-0' : String(from)) : typeof from) + ' ' + bytes.length);
+                const f = () => {};
+                for (const [from, n] of [[f, 1], [null, 2], ['x', 3], ['x', 4], [f, 5], [{}, 6], [null, 7], [0.5, 8], [0.5, 9], [0, 10], [-0, 11]]) courier.sendAny(from, n);
+                return got.join();
+            })()
+            """));
+    }
+
+    [Fact]
+    public void A_callback_handed_bytes_lets_go_of_the_last_call_s_objects_and_still_hands_them_after_a_collection()
+    {
+        _env.Run("""
+            globalThis.courier = new host.Fixtures.Courier();
+            globalThis.got = [];
+            courier.handler = (from, bytes) => got.push(from.HandlerCount + ':' + bytes.length);
+            """);
+        var bridge = _env.Environment.Bridge;
+        var courier = (Courier)((Orvek.Scripting.Binding.HostObject)bridge.ToScript(_env.Run("courier"))!).Target;
+        var kept = new Hub();
+        courier.send(kept, 1);
+        CollectBothHeaps();
+        courier.send(kept, 2);
+        var dropped = SendFromNewHub(courier);
+        CollectBothHeaps();
+
+        Assert.False(dropped.IsAlive);
+        courier.send(kept, 3);
+        Assert.Equal("0:1,0:2,0:9,0:3", _env.Run("got.join()"));
+    }
+
+    // The hub lives only in this frame: nothing of the host's or the script's holds it once the call is over.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference SendFromNewHub(Courier courier)
+    {
+        var hub = new Hub();
+        courier.send(hub, 9);
+        return new WeakReference(hub);
+    }
+
+    private void CollectBothHeaps()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            _env.Environment.Engine.CollectGarbage(true);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+    }
+
+    [Fact]
     public void Byte_buffers_copy_exactly_count_bytes_each_way()
     {
         Assert.Equal("Uint8Array 3 1,2,3", _env.Run("const b = " + F + "Buffers.Make(3); b.constructor.name + ' ' + b.length + ' ' + Array.from(b).join()"));

@@ -188,6 +188,9 @@ public class MessageDecodeBench
     [GlobalCleanup]
     public void Cleanup() => environment.Dispose();
 
+    /// <summary>The environment the roads run in, for measurements beside the benchmarks (its heap, say).</summary>
+    internal ScriptEnvironment Environment => environment;
+
     /// <summary>A new packet buffer per message instead of the pooled one.</summary>
     [Benchmark]
     public void OneCall() => oneCall.ChannelMessage!(oneCall, message);

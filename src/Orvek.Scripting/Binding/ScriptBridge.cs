@@ -255,21 +255,70 @@ public sealed class ScriptBridge
 
     // A byte buffer handed to a script callback is written into one staging ArrayBuffer the host keeps, by its address,
     // and the script's own copy is made on the script side: a typed array made by the host and handed over costs several
-    // times the copy itself. Each callback gets its own function over the stage, made once, that takes the byte count
-    // and the other arguments: every argument a call into the engine carries costs. Callbacks of one or two parameters
-    // (a channel's message has two) get functions of their own arity, which call faster than a rest parameter spread.
+    // times the copy itself. Each callback gets its own pair of functions over the stage, made once (see
+    // StagedDelivery): the byte count is read from the stage's header, and the other arguments cross only when they
+    // differ from the last call's, kept by weak references on the script side. Callbacks of one or two parameters (a
+    // channel's message has two) get functions of their own arity, which call faster than a rest parameter spread.
     private static readonly string[] CallOverStage =
     [
-        "(stage, fn, at) => (count) => fn(new Uint8Array(stage.slice(0, count)))",
         """
-        (stage, fn, at) => at === 0
-            ? (count, b) => fn(new Uint8Array(stage.slice(0, count)), b)
-            : (count, a) => fn(a, new Uint8Array(stage.slice(0, count)))
+        (stage, fn, at, gone) => {
+            const count = new Int32Array(stage, 0, 1);
+            const call = () => fn(new Uint8Array(stage.slice(8, 8 + count[0])));
+            return [call, call];
+        }
         """,
-        "(stage, fn, at) => (count, ...args) => { args.splice(at, 0, new Uint8Array(stage.slice(0, count))); return fn(...args); }",
+        """
+        (stage, fn, at, gone) => {
+            const count = new Int32Array(stage, 0, 1);
+            let ref = null, value;
+            const call = at === 0
+                ? (b) => fn(new Uint8Array(stage.slice(8, 8 + count[0])), b)
+                : (a) => fn(a, new Uint8Array(stage.slice(8, 8 + count[0])));
+            const keep = (other) => {
+                if ((typeof other === 'object' && other !== null) || typeof other === 'function') ref = new WeakRef(other);
+                else { ref = null; value = other; }
+                return call(other);
+            };
+            const again = () => {
+                if (ref === null) return call(value);
+                const other = ref.deref();
+                return other === undefined ? gone : call(other);
+            };
+            return [keep, again];
+        }
+        """,
+        """
+        (stage, fn, at, gone) => {
+            const count = new Int32Array(stage, 0, 1);
+            let kept = [];
+            const call = (args) => {
+                const all = args.slice();
+                all.splice(at, 0, new Uint8Array(stage.slice(8, 8 + count[0])));
+                return fn(...all);
+            };
+            const keep = (...args) => {
+                kept = args.map((other) => (typeof other === 'object' && other !== null) || typeof other === 'function'
+                    ? { ref: new WeakRef(other) } : { value: other });
+                return call(args);
+            };
+            const again = () => {
+                const args = [];
+                for (const k of kept) {
+                    const other = k.ref ? k.ref.deref() : k.value;
+                    if (k.ref && other === undefined) return gone;
+                    args.push(other);
+                }
+                return call(args);
+            };
+            return [keep, again];
+        }
+        """,
     ];
 
     private const int MaxStagedBytes = 1 << 20;
+
+    private static readonly object?[] NoArguments = [];
 
     /// <summary>Calls a callback's script function whose argument <paramref name="at"/> is the byte buffer, via the stage.</summary>
     internal object? InvokeScriptWithBytes(ScriptCallback callback, object?[] args, int at, ScriptByteBuffer bytes)
@@ -279,22 +328,39 @@ public sealed class ScriptBridge
             args[at] = ToScriptBytes(bytes);
             return InvokeScriptCore(args, callback.Function);
         }
-        if (_stage == null || _stage.Size < bytes.Count)
+        if (_stage == null || _stage.Size < StagedDelivery.HeaderSize + bytes.Count)
             _stage = new ScriptByteStage((IArrayBuffer)_newStage!.InvokeAsFunction(
-                Math.Max(4096, (int)BitOperations.RoundUpToPowerOf2((uint)bytes.Count))));
-        if (callback.StagedCall == null || callback.StagedOver != _stage || callback.StagedAt != at)
+                Math.Max(4096, (int)BitOperations.RoundUpToPowerOf2((uint)(StagedDelivery.HeaderSize + bytes.Count)))));
+        var staged = callback.Staged;
+        if (staged == null || staged.Over != _stage || staged.At != at || callback.StagedArity != args.Length)
         {
             var factory = _callOverStage[Math.Min(args.Length, _callOverStage.Length) - 1]!;
-            callback.StagedCall = (ScriptObject)factory.InvokeAsFunction(_stage.Buffer, callback.Function, at);
-            callback.StagedOver = _stage;
-            callback.StagedAt = at;
+            var pair = (ScriptObject)factory.InvokeAsFunction(_stage.Buffer, callback.Function, at, StagedDelivery.Gone);
+            callback.Staged = staged = new StagedDelivery(_stage, at, (ScriptObject)pair.GetProperty(0), (ScriptObject)pair.GetProperty(1));
+            callback.StagedArity = args.Length;
         }
-        _stage.Write(bytes.Bytes, bytes.Count);
-        var all = new object?[args.Length];
-        all[0] = bytes.Count;
-        Array.Copy(args, 0, all, 1, at);
-        Array.Copy(args, at + 1, all, at + 1, args.Length - at - 1);
-        return InvokeScriptCore(all, callback.StagedCall);
+        _stage.WriteInt32(0, bytes.Count);
+        _stage.Write(StagedDelivery.HeaderSize, bytes.Bytes, bytes.Count);
+        if (staged.SameAsLast(args))
+        {
+            var result = InvokeScriptCore(NoArguments, staged.Again);
+            if (!ReferenceEquals(result, StagedDelivery.Gone))
+                return result;
+        }
+        var others = args.Length == 1 ? NoArguments : new object?[args.Length - 1];
+        Array.Copy(args, 0, others, 0, at);
+        Array.Copy(args, at + 1, others, at, args.Length - at - 1);
+        // Noted before the call: a delivery to the same callback from inside it keeps its own arguments last, on both sides.
+        staged.Keep(args);
+        try
+        {
+            return InvokeScriptCore(others, staged.WithArguments);
+        }
+        catch
+        {
+            staged.Forget();
+            throw;
+        }
     }
 
     // A method that takes bytes reaches scripts as a script function around the host method: it writes the bytes of

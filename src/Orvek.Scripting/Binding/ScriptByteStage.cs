@@ -26,11 +26,19 @@ internal sealed class ScriptByteStage
 
     public int Size { get; }
 
-    public void Write(byte[] source, int count)
+    public void Write(int offset, byte[] source, int count)
     {
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, Size);
+        if ((uint)offset > (uint)Size || (uint)count > (uint)(Size - offset))
+            throw new ArgumentOutOfRangeException(nameof(count), "outside the staging buffer");
         if (count > 0)
-            Marshal.Copy(source, 0, _address, count);
+            Marshal.Copy(source, 0, _address + offset, count);
+    }
+
+    public void WriteInt32(int offset, int value)
+    {
+        if ((uint)offset > (uint)(Size - 4))
+            throw new ArgumentOutOfRangeException(nameof(offset), "outside the staging buffer");
+        Marshal.WriteInt32(_address, offset, value);
     }
 
     public int ReadInt32(int offset) => Marshal.ReadInt32(_address, offset);

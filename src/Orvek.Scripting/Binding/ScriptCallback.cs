@@ -25,12 +25,11 @@ public sealed class ScriptCallback
 
     public Type DelegateType { get; }
 
-    /// <summary>The function over the bridge's byte stage that calls <see cref="Function"/> with a byte buffer.</summary>
-    internal ScriptObject? StagedCall { get; set; }
+    /// <summary>The functions over the bridge's byte stage that call <see cref="Function"/> with a byte buffer.</summary>
+    internal StagedDelivery? Staged { get; set; }
 
-    internal ScriptByteStage? StagedOver { get; set; }
-
-    internal int StagedAt { get; set; }
+    /// <summary>The argument count <see cref="Staged"/> was made for.</summary>
+    internal int StagedArity { get; set; }
 
     public void Call(params object?[] args) => Invoke(args);
 
