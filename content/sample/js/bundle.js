@@ -256,7 +256,7 @@ async function startMap(name) {
 async function character(kind) {
     const go = await template('role_' + kind, world.layer);
     go.GetComponent(host.ObjectOnClick).onClick = pick;
-    return { go, kind, turn: go.Transform.Find('tilt/turn'), animator: part(go, 'tilt/turn/model').GetComponent(Animator) };
+    return { go, kind, transform: go.Transform, turn: go.Transform.Find('tilt/turn'), animator: part(go, 'tilt/turn/model').GetComponent(Animator) };
 }
 
 async function startCharacters(config) {
@@ -289,17 +289,23 @@ async function startCharacters(config) {
 }
 
 // ---- every fixed step: the player follows the stick, the others wander ----
+// Each call into the host costs about a microsecond, so a step asks it only what the script cannot know.
 let joyAngle = null;
 const wander = new Random(7);
+// The eight ways to face, made once.
+const TURNS = [0, 1, 2, 3, 4, 5, 6, 7].map((dir) => Quaternion.Euler(0, MapUtil.dirDegree[dir], 0));
 
 function tick(step) {
     const hero = world.hero;
     if (!hero.moving) play(hero, joyAngle !== null && stepHero(joyAngle) ? 'walk' : 'stand');
     const now = Time.TimeSinceStart * 1000;
     for (const c of world.characters) wanderStep(c, now);
-    // The shadow rig stands in front of the player, looking the way the camera looks.
-    const at = hero.go.Transform.Position;
-    world.shadow.UpdatePosition(new Vector3(at.x, at.y, -150));
+    // The shadow rig stands in front of the player, looking the way the camera looks; it moves only with the player.
+    if (hero.moving || !world.shadowPlaced) {
+        const at = hero.transform.Position;
+        world.shadow.UpdatePosition(new Vector3(at.x, at.y, -150));
+        world.shadowPlaced = !hero.moving;
+    }
     regenerate(step);
 }
 
@@ -314,15 +320,16 @@ function wanderStep(c, now) {
     }
     if (now < c.restUntil) return;
     const next = world.manager.GetPosRangeByDir(c.x, c.y, wander.below(8), 1);
-    if ((next.x === c.x && next.y === c.y) || !world.manager.CheckMapWalkAble(next.x, next.y)) {
+    const x = next.x, y = next.y;
+    if ((x === c.x && y === c.y) || !world.manager.CheckMapWalkAble(x, y)) {
         c.restUntil = now + 300;
         return;
     }
-    c.turn.LocalRotation = Quaternion.Euler(0, MapUtil.dirDegree[MapUtil.Get8DirBy2Point(c.x, c.y, next.x, next.y)], 0);
-    c.arriveAt = now + (next.x !== c.x && next.y !== c.y ? Math.SQRT2 : 1) * c.pace;
-    c.x = next.x;
-    c.y = next.y;
-    c.mover.SetTargetPos(cellCentre(next.x, next.y), false);
+    c.turn.LocalRotation = TURNS[MapUtil.Get8DirBy2Point(c.x, c.y, x, y)];
+    c.arriveAt = now + (x !== c.x && y !== c.y ? Math.SQRT2 : 1) * c.pace;
+    c.x = x;
+    c.y = y;
+    c.mover.SetTargetPos(cellCentre(x, y), false);
     c.walking = true;
     play(c, 'walk');
 }
@@ -400,7 +407,8 @@ async function startHud() {
 async function pick(go) {
     const kind = go.Name.replace('role_', '');
     world.picked = go.Name;
-    world.pickedName.text = KINDS[kind] ? KINDS[kind].name : kind;
+    world.pickedLabel = KINDS[kind] ? KINDS[kind].name : kind;
+    world.pickedName.text = world.pickedLabel;
     world.card.visible = true;
     host.Tween.DoShakeScale(go.Transform, 0.4, 0.3);
     host.Tween.DoNumberJump(world.pickCount, world.picks, world.picks + 1, 0.5);
@@ -412,10 +420,13 @@ async function pick(go) {
 }
 
 function regenerate(step) {
-    world.hp = Math.min(1, world.hp + step * 0.01);
-    world.mp = Math.min(1, world.mp + step * 0.04);
-    world.orbs.UpdateHpMp(world.hp, world.mp);
-    world.line.text = '位置 ' + world.cell.x + ',' + world.cell.y + (world.picked ? ' · 选中 ' + world.pickedName.text : '');
+    if (world.hp < 1 || world.mp < 1) {
+        world.hp = Math.min(1, world.hp + step * 0.01);
+        world.mp = Math.min(1, world.mp + step * 0.04);
+        world.orbs.UpdateHpMp(world.hp, world.mp);
+    }
+    const line = '位置 ' + world.cell.x + ',' + world.cell.y + (world.picked ? ' · 选中 ' + world.pickedLabel : '');
+    if (line !== world.lineText) world.line.text = world.lineText = line;
 }
 
 // ---- the skill: an effect at the player's feet, a screen shake, mana spent ----

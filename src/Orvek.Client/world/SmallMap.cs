@@ -196,6 +196,15 @@ public partial class SmallMap : ScriptDestroyedComponent
         }
     }
 
+    private static void OnLayer(Transform t, int layer)
+    {
+        t.SceneObject!.Layer = layer;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            OnLayer(t.GetChild(i), layer);
+        }
+    }
+
     internal static string DotTemplate(int type) => type switch
     {
         0 => "smallmap_bai",
@@ -258,6 +267,9 @@ public partial class SmallMap : ScriptDestroyedComponent
                 }
 
                 var copy = SceneObject.Instantiate(template!, Transform);
+                // The rig's camera may see the rig's layer alone; a dot whose template names no layer (or
+                // another) would drop out of its view, so every dot stands on the rig's layer.
+                OnLayer(copy.Transform, SceneObject!.Layer);
                 copy.SetActive(true);
                 dot = new EntityDot { type = type, dotObj = copy };
                 dots.Add(dot);

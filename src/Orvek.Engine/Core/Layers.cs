@@ -11,6 +11,8 @@ public static class Layers
     public const int Terrain2D = 8;
     public const int Entity = 9;
     public const int Effect = 10;
+    /// <summary>The minimap rig and its dots: only the minimap's camera draws them, and it draws nothing else.</summary>
+    public const int SmallMap = 11;
 
     /// <summary>Mask of no layer.</summary>
     public const int Nothing = 0;
@@ -79,6 +81,7 @@ public static class Layers
         names[Terrain2D] = "2DTerrain";
         names[Entity] = "Entity";
         names[Effect] = "Effect";
+        names[SmallMap] = "SmallMap";
         return names;
     }
 }

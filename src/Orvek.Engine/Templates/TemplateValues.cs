@@ -44,7 +44,7 @@ internal sealed class TemplateValues
         if (type.IsEnum) return Enum(value, type, at);
         if (type == typeof(float)) return (float)Number(value, at);
         if (type == typeof(double)) return Number(value, at);
-        if (type == typeof(int)) return Whole(value, at, int.MinValue, int.MaxValue, v => (int)v);
+        if (type == typeof(int)) return value.ValueKind == JsonValueKind.Array ? LayerMask(value, at) : Whole(value, at, int.MinValue, int.MaxValue, v => (int)v);
         if (type == typeof(long)) return Whole(value, at, long.MinValue, long.MaxValue, v => v);
         if (type == typeof(short)) return Whole(value, at, short.MinValue, short.MaxValue, v => (short)v);
         if (type == typeof(byte)) return Whole(value, at, byte.MinValue, byte.MaxValue, v => (byte)v);
@@ -233,6 +233,22 @@ internal sealed class TemplateValues
         if (value.ValueKind != JsonValueKind.Number) throw Kind(at, "a number");
         var d = value.GetDouble();
         return double.IsFinite(d) ? d : throw Kind(at, "a finite number");
+    }
+
+    /// <summary>A layer mask (a camera's culling mask, say) written as the names of its layers.</summary>
+    private object LayerMask(JsonElement value, string at)
+    {
+        var mask = Layers.Nothing;
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            var layer = item.ValueKind == JsonValueKind.String ? Layers.NameToLayer(item.GetString()!) : -1;
+            if (layer < 0) throw Fail(at + "[" + i + "]", "expected the name of a layer");
+            mask |= 1 << layer;
+            i++;
+        }
+
+        return mask;
     }
 
     private object Whole(JsonElement value, string at, long min, long max, Func<long, object> make)

@@ -69,9 +69,10 @@ public sealed class ScriptEnvironment : IDisposable
                 // Compiled under its own name, so a debugger finds it as the file it is.
                 _engine.Execute(new DocumentInfo(path), text);
             }
-            var internals = (ScriptObject)_engine.Evaluate("__orvek");
-            _tick = (ScriptObject)internals.GetProperty("tick");
-            _disposeScripts = (ScriptObject)internals.GetProperty("dispose");
+            // Each function is evaluated on its own: one read as another object's property costs far more to call,
+            // and the tick is called every fixed step.
+            _tick = (ScriptObject)ScriptBridge.Glue(_engine, "__orvek.tick");
+            _disposeScripts = (ScriptObject)ScriptBridge.Glue(_engine, "__orvek.dispose");
             if (options.Debug)
                 DebuggerAddress.Announce(options.DebugPort, _log, _mainContext);
         }

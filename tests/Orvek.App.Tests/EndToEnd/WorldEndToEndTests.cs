@@ -28,6 +28,7 @@ public sealed class WorldEndToEndTests
         var stepStart = 0.0;
         Vector2Cell startCell = default, endCell = default;
         Vector3 startDot = default, endDot = default;
+        string[] minimapDraws = [];
         HashSet<string> startTiles = [], endTiles = [];
         var mostTiles = 0;
         var mostTileObjects = 0;
@@ -84,6 +85,10 @@ public sealed class WorldEndToEndTests
                     if (stepSeconds < 0.9) return;
                     endCell = CellOf(hero!);
                     endDot = PlayerDot()!.Transform.LocalPosition;
+                    // What the minimap's camera draws: its own rig, the player's dot among it.
+                    var minimap = SceneObject.Find("smallmap_rig/Camera")!.GetComponent<Camera>()!;
+                    minimapDraws = EngineRuntime.Current.Rendering.Collect(minimap).Renderers
+                        .Select(r => r.SceneObject!).Select(o => o == PlayerDot() ? "player's dot" : Layers.LayerToName(o.Layer)).Distinct().Order(StringComparer.Ordinal).ToArray();
                     endTiles = ShownTiles();
                     if (OnScreenCharacter() is not { } target) return;
                     picked = target.Object.Name;
@@ -154,6 +159,7 @@ public sealed class WorldEndToEndTests
         Assert.True(endCell.X - startCell.X >= 4, "the player walked from " + startCell + " to " + endCell);
         Assert.InRange(endCell.Y - startCell.Y, -2, 2);
         Assert.True(endDot.x > startDot.x + 4 * 8 - 1, "the minimap dot went from " + startDot + " to " + endDot);
+        Assert.Equal(["SmallMap", "player's dot"], minimapDraws);
 
         // Tiles came into the window ahead of the player and left it behind; never more than the window showed at once.
         Assert.NotEmpty(endTiles.Except(startTiles));

@@ -111,6 +111,44 @@ public sealed class SmallMapTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_that_sees_only_the_rigs_layer_sees_every_dot_whatever_layer_its_template_names()
+    {
+        // Dot templates as content writes them when they name no layer: on "Default", one with a part below it.
+        foreach (var name in bed.Templates.Keys.ToList())
+        {
+            var template = MapBed.NewQuad(name, null);
+            MapBed.NewQuad("ring", null).Transform.SetParent(template.Transform, false);
+            template.SetActive(false);
+            bed.Templates[name] = template;
+        }
+
+        bed.Pictures[M1] = new FakeTexture(400, 320);
+        var map = NewRig();
+        map.SceneObject!.Layer = Layers.SmallMap;
+        map.MapObj!.Layer = Layers.SmallMap;
+        map.smallCamera!.cullingMask = 1 << Layers.SmallMap;
+        map.smallCamera.orthographicSize = 100;
+        map.ChangeMap(100, 80, "m1");
+        var hero = new SceneObject("hero") { Layer = Layers.Entity };
+        hero.Transform.Position = new Vector3(25.5f, -40.5f, 0f);
+        var other = new SceneObject("other") { Layer = Layers.Entity };
+        other.Transform.Position = new Vector3(30f, -40f, 0f);
+        map.Add(0, hero);
+        map.Add(2, other);
+        bed.Engine.StepSeconds(0.5);
+
+        var seen = bed.Engine.Runtime.Rendering.Collect(map.smallCamera).Renderers.Select(r => r.SceneObject!).ToList();
+        foreach (var dot in new[] { DotOf(map, hero), DotOf(map, other) })
+        {
+            Assert.Contains(dot, seen);
+            Assert.Contains(dot.Transform.GetChild(0).SceneObject!, seen);
+        }
+
+        Assert.Contains(map.MapObj, seen);
+        Assert.Equal(5, seen.Count);
+    }
+
+    [Fact]
     public void The_followed_dot_blinks_on_real_time_also_when_game_time_stands_still()
     {
         bed.Pictures[M1] = new FakeTexture(400, 320);

@@ -155,6 +155,14 @@ public sealed class TemplateTests
     }
 
     [Fact]
+    public void A_cameras_culling_mask_is_written_as_the_names_of_its_layers()
+    {
+        using var engine = new HeadlessEngine();
+        var eye = TemplateReader.Read("""{"name":"eye","components":[{"type":"Camera","fields":{"cullingMask":["SmallMap","Entity"]}}]}""", "eye").Instantiate();
+        Assert.Equal((1 << Layers.SmallMap) | (1 << Layers.Entity), eye.GetComponent<Camera>()!.cullingMask);
+    }
+
+    [Fact]
     public void An_inactive_root_creates_nothing_and_a_failing_member_leaves_nothing_behind()
     {
         using var engine = new HeadlessEngine();
@@ -198,6 +206,7 @@ public sealed class TemplateTests
     [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"nope":1}}]}""", "$.components[0].fields.nope: TemplateProbe has no public settable member \"nope\"")]
     [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"count":1.5}}]}""", "$.components[0].fields.count: expected a whole number")]
     [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"count":3000000000}}]}""", "$.components[0].fields.count: 3000000000 is out of range")]
+    [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"count":["Entity","Sky"]}}]}""", "$.components[0].fields.count[1]: expected the name of a layer")]
     [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"ease":"Bounce"}}]}""", "$.components[0].fields.ease: expected one of OutQuad")]
     [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"offset":null}}]}""", "$.components[0].fields.offset: null for a value of type Vector3")]
     [InlineData("""{"name":"a","components":[{"type":"TemplateProbe","fields":{"target":{"ref":"missing"}}}]}""", "$.components[0].fields.target: no object \"missing\" in this template")]
